@@ -1,0 +1,66 @@
+using System.Text;
+
+namespace Kavo.Engine;
+
+/// <summary>Writes files so that a crash mid-write never leaves a half-written file as the only copy.</summary>
+public static class AtomicFile
+{
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    public static void WriteAllText(string path, string contents)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Utf8NoBom.GetBytes(contents);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Moves a damaged file aside (name.bad, name.bad1, ...) so it is kept but not read again.</summary>
+    public static string? MoveAside(string path)
+    {
+        try
+        {
+            var target = path + ".bad";
+            for (var i = 1; File.Exists(target); i++)
+            {
+                target = $"{path}.bad{i}";
+            }
+
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not move '{path}' aside: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leaving a stray temporary file is harmless.
+        }
+    }
+}
