@@ -1,0 +1,180 @@
+using System.CommandLine;
+using Kavo.Engine;
+
+namespace Kavo.App;
+
+/// <summary>
+/// The command line of the game:
+/// <c>starlift [--data-dir DIR] [--window WxH] [--fullscreen] [--screenshot FILE --frames N] [--headless --frames N]</c>,
+/// <c>starlift save show|decode|encode</c>, <c>starlift bench engine</c>.
+/// Every wrong option or value gets one line on standard error and a non-zero exit.
+/// </summary>
+public static class CommandLine
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    {
+        var dataDir = new Option<DirectoryInfo?>("--data-dir")
+        {
+            Description = "Folder for the save, preferences and logs (default: the user's data directory).",
+            Recursive = true,
+        };
+        var contentDir = new Option<DirectoryInfo?>("--content-dir")
+        {
+            Description = "Folder of the game's content (default: found beside the program).",
+            Recursive = true,
+        };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (needs --frames)." };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run this many frames of 1/60 s, then quit.",
+            CustomParser = r => ParseWholeNumber(r, "--frames"),
+        };
+        var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT (default 540x960)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the screen after --frames frames, then quit." };
+
+        var root = new RootCommand("Starlift: steer a small starship up through stacked levels with two thrust pedals.");
+        root.Options.Add(dataDir);
+        root.Options.Add(contentDir);
+        root.Options.Add(headless);
+        root.Options.Add(frames);
+        root.Options.Add(window);
+        root.Options.Add(fullscreen);
+        root.Options.Add(screenshot);
+
+        var failure = new List<string>();
+        root.SetAction(parse =>
+        {
+            var options = new LaunchOptions
+            {
+                DataFolder = parse.GetValue(dataDir)?.FullName,
+                ContentFolder = parse.GetValue(contentDir)?.FullName,
+                Frames = parse.GetValue(frames),
+                Fullscreen = parse.GetValue(fullscreen),
+                ScreenshotFile = parse.GetValue(screenshot)?.FullName,
+            };
+            if (options.Frames is < 1)
+            {
+                return Usage(stderr, $"--frames must be at least 1 (got {options.Frames}).");
+            }
+
+            if (parse.GetValue(window) is { } windowText)
+            {
+                if (!WindowSize.TryParse(windowText, out var size, out var error))
+                {
+                    return Usage(stderr, error);
+                }
+
+                options.Window = size;
+            }
+
+            if (parse.GetValue(headless))
+            {
+                if (options.Frames is null)
+                {
+                    return Usage(stderr, "--headless needs --frames N (how many frames to run).");
+                }
+
+                if (options.ScreenshotFile is not null)
+                {
+                    return Usage(stderr, "--screenshot needs the window; leave out --headless.");
+                }
+
+                return Launch.Headless(options, stdout, stderr);
+            }
+
+            if (options.ScreenshotFile is not null && options.Frames is null)
+            {
+                return Usage(stderr, "--screenshot needs --frames N (how many frames to draw first).");
+            }
+
+            return Launch.Window(options, stdout, stderr);
+        });
+
+        var save = new Command("save", "Inspect or convert save files.");
+        var show = new Command("show", "Print the record a start-up would load from the data folder, changing nothing.");
+        show.SetAction(parse => SaveCommands.Show(parse.GetValue(dataDir)?.FullName, stdout, stderr));
+        var decode = new Command("decode", "Turn an encoded save text on standard input into its JSON.");
+        decode.SetAction(_ => SaveCommands.Decode(stdin, stdout, stderr));
+        var encode = new Command("encode", "Turn save JSON on standard input into the encoded save text.");
+        encode.SetAction(_ => SaveCommands.Encode(stdin, stdout, stderr));
+        save.Subcommands.Add(show);
+        save.Subcommands.Add(decode);
+        save.Subcommands.Add(encode);
+        root.Subcommands.Add(save);
+
+        var bench = new Command("bench", "Print performance figures.");
+        var benchFrames = new Option<int?>("--frames")
+        {
+            Description = "Frames to step (default 10000).",
+            CustomParser = r => ParseWholeNumber(r, "--frames"),
+        };
+        var engine = new Command("engine", "Step 200 bodies, 400 colliders and 100 tweens; print time and allocation per frame.");
+        engine.Options.Add(benchFrames);
+        engine.SetAction(parse =>
+        {
+            var n = parse.GetValue(benchFrames) ?? 10_000;
+            return n < 1 ? Usage(stderr, $"--frames must be at least 1 (got {n}).") : Bench.Engine(n, stdout);
+        });
+        bench.Subcommands.Add(engine);
+        root.Subcommands.Add(bench);
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            return Usage(stderr, parsed.Errors[0].Message);
+        }
+
+        try
+        {
+            return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"starlift: {e.Message}");
+            return ExitFailure;
+        }
+    }
+
+    private static int? ParseWholeNumber(System.CommandLine.Parsing.ArgumentResult result, string name)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+
+        result.AddError($"{name} '{text}' is not a whole number.");
+        return null;
+    }
+
+    private static int Usage(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"starlift: {message} (see starlift --help)");
+        return ExitUsage;
+    }
+}
+
+/// <summary>What the player or a script asked for on the command line.</summary>
+public sealed class LaunchOptions
+{
+    public string? DataFolder { get; init; }
+
+    public string? ContentFolder { get; init; }
+
+    public int? Frames { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public string? ScreenshotFile { get; init; }
+
+    public WindowSize Window { get; set; } = WindowSize.Default;
+
+    public AppPaths ResolvePaths() => new(
+        DataFolder ?? AppPaths.DefaultDataFolder(),
+        ContentFolder ?? AppPaths.DefaultContentFolder());
+}
