@@ -1,0 +1,93 @@
+using System.Collections;
+using Kavo.Engine;
+
+namespace Kavo.Engine.Tests.Services;
+
+public sealed class LoopServicesTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Waiter : Component
+    {
+        public bool Flag { get; set; }
+
+        public long ResumedAt { get; private set; } = -1;
+
+        public IEnumerator WaitForFlag()
+        {
+            yield return new WaitUntil(() => Flag);
+            ResumedAt = Time.FrameCount;
+        }
+    }
+
+    [Fact]
+    public async Task Work_posted_from_another_thread_runs_on_the_next_frame()
+    {
+        var ranOn = -1;
+        await Task.Run(() => _host.Dispatcher.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        Assert.Equal(-1, ranOn);
+        var mainThread = Environment.CurrentManagedThreadId;
+        _host.Tick(1 / 60f);
+        Assert.Equal(mainThread, ranOn);
+    }
+
+    [Fact]
+    public void A_routine_stops_with_its_object_and_resumes_when_its_condition_holds()
+    {
+        var a = new GameObject("a").AddComponent<Waiter>();
+        var b = new GameObject("b").AddComponent<Waiter>();
+        _host.Tick(1 / 60f);
+        var ra = a.StartRoutine(a.WaitForFlag());
+        var rb = b.StartRoutine(b.WaitForFlag());
+        _host.Tick(1 / 60f);
+        b.GameObject.SetActive(false);
+        a.Flag = true;
+        b.Flag = true;
+        _host.Tick(1 / 60f);
+
+        Assert.Equal(3, a.ResumedAt);
+        Assert.False(ra.IsRunning);
+        Assert.False(rb.IsRunning);
+        Assert.Equal(-1, b.ResumedAt);
+    }
+
+    [Fact]
+    public void Atomic_write_replaces_the_whole_file()
+    {
+        var folder = Directory.CreateTempSubdirectory("atomic-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "sub", "f.txt");
+            AtomicFile.WriteAllText(path, "first version, longer");
+            AtomicFile.WriteAllText(path, "second");
+            Assert.Equal("second", File.ReadAllText(path));
+            Assert.Single(Directory.GetFiles(Path.Combine(folder, "sub")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Log_switched_off_reaches_no_sink()
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            Log.Enabled = false;
+            Log.Error("hidden");
+            Log.Enabled = true;
+            Log.Warning("shown");
+            Assert.Equal(["shown"], sink.Messages);
+        }
+        finally
+        {
+            Log.Enabled = true;
+            Log.RemoveSink(sink);
+        }
+    }
+}
