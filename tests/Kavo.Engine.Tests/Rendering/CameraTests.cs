@@ -97,4 +97,15 @@ public sealed class CameraTests : IDisposable
         cam.OrthographicSize = float.NaN;
         Assert.Equal(4f, cam.OrthographicSize);
     }
+
+    [Fact]
+    public void Cameras_are_listed_by_depth_keeping_enable_order_for_equal_depths()
+    {
+        var a = new GameObject("a").AddComponent<Camera>();
+        var b = new GameObject("b").AddComponent<Camera>();
+        var c = new GameObject("c").AddComponent<Camera>();
+        a.Depth = 2;
+
+        Assert.Equal([b, c, a], _host.Rendering.Cameras);
+    }
 }
