@@ -129,4 +129,18 @@ public sealed class InputSystemTests : IDisposable
         Frame();
         Assert.Empty(Input.Touches);
     }
+
+    [Fact]
+    public void Unknown_keys_and_buttons_and_non_numeric_positions_are_dropped()
+    {
+        Input.FeedKey((Key)999, true);
+        Input.FeedMouseButton((MouseButton)(-1), true);
+        Input.FeedTouch(1, TouchPhase.Began, new Vector2(float.NaN, 0f));
+        Input.FeedMouseMove(new Vector2(3f, 4f));
+        Input.FeedMouseMove(new Vector2(float.PositiveInfinity, 4f));
+        Frame();
+
+        Assert.Empty(Input.Touches);
+        Assert.Equal(new Vector2(3f, 4f), Input.MousePosition);
+    }
 }
