@@ -150,4 +150,18 @@ public sealed class PointerTests : UiFixture
         Tap(OnButton);
         Assert.Equal(2, _clicks);
     }
+
+    [Fact]
+    public void A_click_handler_may_create_the_first_world_renderer()
+    {
+        // The rendering system does not exist yet, so the handler creates it while the interface stage runs.
+        SpriteRenderer? made = null;
+        _button.Click += () => made = new GameObject("spawned").AddComponent<SpriteRenderer>();
+
+        Tap(OnButton);
+        Host.Tick(1 / 60f);
+
+        Assert.Equal(1, _clicks);
+        Assert.Same(made, Assert.Single(Host.Rendering.Renderers));
+    }
 }
