@@ -42,6 +42,15 @@ public sealed class AudioClip
         Channels = channels;
     }
 
+    /// <summary>Refuses a sample rate no clip can have.</summary>
+    internal static void CheckSampleRate(int sampleRate, string paramName = "sampleRate")
+    {
+        if (sampleRate is < MinSampleRate or > MaxSampleRate)
+        {
+            throw new ArgumentOutOfRangeException(paramName, sampleRate, $"The sample rate must lie between {MinSampleRate} and {MaxSampleRate} Hz.");
+        }
+    }
+
     /// <summary>Wraps an array without copying; for code that never touches the array again (the synthesiser).</summary>
     internal static AudioClip FromOwnedSamples(string name, float[] samples, int sampleRate, int channels = 1)
         => new(name, sampleRate, channels, samples);

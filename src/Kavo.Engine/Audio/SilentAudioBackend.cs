@@ -123,8 +123,9 @@ public sealed class SilentAudioBackend : IAudioBackend
             }
             else if (position >= duration - AudioTiming.Epsilon)
             {
+                // The moment within this frame at which the clip ran out.
+                p.EndedAt = Time - Math.Max(0, position - duration);
                 p.Position = duration;
-                p.EndedAt = Time;
                 _live.Remove(p.Voice.Id);
             }
             else

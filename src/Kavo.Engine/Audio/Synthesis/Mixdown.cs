@@ -11,10 +11,7 @@ public sealed class Mixdown
 
     public Mixdown(int sampleRate = Synth.DefaultSampleRate)
     {
-        if (sampleRate is < AudioClip.MinSampleRate or > AudioClip.MaxSampleRate)
-        {
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"The sample rate must lie between {AudioClip.MinSampleRate} and {AudioClip.MaxSampleRate} Hz.");
-        }
+        AudioClip.CheckSampleRate(sampleRate);
 
         SampleRate = sampleRate;
     }

@@ -34,10 +34,7 @@ public sealed class StepSequence
             throw new ArgumentOutOfRangeException(nameof(stepsPerBeat), stepsPerBeat, "A beat has 1 to 64 steps.");
         }
 
-        if (sampleRate is < AudioClip.MinSampleRate or > AudioClip.MaxSampleRate)
-        {
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"The sample rate must lie between {AudioClip.MinSampleRate} and {AudioClip.MaxSampleRate} Hz.");
-        }
+        AudioClip.CheckSampleRate(sampleRate);
 
         Tempo = tempo;
         Steps = steps;

@@ -83,10 +83,7 @@ internal static class ToneRenderer
 
     private static void Validate(Tone tone, int sampleRate)
     {
-        if (sampleRate is < AudioClip.MinSampleRate or > AudioClip.MaxSampleRate)
-        {
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"The sample rate must lie between {AudioClip.MinSampleRate} and {AudioClip.MaxSampleRate} Hz.");
-        }
+        AudioClip.CheckSampleRate(sampleRate);
 
         if (!(tone.Frequency > 0) || !double.IsFinite(tone.Frequency))
         {
