@@ -253,7 +253,7 @@ public sealed class AudioPlayer : Component
         }
         catch (Exception e)
         {
-            Log.Error($"Audio output '{audio.Backend.Name}' could not play '{clip.Name}': {e.Message}");
+            audio.ReportFault($"Audio output '{audio.Backend.Name}' could not play '{clip.Name}': {e.Message}");
             voice = AudioVoice.None;
         }
 
@@ -303,7 +303,7 @@ public sealed class AudioPlayer : Component
         }
         catch (Exception e)
         {
-            Log.Error($"Audio output '{backend.Name}' failed: {e.Message}");
+            Host.Audio.ReportFault($"Audio output '{backend.Name}' failed: {e.Message}");
         }
     }
 

@@ -13,6 +13,9 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     private float _masterVolume = 1f;
     private bool _masterMuted;
     private bool _disposed;
+    private int _faults;
+
+    private const int MaxLoggedFaults = 5;
 
     internal AudioSystem(IAudioBackend backend)
     {
@@ -79,6 +82,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
 
         var old = Backend;
         Backend = backend;
+        _faults = 0;
         DisposeQuietly(old);
     }
 
@@ -91,12 +95,29 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"Audio output '{Backend.Name}' failed to update: {e.Message}");
+            ReportFault($"Audio output '{Backend.Name}' failed to update: {e.Message}");
         }
 
         foreach (var p in Snapshot())
         {
             p.Advance(dt);
+        }
+    }
+
+    /// <summary>
+    /// Logs a failure of the output. A broken device fails on every call, so only the first few are logged;
+    /// the game goes on either way, since players keep their own time.
+    /// </summary>
+    internal void ReportFault(string message)
+    {
+        _faults++;
+        if (_faults <= MaxLoggedFaults)
+        {
+            Log.Error($"{message}. The game goes on without this sound.");
+        }
+        else if (_faults == MaxLoggedFaults + 1)
+        {
+            Log.Error("The audio output keeps failing, so further faults are not logged; check the sound device and restart the game to get sound back.");
         }
     }
 

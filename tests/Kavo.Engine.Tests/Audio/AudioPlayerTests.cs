@@ -294,6 +294,11 @@ public sealed class AudioPlayerTests : IDisposable
             Run(3, 0.2f);
             Assert.False(player.IsPlaying);
             Assert.Contains(log.Lines, l => l.Contains("could not play 'coin'"));
+
+            // A broken device fails every frame; the log says so a few times, then once that it stops saying it.
+            Run(100, 0.02f);
+            Assert.InRange(log.Lines.Count, 2, 6);
+            Assert.Contains("restart the game", log.Lines[^1]);
         }
         finally
         {
