@@ -1,0 +1,43 @@
+namespace Kavo.Engine.Audio;
+
+/// <summary>One sound a backend is playing; <see cref="None"/> when nothing could be started.</summary>
+public readonly record struct AudioVoice(long Id)
+{
+    public static AudioVoice None => default;
+
+    public bool IsNone => Id == 0;
+}
+
+/// <summary>How a voice starts: its output volume (0..1, master volume already applied), mute and looping.</summary>
+public readonly record struct VoiceSettings(float Volume, bool Muted, bool Loop);
+
+/// <summary>
+/// Where sound goes: a device, or nowhere. Audio players talk only to this, so the game behaves the same
+/// with and without an audio device. All calls come from the main thread. Calls with an unknown or
+/// finished voice do nothing.
+/// </summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>Short name for logs ("silent", "device").</summary>
+    string Name { get; }
+
+    /// <summary>Starts the clip from its beginning; returns <see cref="AudioVoice.None"/> when it could not be played.</summary>
+    AudioVoice Start(AudioClip clip, VoiceSettings settings);
+
+    void Stop(AudioVoice voice);
+
+    void Pause(AudioVoice voice);
+
+    void Resume(AudioVoice voice);
+
+    void SetVolume(AudioVoice voice, float volume);
+
+    void SetMuted(AudioVoice voice, bool muted);
+
+    void SetLoop(AudioVoice voice, bool loop);
+
+    bool IsPlaying(AudioVoice voice);
+
+    /// <summary>Once per frame with the unscaled frame time: lets the backend retire finished voices.</summary>
+    void Update(float unscaledDeltaSeconds);
+}

@@ -1,0 +1,155 @@
+namespace Kavo.Engine.Audio;
+
+/// <summary>
+/// A step sequencer: a tempo, a number of steps, and tracks that each play a pattern on an instrument.
+/// It renders one mono clip exactly <see cref="Steps"/> steps long whose end joins its start seamlessly
+/// (release tails that run past the end are laid over the beginning), so the clip loops as music.
+/// <para>Pattern tokens, one per step, separated by spaces ("|" may mark bars and is skipped):
+/// a note name ("C4", "F#3", "Bb2") starts a note; "x" starts the instrument's own pitch (drums);
+/// "-" holds the previous note one more step; "." is a rest. A pattern shorter than the sequence repeats.</para>
+/// </summary>
+public sealed class StepSequence
+{
+    public const int MaxSteps = 4096;
+
+    private readonly List<SequenceTrack> _tracks = new();
+
+    /// <param name="tempo">Beats per minute.</param>
+    /// <param name="steps">Length of the sequence in steps.</param>
+    /// <param name="stepsPerBeat">Steps in one beat (4 makes each step a sixteenth note in 4/4).</param>
+    public StepSequence(double tempo, int steps, int stepsPerBeat = 4, int sampleRate = Synth.DefaultSampleRate)
+    {
+        if (!double.IsFinite(tempo) || tempo is <= 0 or > 1000)
+        {
+            throw new ArgumentOutOfRangeException(nameof(tempo), tempo, "The tempo must lie above 0 and at most 1000 beats per minute.");
+        }
+
+        if (steps is < 1 or > MaxSteps)
+        {
+            throw new ArgumentOutOfRangeException(nameof(steps), steps, $"A sequence has 1 to {MaxSteps} steps.");
+        }
+
+        if (stepsPerBeat is < 1 or > 64)
+        {
+            throw new ArgumentOutOfRangeException(nameof(stepsPerBeat), stepsPerBeat, "A beat has 1 to 64 steps.");
+        }
+
+        AudioClip.CheckSampleRate(sampleRate);
+
+        Tempo = tempo;
+        Steps = steps;
+        StepsPerBeat = stepsPerBeat;
+        SampleRate = sampleRate;
+        if (Duration > ToneRenderer.MaxSeconds)
+        {
+            throw new ArgumentOutOfRangeException(nameof(steps), steps, $"The sequence would last {Duration:0} s; at most {ToneRenderer.MaxSeconds} s are allowed.");
+        }
+    }
+
+    public double Tempo { get; }
+
+    public int Steps { get; }
+
+    public int StepsPerBeat { get; }
+
+    public int SampleRate { get; }
+
+    /// <summary>Seconds of one step.</summary>
+    public double StepSeconds => 60.0 / Tempo / StepsPerBeat;
+
+    /// <summary>Seconds of the whole sequence (and of the rendered clip).</summary>
+    public double Duration => Steps * StepSeconds;
+
+    /// <summary>Samples in the rendered clip.</summary>
+    public int FrameCount => (int)Math.Round(Duration * SampleRate);
+
+    public IReadOnlyList<SequenceTrack> Tracks => _tracks;
+
+    /// <summary>Adds a track; throws <see cref="FormatException"/> naming the bad token when the pattern cannot be read.</summary>
+    public StepSequence AddTrack(Tone instrument, string pattern, float volume = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(instrument);
+        _tracks.Add(new SequenceTrack(instrument, StepPattern.Parse(pattern, _tracks.Count + 1), volume));
+        return this;
+    }
+
+    /// <summary>Renders every track into one loopable clip, scaled down if the sum would clip.</summary>
+    public AudioClip Render(string name, float ceiling = 0.9f)
+    {
+        var frames = FrameCount;
+        var mix = new float[frames];
+        for (var t = 0; t < _tracks.Count; t++)
+        {
+            RenderTrack(_tracks[t], (uint)t, mix);
+        }
+
+        Mixdown.Limit(mix, ceiling);
+        return AudioClip.FromOwnedSamples(name, mix, SampleRate);
+    }
+
+    private void RenderTrack(SequenceTrack track, uint trackIndex, float[] mix)
+    {
+        var pattern = track.Pattern;
+        if (pattern.Count == 0)
+        {
+            return;
+        }
+
+        var instrument = track.Instrument;
+        var noteIndex = 0u;
+        for (var step = 0; step < Steps; step++)
+        {
+            var token = pattern[step % pattern.Count];
+            if (token.Kind != StepKind.Trigger)
+            {
+                continue;
+            }
+
+            var held = 1;
+            while (step + held < Steps && pattern[(step + held) % pattern.Count].Kind == StepKind.Hold)
+            {
+                held++;
+            }
+
+            var frequency = token.Frequency ?? instrument.Frequency;
+            var ratio = frequency / instrument.Frequency;
+            var note = instrument with
+            {
+                Frequency = frequency,
+                SlideTo = instrument.SlideTo * ratio,
+                Duration = held * StepSeconds,
+                // Each note gets its own noise, still fixed by the instrument's seed.
+                Seed = instrument.Seed + (trackIndex * 7919u) + (noteIndex++ * 104729u),
+            };
+            var samples = ToneRenderer.Render(note, SampleRate);
+            var start = (int)Math.Round(step * StepSeconds * SampleRate);
+            AddWrapped(mix, samples, start, track.Volume);
+        }
+    }
+
+    private static void AddWrapped(float[] mix, float[] samples, int start, float gain)
+    {
+        var n = mix.Length;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            mix[(start + i) % n] += samples[i] * gain;
+        }
+    }
+}
+
+/// <summary>One instrument playing one pattern in a <see cref="StepSequence"/>.</summary>
+public sealed class SequenceTrack
+{
+    internal SequenceTrack(Tone instrument, IReadOnlyList<PatternStep> pattern, float volume)
+    {
+        Instrument = instrument;
+        Pattern = pattern;
+        Volume = float.IsFinite(volume) ? Math.Max(0f, volume) : 0f;
+    }
+
+    public Tone Instrument { get; }
+
+    public IReadOnlyList<PatternStep> Pattern { get; }
+
+    public float Volume { get; }
+}

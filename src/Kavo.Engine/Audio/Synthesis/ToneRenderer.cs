@@ -1,0 +1,118 @@
+namespace Kavo.Engine.Audio;
+
+/// <summary>Turns a <see cref="Tone"/> into mono samples.</summary>
+internal static class ToneRenderer
+{
+    // Past this a sound is surely a mistake, and the memory it would take is not worth the risk.
+    public const double MaxSeconds = 600;
+
+    public static float[] Render(Tone tone, int sampleRate)
+    {
+        Validate(tone, sampleRate);
+        var length = tone.Length;
+        var frames = (int)Math.Ceiling(length * sampleRate);
+        var output = new float[frames];
+        if (frames == 0)
+        {
+            return output;
+        }
+
+        var noise = new NoiseGenerator(tone.Seed);
+        var noiseLevel = noise.Next();
+        var low = new OnePoleLowPass(tone.LowPass ?? 0, sampleRate);
+        var high = new OnePoleHighPass(tone.HighPass ?? 0, sampleRate);
+        var slideEnd = tone.SlideTo;
+        var slideTime = tone.SlideTime is { } st && st > 0 ? st : length;
+        var sweepTo = tone.LowPassTo;
+        var phase = 0.0;
+        for (var i = 0; i < frames; i++)
+        {
+            var t = (double)i / sampleRate;
+            var frequency = slideEnd is { } end ? Glide(tone.Frequency, end, t / slideTime) : tone.Frequency;
+            float s;
+            if (tone.Waveform == Waveform.Noise)
+            {
+                s = noiseLevel;
+            }
+            else
+            {
+                s = Oscillator.Sample(tone.Waveform, phase, tone.Duty);
+            }
+
+            phase += frequency / sampleRate;
+            if (phase >= 1)
+            {
+                phase -= Math.Floor(phase);
+                if (tone.Waveform == Waveform.Noise)
+                {
+                    noiseLevel = noise.Next();
+                }
+            }
+
+            if (tone.LowPass is { } cutoff)
+            {
+                if (sweepTo is { } to)
+                {
+                    low.SetCutoff(Glide(cutoff, to, t / length), sampleRate);
+                }
+
+                s = low.Process(s);
+            }
+
+            if (tone.HighPass is not null)
+            {
+                s = high.Process(s);
+            }
+
+            output[i] = s * tone.Envelope.Level(t, tone.Duration) * tone.Volume;
+        }
+
+        return output;
+    }
+
+    /// <summary>Exponential glide from <paramref name="from"/> to <paramref name="to"/>; <paramref name="u"/> 0..1 (held at 1 past the end).</summary>
+    private static double Glide(double from, double to, double u)
+    {
+        if (u >= 1)
+        {
+            return to;
+        }
+
+        return from * Math.Pow(to / from, Math.Max(0, u));
+    }
+
+    private static void Validate(Tone tone, int sampleRate)
+    {
+        AudioClip.CheckSampleRate(sampleRate);
+
+        if (!(tone.Frequency > 0) || !double.IsFinite(tone.Frequency))
+        {
+            throw new ArgumentException($"A tone's frequency must be a positive number of Hz, not {tone.Frequency}.", nameof(tone));
+        }
+
+        if (tone.SlideTo is { } to && (!(to > 0) || !double.IsFinite(to)))
+        {
+            throw new ArgumentException($"A tone's slide must end at a positive number of Hz, not {to}.", nameof(tone));
+        }
+
+        if (!double.IsFinite(tone.Length) || tone.Length > MaxSeconds)
+        {
+            throw new ArgumentException($"A tone must last at most {MaxSeconds} s; this one lasts {tone.Length} s.", nameof(tone));
+        }
+
+        if (tone.LowPass is { } lp && !(lp > 0))
+        {
+            throw new ArgumentException($"A tone's low-pass cutoff must be a positive number of Hz, not {lp}.", nameof(tone));
+        }
+
+        if (!float.IsFinite(tone.Volume))
+        {
+            throw new ArgumentException("A tone's volume must be a number.", nameof(tone));
+        }
+
+        if (tone.LowPassTo is { } sweep && (!(sweep > 0) || tone.LowPass is null))
+        {
+            throw new ArgumentException("A low-pass sweep needs a positive starting cutoff (LowPass) and a positive end cutoff.", nameof(tone));
+        }
+    }
+}
