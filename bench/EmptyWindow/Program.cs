@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Kavo.Bench.EmptyWindow;
+
+/// <summary>Opens a 540x960 window, clears it once, prints the time from process start to that first frame, quits.</summary>
+public sealed class EmptyGame : Game
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private int _frames;
+
+    public EmptyGame()
+    {
+        _graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(Color.CornflowerBlue);
+        base.Draw(gameTime);
+        if (++_frames == 1)
+        {
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Console.WriteLine($"first frame after {sinceStart.TotalMilliseconds:F0} ms");
+            Exit();
+        }
+    }
+
+    public static void Main()
+    {
+        using var game = new EmptyGame();
+        game.Run();
+    }
+}
