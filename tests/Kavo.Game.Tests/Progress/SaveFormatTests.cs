@@ -220,6 +220,30 @@ public sealed class SaveFormatTests : GameTestBase
         Assert.Equal(0, data.Coin);
     }
 
+    [Theory]
+    [InlineData("5")]
+    [InlineData("null")]
+    [InlineData("[1, {\"a\": 2}]")]
+    [InlineData("\"text\"")]
+    public void Written_only_keys_are_ignored_whatever_they_hold(string value)
+    {
+        var root = JObject.Parse(RecordJson(44, Clock.UtcNow));
+        root["OnChangeCoin"] = JToken.Parse(value);
+        root["Coin"] = JToken.Parse(value);
+        root["CoinAll"] = JToken.Parse(value);
+        root["CoinNotCommitted"] = JToken.Parse(value);
+        Prefs.SetString(GameData.GAME_DATA_PREFS_KEY, Encode(root.ToString(Formatting.None)));
+
+        GameData.Load();
+
+        var data = GameData.Instance;
+        Assert.Equal(44, data.Coin);
+        var events = 0;
+        data.OnChangeCoin.AddListener((_, _) => events++);
+        data.AddCoin(1, committed: true);
+        Assert.Equal(1, events);
+    }
+
     [Fact]
     public void A_record_without_locations_is_not_saved()
     {

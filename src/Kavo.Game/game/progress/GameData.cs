@@ -2,6 +2,7 @@ using System.Text;
 using Kavo.Core;
 using Kavo.Core.Server;
 using Kavo.Engine;
+using Newtonsoft.Json;
 
 namespace Kavo.Game;
 
@@ -45,18 +46,21 @@ public sealed partial class GameData
 
     public byte[] CoinNotCommittedByte { get; set; } = CoreUtils.Int2Byte(0);
 
+    [JsonConverter(typeof(WrittenOnlyConverter))]
     public int CoinNotCommitted
     {
         get => CoreUtils.Byte2Int(CoinNotCommittedByte);
         private set => CoinNotCommittedByte = CoreUtils.Int2Byte(value);
     }
 
+    [JsonConverter(typeof(WrittenOnlyConverter))]
     public int Coin
     {
         get => CoreUtils.Byte2Int(coin);
         private set => coin = CoreUtils.Int2Byte(value);
     }
 
+    [JsonConverter(typeof(WrittenOnlyConverter))]
     public int CoinAll => Coin + CoinNotCommitted;
 
     public DateTime UtcTime { get; set; }
