@@ -361,4 +361,17 @@ public sealed class SaveFormatTests : GameTestBase
         Assert.Equal(text, Prefs.GetString(GameData.GAME_DATA_PREFS_KEY));
         Assert.Contains(Logs.Messages, m => m.StartsWith("Could not write", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_benchmark_prints_its_figures_and_its_record_round_trips()
+    {
+        var output = new StringWriter();
+        SaveBenchmark.Run(output, iterations: 3);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("save record: 4 locations, 40 packs", lines[0]);
+        var record = SaveBenchmark.BuildLargeRecord();
+        Assert.Equal(SaveCodec.Serialize(record), SaveCodec.Serialize(SaveCodec.Decode(DataCompressor.ZipStr2Str(SaveCodec.Serialize(record))).Data!));
+    }
 }
