@@ -48,6 +48,19 @@ public sealed class ProgressRulesTests : GameTestBase
     }
 
     [Fact]
+    public void A_record_made_before_loading_never_overwrites_the_save()
+    {
+        Prefs.SetString(GameData.GAME_DATA_PREFS_KEY, "the player's save");
+        File.WriteAllText(SavePath, "the player's save");
+
+        GameData.Instance.AddCoin(1, committed: true);
+        Assert.Equal(string.Empty, GameData.Instance.Save());
+
+        Assert.Equal("the player's save", Prefs.GetString(GameData.GAME_DATA_PREFS_KEY));
+        Assert.Equal("the player's save", File.ReadAllText(SavePath));
+    }
+
+    [Fact]
     public void Commit_moves_uncommitted_coins_silently_and_abort_raises_the_event()
     {
         var data = Fresh();

@@ -18,6 +18,9 @@ public sealed partial class GameData
 
     private static GameData? _instance;
 
+    // False while the live record is a stand-in made before Load: saving it would overwrite the player's save.
+    private static bool _storageLoaded;
+
     // Fields first, then properties: the save writes them in this order.
     public List<LocationData> LocationAvailableList = new();
 
@@ -279,6 +282,10 @@ public sealed partial class GameData
         CoinNotCommittedByte ??= CoreUtils.Int2Byte(0);
     }
 
-    /// <summary>Forgets the live record, or puts a given one in its place (tests).</summary>
-    internal static void ResetForTests(GameData? live = null) => _instance = live;
+    /// <summary>Forgets the live record, or puts a given one in its place as if it had been loaded (tests).</summary>
+    internal static void ResetForTests(GameData? live = null)
+    {
+        _instance = live;
+        _storageLoaded = live is not null;
+    }
 }
