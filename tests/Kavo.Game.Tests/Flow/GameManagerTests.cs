@@ -62,6 +62,18 @@ public sealed class GameManagerTests : GameTestBase
         Assert.True(File.Exists(SavePath));
     }
 
+    [Fact]
+    public void A_damaged_save_does_not_stop_the_start()
+    {
+        File.WriteAllText(SavePath, "this is not a save");
+
+        Boot();
+
+        Assert.Equal("GrandCanyon", Host.Scenes.ActiveScene.Name);
+        Assert.Equal("this is not a save", File.ReadAllText(SavePath + ".bad"));
+        Assert.Equal(10, GameData.Instance.Coin);
+    }
+
     [Theory]
     [InlineData(EBuildType.Debug, true)]
     [InlineData(EBuildType.Release, false)]
