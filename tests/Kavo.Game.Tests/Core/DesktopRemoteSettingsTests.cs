@@ -67,6 +67,27 @@ public sealed class DesktopRemoteSettingsTests : GameTestBase
         Assert.Equal(7, second.GetInt("LevelCrashToSkip", 5));
     }
 
+    [Theory]
+    [InlineData("absolute")]
+    [InlineData("file-uri")]
+    [InlineData("relative")]
+    public void A_file_source_may_be_absolute_a_file_address_or_inside_the_content_folder(string form)
+    {
+        var absolute = WriteSource("""{"LevelRateApp": 6}""");
+        File.Copy(absolute, Path.Combine(ContentFolder, "remote.json"));
+        var source = form switch
+        {
+            "absolute" => absolute,
+            "file-uri" => new Uri(absolute).AbsoluteUri,
+            _ => "remote.json",
+        };
+        var service = Service(source);
+
+        FetchAndDeliver(service);
+
+        Assert.Equal(6, service.GetInt("LevelRateApp", 10));
+    }
+
     [Fact]
     public void The_cache_is_offered_only_at_the_first_fetch_of_a_run()
     {
