@@ -63,13 +63,18 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
 {
     public const string FileName = "prefs.json";
 
-    public JsonFilePreferenceStore(string path)
+    /// <param name="path">The preferences file.</param>
+    /// <param name="readOnly">Look without touching the disk: a malformed file is not moved aside and flushing writes nothing.</param>
+    public JsonFilePreferenceStore(string path, bool readOnly = false)
     {
         FilePath = path;
+        ReadOnly = readOnly;
         Load();
     }
 
     public string FilePath { get; }
+
+    public bool ReadOnly { get; }
 
     private void Load()
     {
@@ -98,6 +103,11 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
         {
             Log.Error($"Preferences file '{FilePath}' is unreadable ({e.Message}); starting with empty preferences.");
             Values.Clear();
+            if (ReadOnly)
+            {
+                return;
+            }
+
             var aside = AtomicFile.MoveAside(FilePath);
             if (aside is not null)
             {
@@ -109,6 +119,11 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
     public override void Flush()
     {
         base.Flush();
+        if (ReadOnly)
+        {
+            return;
+        }
+
         var obj = new JObject();
         foreach (var (key, value) in Values)
         {

@@ -1,0 +1,6 @@
+namespace Kavo.App;
+
+internal static class Bench
+{
+    public static int Engine(int frames, TextWriter stdout) => CommandLine.ExitFailure;
+}

@@ -1,0 +1,39 @@
+using Kavo.Core;
+using Kavo.Engine;
+using Kavo.Game;
+
+namespace Kavo.App;
+
+/// <summary>Builds the engine for one run of the game and boots the game on it.</summary>
+internal static class GameProcess
+{
+    public const string LogFileName = "starlift.log";
+
+    /// <summary>The engine with the data folder's preferences, the content folder and the system clock.</summary>
+    public static EngineHost CreateHost(AppPaths paths, TextWriter stderr)
+    {
+        Directory.CreateDirectory(paths.DataFolder);
+        if (!Directory.Exists(paths.ContentFolder))
+        {
+            throw new IOException($"The content folder '{paths.ContentFolder}' does not exist; pass --content-dir with the game's content folder.");
+        }
+
+        Log.ClearSinks();
+        Log.AddSink(new FileLogSink(paths.DataFile(LogFileName)));
+        Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Error });
+        var prefs = new JsonFilePreferenceStore(paths.DataFile(JsonFilePreferenceStore.FileName));
+        return new EngineHost(new EngineOptions { Paths = paths, Preferences = prefs, Clock = new SystemClock() });
+    }
+
+    /// <summary>Loads the settings (reporting problems), then installs the game and loads its start scene.</summary>
+    public static void Boot(EngineHost host, TextWriter stderr)
+    {
+        var settings = GameSettings.Load(host.Paths);
+        foreach (var problem in settings.Problems)
+        {
+            stderr.WriteLine($"starlift: {problem}");
+        }
+
+        GameBoot.Install(host, settings, GameBoot.CreateRemoteSettingsService(host, settings));
+    }
+}

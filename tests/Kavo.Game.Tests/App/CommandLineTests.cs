@@ -1,0 +1,86 @@
+using Kavo.App;
+using Kavo.Engine;
+
+namespace Kavo.Game.Tests.App;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("starlift-cli-").FullName;
+
+    public void Dispose()
+    {
+        Log.ClearSinks();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    private (int Code, string Out, string Err) Run(string stdin, params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = CommandLine.Run(args, new StringReader(stdin), stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames 'abc' is not a whole number")]
+    [InlineData("--headless --frames 0", "--frames must be at least 1")]
+    [InlineData("--headless", "--headless needs --frames")]
+    [InlineData("--window 12x", "--window '12x' is not WIDTHxHEIGHT")]
+    [InlineData("--window 10x10", "between 120 and 16384")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames")]
+    [InlineData("--bogus", "'--bogus'")]
+    [InlineData("bench engine --frames -3", "--frames must be at least 1")]
+    public void A_wrong_option_gets_one_line_naming_it_and_a_non_zero_exit(string args, string expected)
+    {
+        var (code, stdout, stderr) = Run(string.Empty, args.Split(' '));
+        Assert.Equal(CommandLine.ExitUsage, code);
+        Assert.Empty(stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, line);
+    }
+
+    [Fact]
+    public void A_headless_run_saves_and_save_show_reads_it_back_without_touching_the_disk()
+    {
+        var (code, stdout, _) = Run(string.Empty, "--headless", "--frames", "300", "--data-dir", _data);
+        Assert.Equal(0, code);
+        Assert.Contains("ran 300 frames", stdout);
+        Assert.True(File.Exists(Path.Combine(_data, "sgd.dat")));
+        Assert.True(File.Exists(Path.Combine(_data, "prefs.json")));
+
+        var before = Directory.GetFiles(_data).ToDictionary(f => f, File.ReadAllText);
+        var (showCode, json, showErr) = Run(string.Empty, "save", "show", "--data-dir", _data);
+        Assert.Equal(0, showCode);
+        Assert.Empty(showErr);
+        Assert.StartsWith("{\"LocationAvailableList\":[{\"LocationId\":1,\"LevelPackAvailableList\":[{\"StarCount\":0,\"PackId\":0,", json);
+        Assert.Contains("\"coin\":\"CgAAAA==\"", json);
+        Assert.Contains("\"StarshipData\":{\"StarshipType\":1,\"AlienType\":1}", json);
+        Assert.Equal(before, Directory.GetFiles(_data).ToDictionary(f => f, File.ReadAllText));
+    }
+
+    [Fact]
+    public void Save_show_on_an_empty_folder_prints_the_default_record_and_says_so()
+    {
+        var (code, json, stderr) = Run(string.Empty, "save", "show", "--data-dir", _data);
+        Assert.Equal(0, code);
+        Assert.Contains("no usable save", stderr);
+        Assert.Contains("\"coin\":\"CgAAAA==\"", json);
+        Assert.Empty(Directory.GetFileSystemEntries(_data));
+    }
+
+    [Fact]
+    public void Decode_and_encode_round_trip_and_refuse_garbage_clearly()
+    {
+        Run(string.Empty, "--headless", "--frames", "5", "--data-dir", _data);
+        var encoded = File.ReadAllText(Path.Combine(_data, "sgd.dat"));
+
+        var (_, json, _) = Run(encoded, "save", "decode");
+        var (_, again, _) = Run(json, "save", "encode");
+        var (_, json2, _) = Run(again, "save", "decode");
+        Assert.Equal(json, json2);
+
+        var (code, _, stderr) = Run("not a save", "save", "decode");
+        Assert.Equal(CommandLine.ExitFailure, code);
+        Assert.StartsWith("starlift: save decode:", stderr);
+    }
+}
