@@ -26,12 +26,13 @@ public abstract class Collider : Component
         get => _isTrigger;
         set
         {
-            _isTrigger = value;
-            foreach (var f in Fixtures)
+            if (_isTrigger == value)
             {
-                f.IsSensor = value;
+                return;
             }
 
+            // The fixtures are made again at the next sync, which also ends or begins contacts as fits.
+            _isTrigger = value;
             ShapeVersion++;
         }
     }

@@ -31,8 +31,6 @@ public sealed class LayerMatrix
 
     public void SetTrigger(string a, string b, bool overlap) => SetTrigger(Layers.Define(a), Layers.Define(b), overlap);
 
-    internal bool Allows(int a, int b, bool trigger) => trigger ? Triggers(a, b) : Collides(a, b);
-
     private void Set(uint[] table, int a, int b, bool on)
     {
         Check(a);

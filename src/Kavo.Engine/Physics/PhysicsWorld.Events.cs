@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
     private List<PhysicsEvent> _delivering = new();
     private readonly List<Component> _receivers = new();
 
-    // Colliders made of several fixtures touch through several contacts; callbacks are per collider pair.
+    // Colliders made of several fixtures touch through several contacts; collision begins are per collider pair.
     private readonly Dictionary<(Collider, Collider), int> _touchingPairs = new();
 
     private static (Collider, Collider) Key(Collider a, Collider b) => a.PhysicsId <= b.PhysicsId ? (a, b) : (b, a);
@@ -61,22 +61,17 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        var e = new PhysicsEvent { A = a, B = b };
-        if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
+        contact.GetWorldManifold(out var normal, out var points);
+        _events.Add(new PhysicsEvent
         {
-            e.Kind = EventKind.TriggerBegin;
-        }
-        else
-        {
-            e.Kind = EventKind.CollisionBegin;
-            contact.GetWorldManifold(out var normal, out var points);
-            e.Normal = normal.ToNumerics();
-            e.PointCount = Math.Clamp(contact.Manifold.PointCount, 0, 2);
-            e.Point0 = points[0].ToNumerics();
-            e.Point1 = points[1].ToNumerics();
-        }
-
-        _events.Add(e);
+            Kind = EventKind.CollisionBegin,
+            A = a,
+            B = b,
+            Normal = normal.ToNumerics(),
+            PointCount = Math.Clamp(contact.Manifold.PointCount, 0, 2),
+            Point0 = points[0].ToNumerics(),
+            Point1 = points[1].ToNumerics(),
+        });
         return true;
     }
 
@@ -88,21 +83,16 @@ public sealed partial class PhysicsWorld
         }
 
         var key = Key(a, b);
-        if (!_touchingPairs.TryGetValue(key, out var count))
+        if (_touchingPairs.TryGetValue(key, out var count))
         {
-            return;
-        }
-
-        if (count > 1)
-        {
-            _touchingPairs[key] = count - 1;
-            return;
-        }
-
-        _touchingPairs.Remove(key);
-        if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
-        {
-            _events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnd, A = a, B = b });
+            if (count > 1)
+            {
+                _touchingPairs[key] = count - 1;
+            }
+            else
+            {
+                _touchingPairs.Remove(key);
+            }
         }
     }
 
@@ -235,8 +225,11 @@ public sealed partial class PhysicsWorld
 
     private void AddListeners(GameObject obj, Listens what)
     {
-        foreach (var c in obj.Components)
+        // Index loop: enumerating the read-only list interface would allocate on every contact.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if ((ListensTo(c.GetType()) & what) != 0)
             {
                 _receivers.Add(c);

@@ -41,6 +41,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         set => _world.Gravity = value.ToAether();
     }
 
+    /// <summary>
+    /// Sweeps fast bodies against static ones so they cannot pass through thin walls between steps. On by default.
+    /// It is one setting for the whole process (the library keeps it globally), and while bodies touch static ones
+    /// it makes the library allocate a little garbage each step.
+    /// </summary>
+    public static bool ContinuousCollision
+    {
+        get => nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        set => nkast.Aether.Physics2D.Settings.ContinuousPhysics = value;
+    }
+
     /// <summary>Which layers collide and which layers' objects triggers see.</summary>
     public LayerMatrix CollisionMatrix { get; } = new();
 
@@ -75,6 +86,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         FinishBodies();
+        DetectTriggers();
         DeliverEvents();
     }
 
@@ -456,9 +468,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
-            foreach (var comp in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (comp is RigidBody rb && rb.IsAlive)
+                if (components[i] is RigidBody rb && rb.IsAlive)
                 {
                     return rb;
                 }
@@ -560,7 +573,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                     body.IgnoreGravity = ignore;
                 }
 
-                if (ignore && scale != 0f && !rb.MovingThisStep)
+                // Like the library's own gravity, a share of it leaves sleeping bodies asleep.
+                if (ignore && scale != 0f && !rb.MovingThisStep && body.Awake)
                 {
                     body.ApplyForce(gravity * (body.Mass * scale));
                 }
@@ -671,7 +685,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return true;
         }
 
-        return CollisionMatrix.Allows(ca.BuiltLayer, cb.BuiltLayer, a.IsSensor || b.IsSensor);
+        // Triggers never make library contacts: their overlaps are found by the trigger pass.
+        return !a.IsSensor && !b.IsSensor && CollisionMatrix.Collides(ca.BuiltLayer, cb.BuiltLayer);
     }
 
     private static AetherBodyType ToAether(RigidBodyType type) => type switch

@@ -54,16 +54,13 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Fact]
-    public void Trigger_begin_and_end_come_once_each_on_both_sides()
+    public void Trigger_begin_and_end_come_once_each_on_both_sides_also_for_a_kinematic_body_and_a_static_trigger()
     {
         var gate = Box("gate", Vector2.Zero, new Vector2(1f, 1f), trigger: true);
         var gateProbe = gate.AddComponent<ContactProbe>();
         var runner = Ball("runner", new Vector2(-3f, 0f), 0.25f, RigidBodyType.Kinematic);
         var runnerProbe = runner.AddComponent<ContactProbe>();
         runner.GetComponent<RigidBody>()!.Velocity = new Vector2(6f, 0f);
-        // A kinematic body meets only dynamic ones; make the gate a dynamic trigger held in place.
-        var held = gate.AddComponent<RigidBody>();
-        held.GravityScale = 0f;
 
         Steps(60);
 
@@ -149,5 +146,38 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal(1, World.BodyCount);
         Assert.True(spawned!.Transform.Position.Y < 0f && spawned.Transform.Position.Y > -0.6f, "the new ball fell and rests on the ground");
         Assert.Single(probe.Collisions);
+    }
+
+    [Fact]
+    public void A_capsule_made_of_several_shapes_reports_one_begin_and_one_end()
+    {
+        var zone = Box("zone", Vector2.Zero, new Vector2(1f, 1f), trigger: true);
+        var probe = zone.AddComponent<ContactProbe>();
+        var pill = new GameObject("pill");
+        pill.Transform.Position = new Vector2(0f, 3f);
+        pill.AddComponent<RigidBody>();
+        pill.AddComponent<CapsuleCollider>().Size = new Vector2(0.5f, 1.5f);
+
+        Steps(100);
+
+        Assert.Equal(["enter pill", "exit pill"], probe.Journal);
+    }
+
+    [Fact]
+    public void Raycast_finds_the_nearest_solid_collider_and_skips_triggers_and_masked_layers()
+    {
+        var far = Box("far", new Vector2(6f, 0f), Vector2.One);
+        Box("mist", new Vector2(2f, 0f), Vector2.One, trigger: true);
+        var near = Box("near", new Vector2(4f, 0f), Vector2.One);
+        near.Layer = Layers.Define("Glass");
+
+        var hit = World.Raycast(Vector2.Zero, Vector2.UnitX, 10f);
+        Assert.Same(near.GetComponent<Collider>(), hit?.Collider);
+        Assert.Equal(3.5f, hit!.Value.Distance, 2);
+        Assert.Equal(-1f, hit.Value.Normal.X, 3);
+
+        var behindGlass = World.Raycast(Vector2.Zero, Vector2.UnitX, 10f, ~PhysicsWorld.LayerMask("Glass"));
+        Assert.Same(far.GetComponent<Collider>(), behindGlass?.Collider);
+        Assert.Null(World.Raycast(Vector2.Zero, -Vector2.UnitX, 10f));
     }
 }
