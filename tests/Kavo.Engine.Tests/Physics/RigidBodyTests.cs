@@ -152,4 +152,36 @@ public sealed class RigidBodyTests : PhysicsFixture
         Steps(1);
         Assert.NotNull(World.OverlapPoint(new Vector2(5f, 0f)));
     }
+
+    [Fact]
+    public void A_collider_without_a_body_follows_its_transform_and_a_child_collider_rides_on_its_parent_body()
+    {
+        var gate = Box("gate", Vector2.Zero, Vector2.One);
+        var cart = Box("cart", new Vector2(10f, 0f), Vector2.One, RigidBodyType.Kinematic);
+        Box("flag", new Vector2(10f, 2f), new Vector2(0.2f, 0.2f), parent: cart.Transform);
+        cart.GetComponent<RigidBody>()!.Velocity = new Vector2(0f, 5f);
+        Steps(1);
+
+        gate.Transform.Position = new Vector2(-3f, 0f);
+        Steps(10);
+
+        Assert.Null(World.OverlapPoint(Vector2.Zero));
+        Assert.NotNull(World.OverlapPoint(new Vector2(-3f, 0f)));
+        var flagAt = new Vector2(10f, 2f + cart.Transform.Position.Y);
+        Assert.Equal("flag", World.OverlapPoint(flagAt)?.Name);
+        Assert.Same(cart.GetComponent<RigidBody>(), World.OverlapPoint(flagAt)!.AttachedRigidBody);
+    }
+
+    [Fact]
+    public void Scaling_an_object_resizes_its_shape()
+    {
+        var crate = Box("crate", Vector2.Zero, Vector2.One);
+        Steps(1);
+        Assert.Null(World.OverlapPoint(new Vector2(0.9f, 0f)));
+
+        crate.Transform.LocalScale = new Vector2(2f, 1f);
+        Steps(1);
+        Assert.NotNull(World.OverlapPoint(new Vector2(0.9f, 0f)));
+        Assert.Equal(2f, crate.GetComponent<Collider>()!.Bounds.Size.X, 1);
+    }
 }
