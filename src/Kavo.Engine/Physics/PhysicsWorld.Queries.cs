@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
         {
             foreach (var fb in b.Fixtures)
             {
-                best = MathF.Min(best, Kavo.Engine.SignedDistance.Between(fa.Shape, ref xfA, fb.Shape, ref xfB));
+                best = MathF.Min(best, ShapeGeometry.Between(fa.Shape, ref xfA, fb.Shape, ref xfB));
             }
         }
 

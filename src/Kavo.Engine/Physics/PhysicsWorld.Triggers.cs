@@ -1,8 +1,6 @@
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Kavo.Engine;
@@ -100,27 +98,6 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Shape overlap through the contact manifold, which allocates nothing (touching within the polygon skin counts).</summary>
-    private static bool Overlaps(Shape a, ref ATransform xfA, Shape b, ref ATransform xfB)
-    {
-        var m = new Manifold();
-        switch (a, b)
-        {
-            case (PolygonShape pa, PolygonShape pb):
-                AetherCollision.CollidePolygons(ref m, pa, ref xfA, pb, ref xfB);
-                break;
-            case (PolygonShape pa, CircleShape cb):
-                AetherCollision.CollidePolygonAndCircle(ref m, pa, ref xfA, cb, ref xfB);
-                break;
-            case (CircleShape ca, PolygonShape pb):
-                AetherCollision.CollidePolygonAndCircle(ref m, pb, ref xfB, ca, ref xfA);
-                break;
-            case (CircleShape ca, CircleShape cb):
-                AetherCollision.CollideCircles(ref m, ca, ref xfA, cb, ref xfB);
-                break;
-            default:
-                return false;
-        }
-
-        return m.PointCount > 0;
-    }
+    private static bool Overlaps(Shape a, ref ATransform xfA, Shape b, ref ATransform xfB) =>
+        ShapeGeometry.Collide(a, ref xfA, b, ref xfB, out var m, out _) && m.PointCount > 0;
 }

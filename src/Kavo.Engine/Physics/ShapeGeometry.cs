@@ -7,10 +7,10 @@ using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 namespace Kavo.Engine;
 
 /// <summary>
-/// Signed distance between two placed shapes, in true geometry (without the library's polygon skin):
+/// Contact manifolds and signed distance between two placed shapes, in true geometry (without the library's polygon skin):
 /// the gap when apart, minus the penetration depth when overlapping.
 /// </summary>
-internal static class SignedDistance
+internal static class ShapeGeometry
 {
     public static float Between(Shape a, ref ATransform xfA, Shape b, ref ATransform xfB)
     {
@@ -36,29 +36,42 @@ internal static class SignedDistance
         return Depth(a, ref xfA, rA, b, ref xfB, rB);
     }
 
-    private static float Depth(Shape a, ref ATransform xfA, float rA, Shape b, ref ATransform xfB, float rB)
+    /// <summary>
+    /// The contact manifold of two shapes. The library takes a polygon before a circle, so for a circle and a polygon
+    /// the roles come back swapped (<paramref name="swapped"/>); false for shape kinds it does not pair.
+    /// </summary>
+    public static bool Collide(Shape a, ref ATransform xfA, Shape b, ref ATransform xfB, out Manifold m, out bool swapped)
     {
-        var m = new Manifold();
+        m = new Manifold();
+        swapped = false;
         switch (a, b)
         {
             case (PolygonShape pa, PolygonShape pb):
                 AetherCollision.CollidePolygons(ref m, pa, ref xfA, pb, ref xfB);
-                break;
+                return true;
             case (PolygonShape pa, CircleShape cb):
                 AetherCollision.CollidePolygonAndCircle(ref m, pa, ref xfA, cb, ref xfB);
-                break;
+                return true;
             case (CircleShape ca, PolygonShape pb):
-                // The library puts the polygon first: measure with the roles swapped.
                 AetherCollision.CollidePolygonAndCircle(ref m, pb, ref xfB, ca, ref xfA);
-                return Separation(ref m, ref xfB, rB, ref xfA, rA);
+                swapped = true;
+                return true;
             case (CircleShape ca, CircleShape cb):
                 AetherCollision.CollideCircles(ref m, ca, ref xfA, cb, ref xfB);
-                break;
+                return true;
             default:
-                return 0f;
+                return false;
+        }
+    }
+
+    private static float Depth(Shape a, ref ATransform xfA, float rA, Shape b, ref ATransform xfB, float rB)
+    {
+        if (!Collide(a, ref xfA, b, ref xfB, out var m, out var swapped))
+        {
+            return 0f;
         }
 
-        return Separation(ref m, ref xfA, rA, ref xfB, rB);
+        return swapped ? Separation(ref m, ref xfB, rB, ref xfA, rA) : Separation(ref m, ref xfA, rA, ref xfB, rB);
     }
 
     private static float Separation(ref Manifold m, ref ATransform xfA, float rA, ref ATransform xfB, float rB)
@@ -68,7 +81,6 @@ internal static class SignedDistance
             return 0f;
         }
 
-        var min = float.MaxValue;
         switch (m.Type)
         {
             case ManifoldType.Circles:
@@ -79,30 +91,22 @@ internal static class SignedDistance
             }
 
             case ManifoldType.FaceA:
-            {
-                var n = Complex.Multiply(ref m.LocalNormal, ref xfA.q);
-                var plane = ATransform.Multiply(ref m.LocalPoint, ref xfA);
-                for (var i = 0; i < m.PointCount; i++)
-                {
-                    var clip = ATransform.Multiply(m.Points[i].LocalPoint, ref xfB);
-                    min = MathF.Min(min, System.Numerics.Vector2.Dot((clip - plane).ToNumerics(), n.ToNumerics()) - rA - rB);
-                }
+                return FaceSeparation(ref m, ref xfA, ref xfB) - rA - rB;
+            default:
+                return FaceSeparation(ref m, ref xfB, ref xfA) - rA - rB;
+        }
+    }
 
-                break;
-            }
-
-            case ManifoldType.FaceB:
-            {
-                var n = Complex.Multiply(ref m.LocalNormal, ref xfB.q);
-                var plane = ATransform.Multiply(ref m.LocalPoint, ref xfB);
-                for (var i = 0; i < m.PointCount; i++)
-                {
-                    var clip = ATransform.Multiply(m.Points[i].LocalPoint, ref xfA);
-                    min = MathF.Min(min, System.Numerics.Vector2.Dot((clip - plane).ToNumerics(), n.ToNumerics()) - rA - rB);
-                }
-
-                break;
-            }
+    /// <summary>Least distance of the clip points (on the incident shape) in front of the reference face.</summary>
+    private static float FaceSeparation(ref Manifold m, ref ATransform reference, ref ATransform incident)
+    {
+        var n = Complex.Multiply(ref m.LocalNormal, ref reference.q).ToNumerics();
+        var plane = ATransform.Multiply(ref m.LocalPoint, ref reference).ToNumerics();
+        var min = float.MaxValue;
+        for (var i = 0; i < m.PointCount; i++)
+        {
+            var clip = ATransform.Multiply(m.Points[i].LocalPoint, ref incident).ToNumerics();
+            min = MathF.Min(min, System.Numerics.Vector2.Dot(clip - plane, n));
         }
 
         return min;
