@@ -19,13 +19,7 @@ public abstract class PhysicsFixture : IDisposable
 
     protected GameObject Box(string name, Vector2 at, Vector2 size, RigidBodyType? body = null, bool trigger = false, Transform? parent = null)
     {
-        var obj = new GameObject(name, parent);
-        obj.Transform.Position = at;
-        if (body is { } type)
-        {
-            obj.AddComponent<RigidBody>().BodyType = type;
-        }
-
+        var obj = Place(name, at, body, parent);
         var box = obj.AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = trigger;
@@ -34,16 +28,22 @@ public abstract class PhysicsFixture : IDisposable
 
     protected GameObject Ball(string name, Vector2 at, float radius, RigidBodyType? body = null, bool trigger = false)
     {
-        var obj = new GameObject(name);
+        var obj = Place(name, at, body, parent: null);
+        var circle = obj.AddComponent<CircleCollider>();
+        circle.Radius = radius;
+        circle.IsTrigger = trigger;
+        return obj;
+    }
+
+    private static GameObject Place(string name, Vector2 at, RigidBodyType? body, Transform? parent)
+    {
+        var obj = new GameObject(name, parent);
         obj.Transform.Position = at;
         if (body is { } type)
         {
             obj.AddComponent<RigidBody>().BodyType = type;
         }
 
-        var circle = obj.AddComponent<CircleCollider>();
-        circle.Radius = radius;
-        circle.IsTrigger = trigger;
         return obj;
     }
 
