@@ -98,6 +98,9 @@ public abstract class Collider : Component
     // State kept by the physics world.
     internal List<Fixture> Fixtures { get; } = new();
 
+    /// <summary>Distance proxies of the fixtures, made once per build because making one allocates.</summary>
+    internal List<DistanceProxy> Proxies { get; } = new();
+
     internal Body? HostBody { get; set; }
 
     internal bool OwnsHostBody { get; set; }

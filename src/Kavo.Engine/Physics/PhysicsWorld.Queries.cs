@@ -37,11 +37,11 @@ public sealed partial class PhysicsWorld
         a.HostBody!.GetTransform(out var xfA);
         b.HostBody!.GetTransform(out var xfB);
         var best = float.PositiveInfinity;
-        foreach (var fa in a.Fixtures)
+        for (var i = 0; i < a.Fixtures.Count; i++)
         {
-            foreach (var fb in b.Fixtures)
+            for (var j = 0; j < b.Fixtures.Count; j++)
             {
-                best = MathF.Min(best, ShapeGeometry.Between(fa.Shape, ref xfA, fb.Shape, ref xfB));
+                best = MathF.Min(best, ShapeGeometry.Between(a.Fixtures[i].Shape, a.Proxies[i], ref xfA, b.Fixtures[j].Shape, b.Proxies[j], ref xfB));
             }
         }
 

@@ -210,6 +210,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 // The fixtures go with the body; the collider finds a new owner on this sync.
                 c.Fixtures.Clear();
+                c.Proxies.Clear();
                 c.HostBody = null;
                 c.OwnsHostBody = false;
                 c.AttachedRigidBody = null;
@@ -422,6 +423,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             f.Friction = c.Friction;
             f.Restitution = c.Bounciness;
             c.Fixtures.Add(f);
+            c.Proxies.Add(new nkast.Aether.Physics2D.Collision.DistanceProxy(shape, 0));
         }
 
         _shapeBuffer.Clear();
@@ -457,6 +459,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         c.Fixtures.Clear();
+        c.Proxies.Clear();
         if (!keepOwnBody)
         {
             c.AttachedRigidBody = null;

@@ -12,7 +12,7 @@ namespace Kavo.Engine;
 /// </summary>
 internal static class ShapeGeometry
 {
-    public static float Between(Shape a, ref ATransform xfA, Shape b, ref ATransform xfB)
+    public static float Between(Shape a, DistanceProxy proxyA, ref ATransform xfA, Shape b, DistanceProxy proxyB, ref ATransform xfB)
     {
         var rA = a is CircleShape ca ? ca.Radius : 0f;
         var rB = b is CircleShape cb ? cb.Radius : 0f;
@@ -20,8 +20,8 @@ internal static class ShapeGeometry
         // Distance between the cores (circle centres, polygon outlines); the radii are taken off afterwards.
         var input = new DistanceInput
         {
-            ProxyA = new DistanceProxy(a, 0),
-            ProxyB = new DistanceProxy(b, 0),
+            ProxyA = proxyA,
+            ProxyB = proxyB,
             TransformA = xfA,
             TransformB = xfB,
             UseRadii = false,
