@@ -1,0 +1,103 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Kavo.Engine;
+
+/// <summary>
+/// Trigger overlaps are found here rather than by the library's sensor contacts, which allocate on every step of
+/// every overlap. After each world step every active trigger asks the broad phase for what is near it and tests
+/// the shapes; pairs that appear begin, pairs no longer found end.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    // Value: the detection pass that last saw the pair overlapping.
+    private readonly Dictionary<(Collider, Collider), int> _triggerPairs = new();
+    private int _triggerPass;
+    private QueryReportFixtureDelegate? _triggerQuery;
+    private Fixture? _probeFixture;
+    private Collider? _probeCollider;
+    private ATransform _probeTransform;
+
+    private void DetectTriggers()
+    {
+        _triggerPass++;
+        _triggerQuery ??= OnTriggerCandidate;
+        foreach (var c in _colliders)
+        {
+            if (!c.IsTrigger || c.HostBody is not { Enabled: true } body || c.Fixtures.Count == 0 || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            _probeCollider = c;
+            body.GetTransform(out _probeTransform);
+            foreach (var f in c.Fixtures)
+            {
+                _probeFixture = f;
+                f.GetAABB(out var box, 0);
+                _world.QueryAABB(_triggerQuery, ref box);
+            }
+        }
+
+        _probeFixture = null;
+        _probeCollider = null;
+
+        // Removing during enumeration is allowed for this dictionary and keeps the sweep free of garbage.
+        foreach (var (pair, pass) in _triggerPairs)
+        {
+            if (pass != _triggerPass)
+            {
+                _triggerPairs.Remove(pair);
+                _events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnd, A = pair.Item1, B = pair.Item2 });
+            }
+        }
+    }
+
+    private bool OnTriggerCandidate(Fixture other)
+    {
+        var probe = _probeFixture!;
+        var own = _probeCollider!;
+        if (other.Tag is not Collider found || found == own || other.Body == probe.Body)
+        {
+            return true;
+        }
+
+        // Two things that never move never meet.
+        if (other.Body.BodyType == AetherBodyType.Static && probe.Body.BodyType == AetherBodyType.Static)
+        {
+            return true;
+        }
+
+        if (!CollisionMatrix.Triggers(own.BuiltLayer, found.BuiltLayer) || !found.IsActiveAndEnabled)
+        {
+            return true;
+        }
+
+        var key = Key(own, found);
+        var known = _triggerPairs.TryGetValue(key, out var pass);
+        if (known && pass == _triggerPass)
+        {
+            return true;
+        }
+
+        other.Body.GetTransform(out var otherTransform);
+        if (!Overlaps(probe.Shape, ref _probeTransform, other.Shape, ref otherTransform))
+        {
+            return true;
+        }
+
+        _triggerPairs[key] = _triggerPass;
+        if (!known)
+        {
+            _events.Add(new PhysicsEvent { Kind = EventKind.TriggerBegin, A = own, B = found });
+        }
+
+        return true;
+    }
+
+    /// <summary>Shape overlap through the contact manifold, which allocates nothing (touching within the polygon skin counts).</summary>
+    private static bool Overlaps(Shape a, ref ATransform xfA, Shape b, ref ATransform xfB) =>
+        ShapeGeometry.Collide(a, ref xfA, b, ref xfB, out var m, out _) && m.PointCount > 0;
+}
