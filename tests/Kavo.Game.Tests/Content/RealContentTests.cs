@@ -19,7 +19,7 @@ public sealed class RealContentTests
     {
         Assert.Equal(
             [LocationId.GrandCanyon, LocationId.PolarNight, LocationId.TropicalForest, LocationId.Desert],
-            Catalogue.LocationList.LocationListUI.Select(e => e.locationId));
+            Catalogue.LocationList.LocationOrder);
         Assert.Equal(4, Catalogue.Locations.Count);
         foreach (var location in Catalogue.Locations)
         {

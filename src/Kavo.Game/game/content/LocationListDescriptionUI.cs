@@ -14,6 +14,9 @@ public sealed class LocationListDescriptionUI
 
     public IReadOnlyList<LocationDescriptionUI> LocationListUI => locationListUI;
 
+    /// <summary>The locations of the entries in list order: the order in which the game opens them.</summary>
+    public IReadOnlyList<LocationId> LocationOrder => locationListUI.Select(e => e.locationId).ToList();
+
     /// <summary>The icon sprite id of the first entry for the location, or null (logged) when there is none.</summary>
     public string? GetLocationIcon(LocationId locationId)
     {
