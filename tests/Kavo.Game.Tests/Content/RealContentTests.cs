@@ -131,6 +131,18 @@ public sealed class RealContentTests
         Assert.Contains(levels, l => l.HasPickUpTask);
     }
 
+    [Fact]
+    public void The_load_benchmark_prints_its_figures()
+    {
+        var output = new StringWriter();
+        ContentBenchmark.Run(output, ContentTestFolders.Real, iterations: 2);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("content: ", lines[0]);
+        Assert.EndsWith(", 0 errors", lines[0].TrimEnd());
+    }
+
     private static int Solids(LevelDescription level)
         => level.Objects.Count(o => o.Kind.Category is LevelObjectCategory.Solid or LevelObjectCategory.Hazard);
 }
