@@ -87,11 +87,23 @@ public sealed class LevelReaderTests
     [InlineData("\"topPoint\": [0, 10]", "\"topPoint\": [0, 0]", "topPoint: must lie above the level's floor")]
     [InlineData("\"height\": 10", "\"height\": -1", "height: must be above 0")]
     [InlineData("\"height\": 10", "\"height\": 1e400", "height: expected a number")]
+    [InlineData("\"height\": 10", "\"height\": 10, \"height\": 11", "invalid JSON at line 1")]
+    [InlineData("\"height\": 10", "\"height\": 10, \"hpDefault\": 99999999999999999999999", "hpDefault: expected a whole number")]
+    [InlineData("\"topPoint\": [0, 10]", "\"topPoint\": [0, 99999999999999999999999999999999999999999999]", "topPoint: expected a pair of numbers")]
     public void Faulty_level_values_are_reported(string from, string to, string expected)
     {
         var (_, errors) = Read(Level(string.Empty).Replace(from, to, StringComparison.Ordinal));
 
         Assert.Contains(errors, e => e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Comments_are_allowed()
+    {
+        var (level, errors) = Read("// the first climb\n" + Level(string.Empty).Replace("\"height\": 10", "\"height\": 10 /* one screen */", StringComparison.Ordinal));
+
+        Assert.Empty(errors);
+        Assert.Equal(10, level!.Height);
     }
 
     [Theory]

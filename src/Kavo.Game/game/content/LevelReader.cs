@@ -227,11 +227,10 @@ internal static class LevelReader
 
         if (p is not null)
         {
-            foreach (var name in p.FieldNames.Where(n => !kind.Parameters.ContainsKey(n)).ToList())
+            foreach (var name in p.FieldNames.Where(n => !kind.Parameters.ContainsKey(n)))
             {
                 var known = kind.Parameters.Count == 0 ? "it takes none" : "known: " + string.Join(", ", kind.Parameters.Keys);
                 p.Error(name, $"unknown parameter '{name}' for kind '{kind.Name}'; {known}");
-                p.Raw(name);
             }
         }
 

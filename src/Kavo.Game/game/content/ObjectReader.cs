@@ -62,13 +62,9 @@ internal sealed class ObjectReader
             return null;
         }
 
-        if (t.Type is JTokenType.Float or JTokenType.Integer)
+        if (TryNumber(t, out var v) && Math.Abs(v) <= float.MaxValue)
         {
-            var v = t.Value<double>();
-            if (double.IsFinite(v) && Math.Abs(v) <= float.MaxValue)
-            {
-                return (float)v;
-            }
+            return (float)v;
         }
 
         Error(name, $"expected a number, found {Describe(t)}");
@@ -109,13 +105,9 @@ internal sealed class ObjectReader
             return null;
         }
 
-        if (t.Type == JTokenType.Integer)
+        if (t is JValue { Value: long v } && v is >= int.MinValue and <= int.MaxValue)
         {
-            var v = t.Value<long>();
-            if (v is >= int.MinValue and <= int.MaxValue)
-            {
-                return (int)v;
-            }
+            return (int)v;
         }
 
         Error(name, $"expected a whole number, found {Describe(t)}");
@@ -201,14 +193,10 @@ internal sealed class ObjectReader
 
     public Vector2? ToPoint(JToken t, string fieldPath)
     {
-        if (t is JArray { Count: 2 } a && a.All(e => e.Type is JTokenType.Float or JTokenType.Integer))
+        if (t is JArray { Count: 2 } a && TryNumber(a[0], out var x) && TryNumber(a[1], out var y)
+            && Math.Abs(x) <= float.MaxValue && Math.Abs(y) <= float.MaxValue)
         {
-            var x = a[0].Value<double>();
-            var y = a[1].Value<double>();
-            if (double.IsFinite(x) && double.IsFinite(y))
-            {
-                return new Vector2((float)x, (float)y);
-            }
+            return new Vector2((float)x, (float)y);
         }
 
         File.Error(fieldPath, $"expected a pair of numbers [x, y], found {Describe(t)}");
@@ -342,6 +330,19 @@ internal sealed class ObjectReader
     {
         _known.Add(name);
         return _obj.TryGetValue(name, StringComparison.Ordinal, out var t) ? t : null;
+    }
+
+    // Integers too large for 64 bits arrive as big integers, which the plain conversions refuse.
+    private static bool TryNumber(JToken t, out double value)
+    {
+        value = t is JValue v ? v.Value switch
+        {
+            long l => l,
+            double d => d,
+            System.Numerics.BigInteger b => (double)b,
+            _ => double.NaN,
+        } : double.NaN;
+        return double.IsFinite(value);
     }
 
     private static string Describe(JToken t) => t.Type switch
