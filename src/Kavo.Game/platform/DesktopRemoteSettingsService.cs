@@ -134,7 +134,9 @@ public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisp
             return await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
         }
 
-        var path = Path.IsPathRooted(source) ? source : _host.Paths.ContentFile(source);
+        var path = uri is { IsFile: true } ? uri.LocalPath
+            : Path.IsPathRooted(source) ? source
+            : _host.Paths.ContentFile(source);
         return await File.ReadAllTextAsync(path).ConfigureAwait(false);
     }
 

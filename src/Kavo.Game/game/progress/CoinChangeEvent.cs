@@ -1,9 +1,13 @@
+using Newtonsoft.Json;
+
 namespace Kavo.Game;
 
 /// <summary>
 /// Listeners for coin balance changes, called with (committed, uncommitted).
-/// It has no public data, so the save writes it as an empty object and listeners never travel.
+/// The save writes it as an empty object and ignores whatever stands under its key when reading,
+/// so listeners never travel and a foreign value never spoils a save.
 /// </summary>
+[JsonConverter(typeof(CoinChangeEventConverter))]
 public sealed class CoinChangeEvent
 {
     private readonly List<Action<int, int>> _listeners = new();
@@ -26,5 +30,21 @@ public sealed class CoinChangeEvent
         }
 
         _buffer.Clear();
+    }
+}
+
+/// <summary>Writes <see cref="CoinChangeEvent"/> as <c>{}</c> and skips its value on reading.</summary>
+internal sealed class CoinChangeEventConverter : JsonConverter<CoinChangeEvent>
+{
+    public override void WriteJson(JsonWriter writer, CoinChangeEvent? value, JsonSerializer serializer)
+    {
+        writer.WriteStartObject();
+        writer.WriteEndObject();
+    }
+
+    public override CoinChangeEvent? ReadJson(JsonReader reader, Type objectType, CoinChangeEvent? existingValue, bool hasExistingValue, JsonSerializer serializer)
+    {
+        reader.Skip();
+        return existingValue ?? new CoinChangeEvent();
     }
 }

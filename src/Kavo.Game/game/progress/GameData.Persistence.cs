@@ -30,6 +30,12 @@ public sealed partial class GameData
             return string.Empty;
         }
 
+        if (!_storageLoaded)
+        {
+            Log.Warning("GameData.Save skipped: the progress was not loaded yet, and saving now would overwrite the player's save.");
+            return string.Empty;
+        }
+
         var manager = GameManager.Instance;
         if (manager?.SceneJumpController is { IsAlive: true } runner && manager.IsCurrentLevelPackLast())
         {
@@ -52,6 +58,7 @@ public sealed partial class GameData
     public static void Load()
     {
         _instance = null;
+        _storageLoaded = true;
         var host = EngineHost.Current;
         var path = GetPath();
         var file = SaveCodec.ReadFile(path, out var readError);
@@ -109,6 +116,7 @@ public sealed partial class GameData
         }
 
         _instance = copy.Data;
+        _storageLoaded = true;
         _instance.Save();
         GameManager.LockSaveDebug = true;
     }

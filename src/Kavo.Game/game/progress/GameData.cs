@@ -2,6 +2,7 @@ using System.Text;
 using Kavo.Core;
 using Kavo.Core.Server;
 using Kavo.Engine;
+using Newtonsoft.Json;
 
 namespace Kavo.Game;
 
@@ -16,6 +17,9 @@ public sealed partial class GameData
     public const int DONE_LEVEL_COIN_FACTOR = 1;
 
     private static GameData? _instance;
+
+    // False while the live record is a stand-in made before Load: saving it would overwrite the player's save.
+    private static bool _storageLoaded;
 
     // Fields first, then properties: the save writes them in this order.
     public List<LocationData> LocationAvailableList = new();
@@ -45,18 +49,21 @@ public sealed partial class GameData
 
     public byte[] CoinNotCommittedByte { get; set; } = CoreUtils.Int2Byte(0);
 
+    [JsonConverter(typeof(WrittenOnlyConverter))]
     public int CoinNotCommitted
     {
         get => CoreUtils.Byte2Int(CoinNotCommittedByte);
         private set => CoinNotCommittedByte = CoreUtils.Int2Byte(value);
     }
 
+    [JsonConverter(typeof(WrittenOnlyConverter))]
     public int Coin
     {
         get => CoreUtils.Byte2Int(coin);
         private set => coin = CoreUtils.Int2Byte(value);
     }
 
+    [JsonConverter(typeof(WrittenOnlyConverter))]
     public int CoinAll => Coin + CoinNotCommitted;
 
     public DateTime UtcTime { get; set; }
@@ -275,6 +282,10 @@ public sealed partial class GameData
         CoinNotCommittedByte ??= CoreUtils.Int2Byte(0);
     }
 
-    /// <summary>Forgets the live record (a fresh start in tests).</summary>
-    internal static void ResetForTests() => _instance = null;
+    /// <summary>Forgets the live record, or puts a given one in its place as if it had been loaded (tests).</summary>
+    internal static void ResetForTests(GameData? live = null)
+    {
+        _instance = live;
+        _storageLoaded = live is not null;
+    }
 }
