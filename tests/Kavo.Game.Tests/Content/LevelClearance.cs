@@ -60,6 +60,56 @@ internal static class LevelClearance
     private static IEnumerable<IGrouping<float, PlacedObjectDescription>> Rows(LevelDescription level)
         => level.Objects.Where(o => o.Kind.Name == "ledge" && o.Rotation == 0).GroupBy(o => MathF.Round(o.Position.Y, 2));
 
+    /// <summary>
+    /// Whether a ship of <see cref="ShipWidth"/> by <paramref name="shipHeight"/> can fly from the spawn point to
+    /// the height that completes the level without touching any obstacle (gates and guillotines open).
+    /// Searched on a grid of 0.05 units.
+    /// </summary>
+    public static bool CanClimb(LevelDescription level, LevelDescription? above, float shipHeight = 0.8f)
+    {
+        const float cell = 0.05f;
+        var boxes = Obstacles(level, above).Where(b => !b.IsEdge).ToList();
+        var halfW = (ShipWidth / 2) + 0.01f;
+        var halfH = (shipHeight / 2) + 0.01f;
+        var goal = level.levelTopPoint.Y + level.LevelCompletePosOffsetY;
+        var columns = (int)MathF.Floor(((2 * ScreenHalfWidth) - (2 * halfW)) / cell) + 1;
+        var rows = (int)MathF.Ceiling((goal + 1) / cell) + 1;
+        float X(int c) => -ScreenHalfWidth + halfW + (c * cell);
+        float Y(int r) => r * cell;
+        bool Free(int c, int r) => !boxes.Any(b =>
+            X(c) + halfW > b.MinX && X(c) - halfW < b.MaxX && Y(r) + halfH > b.MinY && Y(r) - halfH < b.MaxY);
+
+        var start = ((int)MathF.Round((level.levelStarshipPoint.X - X(0)) / cell), (int)MathF.Round(level.levelStarshipPoint.Y / cell));
+        var seen = new bool[columns, rows];
+        var queue = new Queue<(int C, int R)>();
+        if (start.Item1 < 0 || start.Item1 >= columns || !Free(start.Item1, start.Item2))
+        {
+            return false;
+        }
+
+        queue.Enqueue(start);
+        seen[start.Item1, start.Item2] = true;
+        while (queue.Count > 0)
+        {
+            var (c, r) = queue.Dequeue();
+            if (Y(r) >= goal)
+            {
+                return true;
+            }
+
+            foreach (var (nc, nr) in new[] { (c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1) })
+            {
+                if (nc >= 0 && nc < columns && nr >= 0 && nr < rows && !seen[nc, nr] && Free(nc, nr))
+                {
+                    seen[nc, nr] = true;
+                    queue.Enqueue((nc, nr));
+                }
+            }
+        }
+
+        return false;
+    }
+
     private static IEnumerable<(Box A, Box B, float Distance)> Pairs(List<Box> boxes)
     {
         for (var i = 0; i < boxes.Count; i++)

@@ -103,6 +103,40 @@ public sealed class RealContentTests
     }
 
     [Fact]
+    public void Every_level_can_be_climbed_from_its_spawn_point_without_touching_anything()
+    {
+        var stuck = new List<string>();
+        foreach (var location in Catalogue.Locations)
+        {
+            var sequence = location.levelPackDescriptionList.SelectMany(p => p.levelList).ToList();
+            for (var i = 0; i < sequence.Count; i++)
+            {
+                var above = i + 1 < sequence.Count ? sequence[i + 1] : location.finishPrefab;
+                if (!LevelClearance.CanClimb(sequence[i], above))
+                {
+                    stuck.Add(sequence[i].Id);
+                }
+            }
+        }
+
+        Assert.True(stuck.Count == 0, "no way up in: " + string.Join(", ", stuck));
+    }
+
+    [Fact]
+    public void A_level_walled_shut_cannot_be_climbed()
+    {
+        var level = new LevelDescription("shut")
+        {
+            levelStarshipPoint = new System.Numerics.Vector2(0, 1),
+            levelTopPoint = new System.Numerics.Vector2(0, 10),
+            Objects = [new PlacedObjectDescription { Kind = LevelObjectKind.Find("ledge")!, Position = new(0, 5), Size = new(6, 0.4f) }],
+        };
+
+        Assert.False(LevelClearance.CanClimb(level, null));
+        Assert.True(LevelClearance.CanClimb(new LevelDescription("open") { levelStarshipPoint = new(0, 1), levelTopPoint = new(0, 10) }, null));
+    }
+
+    [Fact]
     public void Grand_canyon_packs_get_harder_toward_their_end()
     {
         var canyon = Catalogue.GetLocation(LocationId.GrandCanyon)!;
