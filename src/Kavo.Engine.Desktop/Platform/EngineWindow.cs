@@ -24,8 +24,7 @@ internal sealed class EngineWindow : Game
     private FrameRenderer? _renderer;
     private DesktopInput? _input;
     private long _framesDrawn;
-    private bool _minimized;
-    private bool _quitDelivered;
+    private readonly WindowLifecycle _lifecycle;
     private bool _screenshotRequested;
     private int _lastTargetFrameRate = int.MinValue;
     private bool _startupUpdateSkipped;
@@ -37,6 +36,7 @@ internal sealed class EngineWindow : Game
         _host = host;
         _options = options;
         _offscreen = offscreen;
+        _lifecycle = new WindowLifecycle(host);
         _fixedDelta = options.EffectiveFixedDelta;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -57,9 +57,14 @@ internal sealed class EngineWindow : Game
         Window.AllowUserResizing = true;
         Window.Title = options.WindowTitle;
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
-        Activated += (_, _) => _host.Focus(true);
-        Deactivated += (_, _) => _host.Focus(false);
-        Exiting += (_, _) => DeliverQuit();
+        if (!offscreen)
+        {
+            // An offscreen window never holds keyboard focus; the game should not think it lost it.
+            Activated += (_, _) => _lifecycle.SetFocused(true);
+            Deactivated += (_, _) => _lifecycle.SetFocused(false);
+        }
+
+        Exiting += (_, _) => _lifecycle.Close();
     }
 
     /// <summary>The exit code of the run: non-zero when a requested screenshot could not be written.</summary>
@@ -125,7 +130,7 @@ internal sealed class EngineWindow : Game
 
         ApplyTargetFrameRate();
         TrackMinimized();
-        if (_minimized)
+        if (_lifecycle.IsMinimized)
         {
             return;
         }
@@ -141,7 +146,7 @@ internal sealed class EngineWindow : Game
         }
     }
 
-    protected override bool BeginDraw() => !_minimized && GraphicsDevice.PresentationParameters.BackBufferWidth > 0 && base.BeginDraw();
+    protected override bool BeginDraw() => !_lifecycle.IsMinimized && GraphicsDevice.PresentationParameters.BackBufferWidth > 0 && base.BeginDraw();
 
     protected override void Draw(GameTime gameTime)
     {
@@ -208,8 +213,7 @@ internal sealed class EngineWindow : Game
             return;
         }
 
-        var width = Math.Max(bounds.Width, DesktopOptions.MinimumWidth);
-        var height = Math.Max(bounds.Height, DesktopOptions.MinimumHeight);
+        var (width, height) = WindowLifecycle.ClampSize(bounds.Width, bounds.Height);
         if (!_graphics.IsFullScreen)
         {
             _graphics.PreferredBackBufferWidth = width;
@@ -234,15 +238,14 @@ internal sealed class EngineWindow : Game
 
     private void TrackMinimized()
     {
-        var flags = SdlNative.GetWindowFlags(Window.Handle);
-        var minimized = (flags & (SdlNative.WindowMinimized | SdlNative.WindowHidden)) != 0 && !_offscreen;
-        if (minimized == _minimized)
+        if (_offscreen)
         {
+            // Offscreen windows report themselves hidden; they are never minimised by a person.
             return;
         }
 
-        _minimized = minimized;
-        _host.Pause(minimized);
+        var flags = SdlNative.GetWindowFlags(Window.Handle);
+        _lifecycle.SetMinimized((flags & (SdlNative.WindowMinimized | SdlNative.WindowHidden)) != 0);
     }
 
     private void ApplyTargetFrameRate()
@@ -263,17 +266,6 @@ internal sealed class EngineWindow : Game
         _textures?.Clear();
         _fonts?.Reset();
         _renderer?.DeviceReset();
-    }
-
-    private void DeliverQuit()
-    {
-        if (_quitDelivered)
-        {
-            return;
-        }
-
-        _quitDelivered = true;
-        _host.Quit();
     }
 
     internal static void SafeCall(Action? action, string what)
