@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Kavo.Engine.Desktop.Art;
+
+/// <summary>
+/// The SVG art under the content folder's "art" directory, by sprite name: the file's path below that
+/// directory without ".svg", with '/' between folders ("Starship1", "ui/ButtonRoundGreen").
+/// Files are parsed once and kept; a missing or broken file is reported once and then drawn as a placeholder.
+/// </summary>
+public sealed class ArtLibrary : IDisposable
+{
+    public const string ArtFolderName = "art";
+
+    private readonly Dictionary<string, SvgArt?> _art = new(StringComparer.Ordinal);
+    private readonly string _root;
+    private Dictionary<string, string>? _byFileName;
+
+    public ArtLibrary(string artFolder)
+    {
+        _root = Path.GetFullPath(artFolder);
+    }
+
+    public static ArtLibrary ForContent(AppPaths paths) => new(paths.ContentFile(ArtFolderName));
+
+    public string Folder => _root;
+
+    /// <summary>Names of every SVG file present, sorted.</summary>
+    public IReadOnlyList<string> AvailableNames()
+    {
+        if (!Directory.Exists(_root))
+        {
+            return Array.Empty<string>();
+        }
+
+        return Directory.EnumerateFiles(_root, "*.svg", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(_root, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .Select(f => f[..^4])
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+
+    /// <summary>Parses every file now, so the first frames do not stall on the first use of each sprite.</summary>
+    public int Preload()
+    {
+        if (!Directory.Exists(_root))
+        {
+            Log.Error($"Art folder '{_root}' not found: every sprite will be drawn as a placeholder. Check that the content folder holds an '{ArtFolderName}' directory.");
+            return 0;
+        }
+
+        var loaded = 0;
+        foreach (var name in AvailableNames())
+        {
+            if (Get(name) is not null)
+            {
+                loaded++;
+            }
+        }
+
+        return loaded;
+    }
+
+    /// <summary>The parsed art, or null (already logged) when the file is missing or broken.</summary>
+    public SvgArt? Get(string name)
+    {
+        if (_art.TryGetValue(name, out var known))
+        {
+            return known;
+        }
+
+        var art = LoadArt(name);
+        _art[name] = art;
+        return art;
+    }
+
+    /// <summary>Natural size of the sprite in SVG units (its view box), for aspect-correct layout.</summary>
+    public bool TryGetNaturalSize(string name, out Vector2 size)
+    {
+        var art = Get(name);
+        size = art is null ? Vector2.Zero : new Vector2(art.Width, art.Height);
+        return art is not null;
+    }
+
+    /// <summary>The file a sprite name maps to, or null when the name would leave the art folder.</summary>
+    public string? PathOf(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.Contains('\\') || name.Contains('\0'))
+        {
+            return null;
+        }
+
+        var full = Path.GetFullPath(Path.Combine(_root, name + ".svg"));
+        var prefix = _root.EndsWith(Path.DirectorySeparatorChar) ? _root : _root + Path.DirectorySeparatorChar;
+        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
+    }
+
+    /// <summary>A bare file name ("Coin") also finds art in a sub-folder ("ui/Coin"); the first in name order wins.</summary>
+    private string Resolve(string name)
+    {
+        if (name.Contains('/'))
+        {
+            return name;
+        }
+
+        if (_byFileName is null)
+        {
+            _byFileName = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var n in AvailableNames())
+            {
+                _byFileName.TryAdd(n[(n.LastIndexOf('/') + 1)..], n);
+            }
+        }
+
+        return _byFileName.TryGetValue(name, out var full) ? full : name;
+    }
+
+    private SvgArt? LoadArt(string name)
+    {
+        var path = PathOf(Resolve(name));
+        if (path is null)
+        {
+            Log.Error($"Sprite name '{name}' is not a file name inside the art folder; it is drawn as a magenta placeholder. Use a name like 'Starship1' or 'ui/Coin'.");
+            return null;
+        }
+
+        if (!File.Exists(path))
+        {
+            Log.Error($"Sprite '{name}' has no art: file '{path}' not found. It is drawn as a magenta placeholder until the file is added.");
+            return null;
+        }
+
+        try
+        {
+            return SvgArt.Load(path);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"{e.Message} Sprite '{name}' is drawn as a magenta placeholder until the file is fixed.");
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var art in _art.Values)
+        {
+            art?.Dispose();
+        }
+
+        _art.Clear();
+    }
+}

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+
+namespace Kavo.Engine.Desktop.Fonts;
+
+/// <summary>
+/// Finds a TrueType font on the machine: first what fontconfig calls "sans", then well-known files in the
+/// usual font folders of Linux, Windows and macOS. Fonts are never shipped with the game.
+/// </summary>
+public sealed class FontLocator
+{
+    public const string NotFoundMessage = "No TrueType font found. Install one, e.g. `apt-get install fonts-dejavu-core` (Linux); Windows and macOS ship one already.";
+
+    /// <summary>Preferred files, in order: sans faces that cover Latin and Cyrillic.</summary>
+    public static readonly string[] PreferredFiles =
+    [
+        "DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf", "Ubuntu-R.ttf", "FreeSans.ttf",
+        "segoeui.ttf", "arial.ttf", "Arial.ttf", "Arial Unicode.ttf", "Helvetica.ttc",
+    ];
+
+    public FontLocator(IReadOnlyList<string> searchFolders, Func<string?>? systemQuery = null)
+    {
+        SearchFolders = searchFolders;
+        SystemQuery = systemQuery;
+    }
+
+    public IReadOnlyList<string> SearchFolders { get; }
+
+    /// <summary>Asks the system which file it uses for sans text; null when there is no such service.</summary>
+    public Func<string?>? SystemQuery { get; }
+
+    /// <summary>The locator for this machine: fontconfig, then the platform's font folders.</summary>
+    public static FontLocator ForThisMachine() => new(DefaultFolders(), QueryFontconfig);
+
+    public static IReadOnlyList<string> DefaultFolders()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var folders = new List<string>();
+        if (OperatingSystem.IsWindows())
+        {
+            folders.Add(Environment.GetFolderPath(Environment.SpecialFolder.Fonts));
+            folders.Add(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Microsoft", "Windows", "Fonts"));
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            folders.AddRange(["/System/Library/Fonts", "/System/Library/Fonts/Supplemental", "/Library/Fonts", Path.Combine(home, "Library", "Fonts")]);
+        }
+        else
+        {
+            var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            folders.Add(string.IsNullOrEmpty(dataHome) ? Path.Combine(home, ".local", "share", "fonts") : Path.Combine(dataHome, "fonts"));
+            folders.AddRange([Path.Combine(home, ".fonts"), "/usr/share/fonts", "/usr/local/share/fonts"]);
+        }
+
+        return folders.Where(f => !string.IsNullOrEmpty(f)).ToList();
+    }
+
+    /// <summary>The font file to use; throws <see cref="FileNotFoundException"/> with <see cref="NotFoundMessage"/> when there is none.</summary>
+    public string Locate() => TryLocate() ?? throw new FileNotFoundException(NotFoundMessage);
+
+    public string? TryLocate()
+    {
+        var fromSystem = SafeQuery();
+        if (IsTrueType(fromSystem) && File.Exists(fromSystem))
+        {
+            return fromSystem;
+        }
+
+        var found = new List<string>();
+        foreach (var folder in SearchFolders)
+        {
+            if (!Directory.Exists(folder))
+            {
+                continue;
+            }
+
+            try
+            {
+                found.AddRange(Directory.EnumerateFiles(folder, "*.*", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true }).Where(IsTrueType));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Font folder '{folder}' could not be searched: {e.Message}");
+            }
+        }
+
+        foreach (var preferred in PreferredFiles)
+        {
+            var match = found.FirstOrDefault(f => string.Equals(Path.GetFileName(f), preferred, StringComparison.OrdinalIgnoreCase));
+            if (match is not null)
+            {
+                return match;
+            }
+        }
+
+        return found.Order(StringComparer.Ordinal).FirstOrDefault();
+    }
+
+    private string? SafeQuery()
+    {
+        try
+        {
+            return SystemQuery?.Invoke()?.Trim();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Asking the system for a font failed ({e.Message}); searching the font folders instead.");
+            return null;
+        }
+    }
+
+    private static bool IsTrueType(string? path) =>
+        path is not null && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Runs <c>fc-match -f %{file} sans</c>; null when fontconfig is not installed or does not answer.</summary>
+    public static string? QueryFontconfig()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return null;
+        }
+
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add("%{file}");
+            start.ArgumentList.Add("sans");
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                return null;
+            }
+
+            var output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(5000))
+            {
+                process.Kill();
+                return null;
+            }
+
+            return process.ExitCode == 0 ? output.Trim() : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,287 @@
+using Kavo.Engine.Desktop.Art;
+using Kavo.Engine.Desktop.Fonts;
+using Kavo.Engine.Desktop.Input;
+using Kavo.Engine.Desktop.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Kavo.Engine.Desktop.Platform;
+
+/// <summary>
+/// The native window: runs the engine's frame loop once per displayed frame, keeps the engine's screen size
+/// equal to the window's, draws the engine's world and interface, and turns window events into engine events.
+/// </summary>
+internal sealed class EngineWindow : Game
+{
+    private readonly EngineHost _host;
+    private readonly DesktopOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly float? _fixedDelta;
+    private ArtLibrary? _art;
+    private SpriteTextureCache? _textures;
+    private FontLibrary? _fonts;
+    private FrameRenderer? _renderer;
+    private DesktopInput? _input;
+    private long _framesDrawn;
+    private readonly WindowLifecycle _lifecycle;
+    private bool _screenshotRequested;
+    private int _lastTargetFrameRate = int.MinValue;
+    private bool _startupUpdateSkipped;
+
+    private readonly bool _offscreen;
+
+    public EngineWindow(EngineHost host, DesktopOptions options, bool offscreen)
+    {
+        _host = host;
+        _options = options;
+        _offscreen = offscreen;
+        _lifecycle = new WindowLifecycle(host);
+        _fixedDelta = options.EffectiveFixedDelta;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            IsFullScreen = options.Fullscreen,
+            // Borderless fullscreen at the desktop's mode: quick to toggle and no mode switch on F11.
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = _fixedDelta is null,
+            PreferMultiSampling = false,
+        };
+        _graphics.DeviceReset += (_, _) => OnDeviceReset();
+        _graphics.DeviceCreated += (_, _) => OnDeviceReset();
+        IsMouseVisible = true;
+        IsFixedTimeStep = _fixedDelta is null;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.AllowUserResizing = true;
+        Window.Title = options.WindowTitle;
+        Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        if (!offscreen)
+        {
+            // An offscreen window never holds keyboard focus; the game should not think it lost it.
+            Activated += (_, _) => _lifecycle.SetFocused(true);
+            Deactivated += (_, _) => _lifecycle.SetFocused(false);
+        }
+
+        Exiting += (_, _) => _lifecycle.Close();
+    }
+
+    /// <summary>The exit code of the run: non-zero when a requested screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    public long FramesDrawn => _framesDrawn;
+
+    public FontLibrary? Fonts => _fonts;
+
+    public ArtLibrary? Art => _art;
+
+    internal SpriteTextureCache? Textures => _textures;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        SdlNative.SetWindowMinimumSize(Window.Handle, DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
+        UpdateScreenSize();
+    }
+
+    protected override void LoadContent()
+    {
+        _art = ArtLibrary.ForContent(_host.Paths);
+        var parsed = _art.Preload();
+        Log.Info($"Art: {parsed} SVG files ready from '{_art.Folder}'.");
+        _host.Rendering.SpriteSizes = new ArtSpriteSizes(_art);
+        _textures = new SpriteTextureCache(GraphicsDevice, _art);
+        try
+        {
+            _fonts = FontLibrary.FromMachine();
+            Log.Info($"Font: {_fonts.Source}");
+        }
+        catch (FileNotFoundException e)
+        {
+            // The game still runs and shows its pictures; only the texts are missing.
+            Log.Error(e.Message);
+        }
+
+        _renderer = new FrameRenderer(GraphicsDevice, _textures, _fonts);
+        _renderer.Attach(_host);
+        _input = new DesktopInput(_host, this);
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _textures?.Dispose();
+        _fonts?.Dispose();
+        _art?.Dispose();
+        base.UnloadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        base.Update(gameTime);
+        if (!_startupUpdateSkipped)
+        {
+            // The framework updates once before its loop starts, with no frame drawn after it:
+            // skipping it gives exactly one engine frame per drawn frame.
+            _startupUpdateSkipped = true;
+            return;
+        }
+
+        ApplyTargetFrameRate();
+        TrackMinimized();
+        if (_lifecycle.IsMinimized)
+        {
+            return;
+        }
+
+        UpdateScreenSize();
+        _input?.Poll(this);
+        HandleWindowKeys();
+        var dt = _fixedDelta ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _host.Tick(dt);
+        if (_host.App.QuitRequested)
+        {
+            Exit();
+        }
+    }
+
+    protected override bool BeginDraw() => !_lifecycle.IsMinimized && GraphicsDevice.PresentationParameters.BackBufferWidth > 0 && base.BeginDraw();
+
+    protected override void Draw(GameTime gameTime)
+    {
+        _textures?.BeginFrame();
+        _renderer?.Draw(_host);
+        base.Draw(gameTime);
+        _framesDrawn++;
+        if (_framesDrawn == 1)
+        {
+            SafeCall(_options.FirstFrameDrawn, "first-frame callback");
+        }
+
+        if (_screenshotRequested)
+        {
+            _screenshotRequested = false;
+            Screenshot.Save(GraphicsDevice, _renderer?.Frame, _host.Paths.DataFile($"screenshot-{_host.Time.FrameCount}.png"));
+        }
+
+        if (_options.ScreenshotFile is { } file && _framesDrawn >= _options.ScreenshotFrames)
+        {
+            ExitCode = Screenshot.Save(GraphicsDevice, _renderer?.Frame, file) ? 0 : 1;
+            Exit();
+        }
+    }
+
+    /// <summary>F11 toggles fullscreen; F12 queues a screenshot of the next drawn frame.</summary>
+    private void HandleWindowKeys()
+    {
+        if (_input is null)
+        {
+            return;
+        }
+
+        if (_input.WasPressed(Keys.F11))
+        {
+            ToggleFullscreen();
+        }
+
+        if (_input.WasPressed(Keys.F12))
+        {
+            _screenshotRequested = true;
+        }
+    }
+
+    public void ToggleFullscreen()
+    {
+        _graphics.IsFullScreen = !_graphics.IsFullScreen;
+        if (!_graphics.IsFullScreen)
+        {
+            _graphics.PreferredBackBufferWidth = _options.WindowWidth;
+            _graphics.PreferredBackBufferHeight = _options.WindowHeight;
+        }
+
+        _graphics.ApplyChanges();
+        UpdateScreenSize();
+    }
+
+    private void OnClientSizeChanged()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            // Minimised: keep the last size; the engine is paused until the window is back.
+            return;
+        }
+
+        var (width, height) = WindowLifecycle.ClampSize(bounds.Width, bounds.Height);
+        if (!_graphics.IsFullScreen)
+        {
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            _graphics.ApplyChanges();
+        }
+
+        UpdateScreenSize();
+    }
+
+    /// <summary>The engine sees the real pixel size every frame, so cameras and canvases follow the window's shape.</summary>
+    private void UpdateScreenSize()
+    {
+        var pp = GraphicsDevice?.PresentationParameters;
+        if (pp is null || pp.BackBufferWidth <= 0 || pp.BackBufferHeight <= 0)
+        {
+            return;
+        }
+
+        _host.Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void TrackMinimized()
+    {
+        if (_offscreen)
+        {
+            // Offscreen windows report themselves hidden; they are never minimised by a person.
+            return;
+        }
+
+        var flags = SdlNative.GetWindowFlags(Window.Handle);
+        _lifecycle.SetMinimized((flags & (SdlNative.WindowMinimized | SdlNative.WindowHidden)) != 0);
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        var rate = _host.App.TargetFrameRate;
+        if (rate == _lastTargetFrameRate || _fixedDelta is not null)
+        {
+            return;
+        }
+
+        _lastTargetFrameRate = rate;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / (rate is > 0 and <= 1000 ? rate : 60));
+    }
+
+    private void OnDeviceReset()
+    {
+        // Texture contents do not survive a lost device; everything is rasterised again on the next draw.
+        _textures?.Clear();
+        _fonts?.Reset();
+        _renderer?.DeviceReset();
+    }
+
+    internal static void SafeCall(Action? action, string what)
+    {
+        if (action is null)
+        {
+            return;
+        }
+
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The {what} failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}

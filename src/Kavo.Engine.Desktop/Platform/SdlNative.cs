@@ -1,0 +1,122 @@
+using System.Runtime.InteropServices;
+
+namespace Kavo.Engine.Desktop.Platform;
+
+/// <summary>
+/// The few calls into the SDL library bundled with the window framework that it does not expose itself:
+/// hints that must be set before the window exists, the minimum window size and the window state flags.
+/// </summary>
+internal static class SdlNative
+{
+    public const uint WindowMinimized = 0x40;
+    public const uint WindowHidden = 0x08;
+
+    private static readonly Lazy<IntPtr> Library = new(LoadLibrary);
+    private static SetHintFn? _setHint;
+    private static SetMinSizeFn? _setMinSize;
+    private static GetFlagsFn? _getFlags;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetHintFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void SetMinSizeFn(IntPtr window, int width, int height);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate uint GetFlagsFn(IntPtr window);
+
+    public static bool IsAvailable => Library.Value != IntPtr.Zero;
+
+    /// <summary>Sets an SDL hint; only hints set before the window is created affect the video driver.</summary>
+    public static bool SetHint(string name, string value)
+    {
+        var fn = Bind(ref _setHint, "SDL_SetHint");
+        return fn is not null && fn(name, value) != 0;
+    }
+
+    public static void SetWindowMinimumSize(IntPtr window, int width, int height)
+    {
+        if (window != IntPtr.Zero)
+        {
+            Bind(ref _setMinSize, "SDL_SetWindowMinimumSize")?.Invoke(window, width, height);
+        }
+    }
+
+    public static uint GetWindowFlags(IntPtr window)
+    {
+        if (window == IntPtr.Zero)
+        {
+            return 0;
+        }
+
+        return Bind(ref _getFlags, "SDL_GetWindowFlags")?.Invoke(window) ?? 0;
+    }
+
+    private static T? Bind<T>(ref T? cache, string export)
+        where T : Delegate
+    {
+        if (cache is not null)
+        {
+            return cache;
+        }
+
+        var lib = Library.Value;
+        if (lib == IntPtr.Zero || !NativeLibrary.TryGetExport(lib, export, out var address))
+        {
+            return null;
+        }
+
+        cache = Marshal.GetDelegateForFunctionPointer<T>(address);
+        return cache;
+    }
+
+    /// <summary>Loads the same SDL file the window framework uses, so hints land in the one SDL instance.</summary>
+    private static IntPtr LoadLibrary()
+    {
+        foreach (var candidate in Candidates())
+        {
+            if (NativeLibrary.TryLoad(candidate, out var handle))
+            {
+                return handle;
+            }
+        }
+
+        Log.Warning("SDL library not found beside the program; window hints (offscreen driver, minimum size) are not applied.");
+        return IntPtr.Zero;
+    }
+
+    private static IEnumerable<string> Candidates()
+    {
+        string file;
+        string[] rids;
+        if (OperatingSystem.IsWindows())
+        {
+            file = "SDL2.dll";
+            rids = [RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "win-arm64" : "win-x64"];
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            file = "libSDL2-2.0.0.dylib";
+            rids = ["osx"];
+        }
+        else
+        {
+            file = "libSDL2-2.0.so.0";
+            rids = [RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "linux-arm64" : "linux-x64"];
+        }
+
+        var bases = new[] { AppContext.BaseDirectory, Path.GetDirectoryName(typeof(Microsoft.Xna.Framework.Game).Assembly.Location) ?? string.Empty }
+            .Where(b => b.Length > 0)
+            .Distinct();
+        foreach (var dir in bases)
+        {
+            yield return Path.Combine(dir, file);
+            foreach (var rid in rids)
+            {
+                yield return Path.Combine(dir, "runtimes", rid, "native", file);
+            }
+        }
+
+        yield return file;
+    }
+}

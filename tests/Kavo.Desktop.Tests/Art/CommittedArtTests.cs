@@ -1,0 +1,54 @@
+using Kavo.Engine.Desktop.Art;
+
+namespace Kavo.Desktop.Tests.Art;
+
+/// <summary>Every SVG file the game ships must parse and show something.</summary>
+public sealed class CommittedArtTests
+{
+    public static TheoryData<string> ArtNames()
+    {
+        using var library = new ArtLibrary(TestFolders.Art());
+        var data = new TheoryData<string>();
+        foreach (var name in library.AvailableNames())
+        {
+            data.Add(name);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ArtNames))]
+    public void ParsesAndDrawsVisiblePixels(string name)
+    {
+        using var log = new LogCapture();
+        using var library = new ArtLibrary(TestFolders.Art());
+
+        var art = library.Get(name);
+
+        Assert.NotNull(art);
+        var image = art.Rasterize(64, Math.Max(1, (int)(64 / art.Aspect)));
+        Assert.True(image.CountOpaquePixels(128) > image.Width * image.Height / 20, $"{name} is almost empty");
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("Starship1")]
+    [InlineData("PedalLeft")]
+    [InlineData("PedalRight")]
+    [InlineData("BackgroundGrandCanyon")]
+    [InlineData("BackgroundPolarNight")]
+    [InlineData("BackgroundTropicalForest")]
+    [InlineData("BackgroundDesert")]
+    [InlineData("Coin")]
+    [InlineData("Heart")]
+    [InlineData("StarFilled")]
+    [InlineData("StarEmpty")]
+    [InlineData("Lock")]
+    public void TheArtTheGameNamesIsThere(string name)
+    {
+        using var library = new ArtLibrary(TestFolders.Art());
+
+        Assert.Contains(name, library.AvailableNames());
+    }
+}

@@ -1,0 +1,45 @@
+using Kavo.Engine;
+using Kavo.Engine.Desktop;
+using SkiaSharp;
+
+namespace Kavo.Desktop.Tests.Rendering;
+
+/// <summary>
+/// Renders an in-game picture at several window shapes. The pictures stay in the temp folder
+/// (starlift-desktop-tests/showcase) for a look by eye.
+/// </summary>
+public sealed class ShowcaseTests : IDisposable
+{
+    private static readonly string Output = Path.Combine(Path.GetTempPath(), "starlift-desktop-tests", "showcase");
+
+    private readonly LogCapture _log = new();
+
+    public void Dispose() => _log.Dispose();
+
+    [Theory]
+    [InlineData("GrandCanyon", 540, 960)]
+    [InlineData("PolarNight", 360, 640)]
+    [InlineData("TropicalForest", 720, 1280)]
+    [InlineData("Desert", 800, 600)]
+    [InlineData("GrandCanyon", 180, 240)]
+    public void PictureFillsTheWindowWithoutStretching(string location, int width, int height)
+    {
+        Directory.CreateDirectory(Output);
+        var file = Path.Combine(Output, $"{location}-{width}x{height}.png");
+        WindowThread.Run(() =>
+        {
+            using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Output, TestFolders.Content()) });
+            ShowcaseScene.Build(host, location, width, height);
+            return DesktopRunner.Run(host, new DesktopOptions { WindowWidth = width, WindowHeight = height, ScreenshotFile = file, ScreenshotFrames = 10 });
+        });
+
+        var picture = new PngPicture(file);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 200);
+
+        // The backdrop covers the whole window: no camera background colour shows in the corners.
+        var clear = new SKColor(13, 13, 26);
+        Assert.Equal(0, picture.CountNear(clear, new SKRectI(0, 0, width, height), 4));
+        Assert.Empty(_log.Errors);
+    }
+}

@@ -1,0 +1,29 @@
+namespace Kavo.Desktop.Tests;
+
+/// <summary>Folders the tests read (the checkout's art) and write (a fresh temporary folder per test class).</summary>
+internal static class TestFolders
+{
+    /// <summary>The repository's content folder, found by walking up from the test binaries.</summary>
+    public static string Content()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "art")))
+            {
+                return candidate;
+            }
+        }
+
+        throw new DirectoryNotFoundException("No content/art folder above " + AppContext.BaseDirectory);
+    }
+
+    public static string Art() => Path.Combine(Content(), "art");
+
+    public static string NewTemp(string label)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "starlift-desktop-tests", $"{label}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(path);
+        return path;
+    }
+}
