@@ -1,0 +1,335 @@
+using System.Numerics;
+
+namespace Kavo.Engine;
+
+/// <summary>
+/// Turns raw input fed by the window backend between frames into per-frame state read by the game:
+/// touches with phases, the mouse, and keys with down (this frame), held and up (this frame).
+/// The mouse's left button also counts as the touch with finger id <see cref="MouseFingerId"/>.
+/// A press and release that both arrive before one frame are spread over two frames, so neither is missed.
+/// Feed from the main thread only.
+/// </summary>
+public sealed class InputSystem : IEngineSystem
+{
+    public const int MouseFingerId = 0;
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int ButtonCount = Enum.GetValues<MouseButton>().Length;
+
+    private readonly List<InputEvent> _queue = new();
+    private readonly List<InputEvent> _carry = new();
+    private readonly List<Finger> _fingers = new();
+    private readonly List<Touch> _touches = new();
+    private readonly List<int> _deferredFingers = new();
+    private readonly bool[] _keyHeld = new bool[KeyCount];
+    private readonly bool[] _keyDown = new bool[KeyCount];
+    private readonly bool[] _keyUp = new bool[KeyCount];
+    private readonly bool[] _keyDeferred = new bool[KeyCount];
+    private readonly bool[] _buttonHeld = new bool[ButtonCount];
+    private readonly bool[] _buttonDown = new bool[ButtonCount];
+    private readonly bool[] _buttonUp = new bool[ButtonCount];
+    private readonly bool[] _buttonDeferred = new bool[ButtonCount];
+    private bool _feedLeftHeld;
+    private Vector2 _feedMouse;
+    private Vector2 _mouseAtFrameStart;
+
+    internal InputSystem()
+    {
+    }
+
+    /// <summary>First in the frame, before interface events and components.</summary>
+    public int Order => -1000;
+
+    /// <summary>Whether the left mouse button also acts as a touch.</summary>
+    public bool MouseAsTouch { get; set; } = true;
+
+    /// <summary>This frame's touches, oldest first.</summary>
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public int TouchCount => _touches.Count;
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>Pixels, y down.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>True once the backend reported a mouse.</summary>
+    public bool MousePresent { get; private set; }
+
+    public bool GetMouseButton(MouseButton button) => _buttonHeld[(int)button];
+
+    public bool GetMouseButtonDown(MouseButton button) => _buttonDown[(int)button];
+
+    public bool GetMouseButtonUp(MouseButton button) => _buttonUp[(int)button];
+
+    public bool GetKey(Key key) => _keyHeld[(int)key];
+
+    public bool GetKeyDown(Key key) => _keyDown[(int)key];
+
+    public bool GetKeyUp(Key key) => _keyUp[(int)key];
+
+    public bool TryGetTouch(int fingerId, out Touch touch)
+    {
+        foreach (var t in _touches)
+        {
+            if (t.FingerId == fingerId)
+            {
+                touch = t;
+                return true;
+            }
+        }
+
+        touch = default;
+        return false;
+    }
+
+    public void FeedTouch(int fingerId, TouchPhase phase, Vector2 position) =>
+        _queue.Add(new InputEvent(EventKind.Touch, fingerId, phase, position, false));
+
+    public void FeedKey(Key key, bool down)
+    {
+        if (key != Key.None)
+        {
+            _queue.Add(new InputEvent(EventKind.Key, (int)key, default, default, down));
+        }
+    }
+
+    public void FeedMouseMove(Vector2 position)
+    {
+        _feedMouse = position;
+        _queue.Add(new InputEvent(EventKind.MouseMove, 0, default, position, false));
+        if (_feedLeftHeld && MouseAsTouch)
+        {
+            FeedTouch(MouseFingerId, TouchPhase.Moved, position);
+        }
+    }
+
+    public void FeedMouseButton(MouseButton button, bool down)
+    {
+        _queue.Add(new InputEvent(EventKind.MouseButton, (int)button, default, _feedMouse, down));
+        if (button != MouseButton.Left || _feedLeftHeld == down)
+        {
+            return;
+        }
+
+        _feedLeftHeld = down;
+        if (MouseAsTouch)
+        {
+            FeedTouch(MouseFingerId, down ? TouchPhase.Began : TouchPhase.Ended, _feedMouse);
+        }
+    }
+
+    /// <summary>Lets go of everything (the window lost focus): keys and buttons come up, touches are canceled.</summary>
+    public void ReleaseAll()
+    {
+        for (var k = 0; k < KeyCount; k++)
+        {
+            FeedKey((Key)k, false);
+        }
+
+        for (var b = 0; b < ButtonCount; b++)
+        {
+            _queue.Add(new InputEvent(EventKind.MouseButton, b, default, _feedMouse, false));
+        }
+
+        _feedLeftHeld = false;
+        foreach (var f in _fingers)
+        {
+            FeedTouch(f.Id, TouchPhase.Canceled, f.Position);
+        }
+    }
+
+    public void BeginFrame(FrameTime time)
+    {
+        _fingers.RemoveAll(static f => f.EndPhase is not null);
+        Array.Clear(_keyDown);
+        Array.Clear(_keyUp);
+        Array.Clear(_keyDeferred);
+        Array.Clear(_buttonDown);
+        Array.Clear(_buttonUp);
+        Array.Clear(_buttonDeferred);
+        _deferredFingers.Clear();
+        _mouseAtFrameStart = MousePosition;
+        foreach (var f in _fingers)
+        {
+            f.StartOfFrame();
+        }
+
+        foreach (var e in _queue)
+        {
+            Apply(e);
+        }
+
+        _queue.Clear();
+        _queue.AddRange(_carry);
+        _carry.Clear();
+        MouseDelta = MousePosition - _mouseAtFrameStart;
+        BuildTouches();
+    }
+
+    private void Apply(InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case EventKind.Key:
+                ApplyButton(e, _keyHeld, _keyDown, _keyUp, _keyDeferred);
+                break;
+            case EventKind.MouseButton:
+                MousePresent = true;
+                ApplyButton(e, _buttonHeld, _buttonDown, _buttonUp, _buttonDeferred);
+                break;
+            case EventKind.MouseMove:
+                MousePresent = true;
+                MousePosition = e.Position;
+                break;
+            case EventKind.Touch:
+                ApplyTouch(e);
+                break;
+        }
+    }
+
+    private void ApplyButton(InputEvent e, bool[] held, bool[] down, bool[] up, bool[] deferred)
+    {
+        var i = e.Id;
+        if (deferred[i] || (e.Down ? up[i] : down[i]))
+        {
+            // The opposite change already happened this frame: keep this one (and the rest for this key) for the next.
+            deferred[i] = true;
+            _carry.Add(e);
+            return;
+        }
+
+        if (held[i] == e.Down)
+        {
+            return;
+        }
+
+        held[i] = e.Down;
+        if (e.Down)
+        {
+            down[i] = true;
+        }
+        else
+        {
+            up[i] = true;
+        }
+    }
+
+    private void ApplyTouch(InputEvent e)
+    {
+        if (_deferredFingers.Contains(e.Id))
+        {
+            _carry.Add(e);
+            return;
+        }
+
+        var finger = FindFinger(e.Id);
+        switch (e.Phase)
+        {
+            case TouchPhase.Began:
+                if (finger is null)
+                {
+                    _fingers.Add(new Finger(e.Id, e.Position));
+                }
+                else if (finger.EndPhase is not null || finger.BeganThisFrame)
+                {
+                    Defer(e);
+                }
+                else
+                {
+                    // A second "down" for a finger already down is a move.
+                    finger.Position = e.Position;
+                }
+
+                break;
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+                if (finger is not null && finger.EndPhase is null)
+                {
+                    finger.Position = e.Position;
+                }
+
+                break;
+            case TouchPhase.Ended:
+            case TouchPhase.Canceled:
+                if (finger is null || finger.EndPhase is not null)
+                {
+                    break;
+                }
+
+                if (finger.BeganThisFrame)
+                {
+                    Defer(e);
+                    break;
+                }
+
+                finger.Position = e.Position;
+                finger.EndPhase = e.Phase;
+                break;
+        }
+    }
+
+    private void Defer(InputEvent e)
+    {
+        _deferredFingers.Add(e.Id);
+        _carry.Add(e);
+    }
+
+    private Finger? FindFinger(int id)
+    {
+        foreach (var f in _fingers)
+        {
+            if (f.Id == id)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    private void BuildTouches()
+    {
+        _touches.Clear();
+        foreach (var f in _fingers)
+        {
+            var phase = f.EndPhase ?? (f.BeganThisFrame ? TouchPhase.Began
+                : f.Position != f.FrameStartPosition ? TouchPhase.Moved : TouchPhase.Stationary);
+            var delta = f.BeganThisFrame ? Vector2.Zero : f.Position - f.FrameStartPosition;
+            _touches.Add(new Touch(f.Id, phase, f.Position, delta, f.PressPosition));
+        }
+    }
+
+    private enum EventKind
+    {
+        Touch,
+        Key,
+        MouseMove,
+        MouseButton,
+    }
+
+    private readonly record struct InputEvent(EventKind Kind, int Id, TouchPhase Phase, Vector2 Position, bool Down);
+
+    private sealed class Finger(int id, Vector2 position)
+    {
+        public int Id { get; } = id;
+
+        public Vector2 Position { get; set; } = position;
+
+        public Vector2 PressPosition { get; } = position;
+
+        public Vector2 FrameStartPosition { get; private set; } = position;
+
+        public bool BeganThisFrame { get; private set; } = true;
+
+        public TouchPhase? EndPhase { get; set; }
+
+        public void StartOfFrame()
+        {
+            BeganThisFrame = false;
+            FrameStartPosition = Position;
+        }
+    }
+}

@@ -1,0 +1,120 @@
+namespace Kavo.Engine;
+
+/// <summary>One laid-out line: a slice of the text and its top-left offset in pixels from the rectangle's top-left.</summary>
+public readonly record struct TextLine(int Start, int Length, float X, float Y, float Width);
+
+/// <summary>
+/// Breaks text into lines: at every line break, and with wrapping also between words (a word longer than the
+/// width is split between characters), then places the lines by the alignment.
+/// </summary>
+public sealed class TextLayout
+{
+    private readonly List<TextLine> _lines = new();
+
+    public IReadOnlyList<TextLine> Lines => _lines;
+
+    public float LineHeight { get; private set; }
+
+    public float PixelSize { get; private set; }
+
+    /// <summary>Width of the widest line and height of all lines, in pixels.</summary>
+    public float Width { get; private set; }
+
+    public float Height { get; private set; }
+
+    public void Build(string text, string font, float pixelSize, bool wrap, float maxWidth, float boxHeight, TextAnchor alignment, ITextMeasurer measurer)
+    {
+        _lines.Clear();
+        PixelSize = pixelSize;
+        LineHeight = measurer.LineHeight(font, pixelSize);
+        var lineStart = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n')
+            {
+                continue;
+            }
+
+            var end = i > lineStart && text[i - 1] == '\r' ? i - 1 : i;
+            AddParagraph(text, lineStart, end, font, pixelSize, wrap, maxWidth, measurer);
+            lineStart = i + 1;
+        }
+
+        Place(maxWidth, boxHeight, alignment);
+    }
+
+    private void AddParagraph(string text, int start, int end, string font, float size, bool wrap, float maxWidth, ITextMeasurer m)
+    {
+        if (!wrap || maxWidth <= 0f || m.MeasureWidth(font, text.AsSpan(start, end - start), size) <= maxWidth)
+        {
+            AddLine(text, start, end, font, size, m);
+            return;
+        }
+
+        var lineStart = start;
+        while (lineStart < end)
+        {
+            var lastFit = -1;
+            var i = lineStart;
+            // Take words while they fit; a break point is the space after a word.
+            while (i <= end)
+            {
+                if (i == end || text[i] == ' ')
+                {
+                    if (m.MeasureWidth(font, text.AsSpan(lineStart, i - lineStart), size) <= maxWidth)
+                    {
+                        lastFit = i;
+                    }
+                    else
+                    {
+                        break;
+                    }
+                }
+
+                i++;
+            }
+
+            int lineEnd;
+            if (lastFit > lineStart)
+            {
+                lineEnd = lastFit;
+            }
+            else
+            {
+                // The first word alone is too wide: cut it where the width runs out, at least one character.
+                lineEnd = lineStart + 1;
+                while (lineEnd < end && text[lineEnd] != ' ' && m.MeasureWidth(font, text.AsSpan(lineStart, lineEnd + 1 - lineStart), size) <= maxWidth)
+                {
+                    lineEnd++;
+                }
+            }
+
+            AddLine(text, lineStart, lineEnd, font, size, m);
+            lineStart = lineEnd;
+            while (lineStart < end && text[lineStart] == ' ')
+            {
+                lineStart++;
+            }
+        }
+    }
+
+    private void AddLine(string text, int start, int end, string font, float size, ITextMeasurer m)
+    {
+        var width = m.MeasureWidth(font, text.AsSpan(start, end - start), size);
+        _lines.Add(new TextLine(start, end - start, 0f, 0f, width));
+    }
+
+    private void Place(float boxWidth, float boxHeight, TextAnchor alignment)
+    {
+        Height = _lines.Count * LineHeight;
+        Width = 0f;
+        var top = (boxHeight - Height) * alignment.Vertical();
+        var h = alignment.Horizontal();
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            Width = MathF.Max(Width, line.Width);
+            _lines[i] = line with { X = (boxWidth - line.Width) * h, Y = top + i * LineHeight };
+        }
+    }
+}
