@@ -1,0 +1,172 @@
+using Kavo.Engine;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Kavo.Core;
+
+/// <summary>
+/// The game's settings: content/settings.json, overridden field by field by a settings.json in the data
+/// folder. A malformed file or field is reported with its path and name, and the default stays for it.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    private static readonly Dictionary<string, Func<GameSettings, JToken, string?>> Fields = new(StringComparer.Ordinal)
+    {
+        ["serverUrl"] = (s, t) => ServerAddress(t, v => s.ServerUrl = v),
+        ["serverUrlReserve"] = (s, t) => ServerAddress(t, v => s.ServerUrlReserve = v),
+        ["admobInterstitialUnitId"] = (s, t) => Text(t, v => s.AdmobInterstitialUnitId = v),
+        ["admobRewardedUnitId"] = (s, t) => Text(t, v => s.AdmobRewardedUnitId = v),
+        ["engineAdsGameId"] = (s, t) => Text(t, v => s.EngineAdsGameId = v),
+        ["engineAdsInterstitialPlacementId"] = (s, t) => Text(t, v => s.EngineAdsInterstitialPlacementId = v),
+        ["engineAdsRewardedPlacementId"] = (s, t) => Text(t, v => s.EngineAdsRewardedPlacementId = v),
+        ["storePageUrl"] = (s, t) => WebAddress(t, v => s.StorePageUrl = v),
+        ["remoteSettingsSource"] = (s, t) => Text(t, v => s.RemoteSettingsSource = v),
+        ["buildType"] = (s, t) => BuildTypeField(t, v => s.BuildType = v),
+    };
+
+    private static GameSettings? _current;
+
+    /// <summary>The settings of this run; the built-in defaults until a boot installs loaded ones.</summary>
+    public static GameSettings Current
+    {
+        get => _current ??= new GameSettings();
+        set => _current = value;
+    }
+
+    /// <summary>Main game-server base address ("https://.../"); empty when there is no server.</summary>
+    public string ServerUrl { get; private set; } = string.Empty;
+
+    public string ServerUrlReserve { get; private set; } = string.Empty;
+
+    public string AdmobInterstitialUnitId { get; private set; } = "starlift-desktop-interstitial";
+
+    public string AdmobRewardedUnitId { get; private set; } = "starlift-desktop-rewarded";
+
+    public string EngineAdsGameId { get; private set; } = "starlift-desktop";
+
+    public string EngineAdsInterstitialPlacementId { get; private set; } = "Interstitial_Desktop";
+
+    public string EngineAdsRewardedPlacementId { get; private set; } = "Rewarded_Desktop";
+
+    /// <summary>The store page opened when the in-game review fails; empty opens nothing.</summary>
+    public string StorePageUrl { get; private set; } = string.Empty;
+
+    /// <summary>A file path (relative ones inside the content folder) or an http(s) address; empty means none.</summary>
+    public string RemoteSettingsSource { get; private set; } = string.Empty;
+
+    /// <summary>Forces Debug or Release; null follows the build configuration.</summary>
+    public EBuildType? BuildType { get; private set; }
+
+    public bool HasServer => ServerUrl.Length > 0;
+
+    /// <summary>The problems met while loading, each naming its file and field.</summary>
+    public IReadOnlyList<string> Problems => _problems;
+
+    private readonly List<string> _problems = new();
+
+    /// <summary>The shipped settings overridden by the data folder's, field by field.</summary>
+    public static GameSettings Load(AppPaths paths)
+    {
+        var settings = new GameSettings();
+        settings.Apply(paths.ContentFile(FileName));
+        settings.Apply(paths.DataFile(FileName));
+        return settings;
+    }
+
+    /// <summary>Applies the fields of one settings file over the current values; a missing file changes nothing.</summary>
+    public void Apply(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        JObject root;
+        try
+        {
+            root = JToken.Parse(File.ReadAllText(path)) as JObject ?? throw new JsonException("the top level is not a JSON object");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Report($"Settings file '{path}' cannot be used ({e.Message}); fix or delete it. Its values are ignored.");
+            return;
+        }
+
+        foreach (var (name, token) in root)
+        {
+            if (!Fields.TryGetValue(name, out var apply))
+            {
+                Report($"Settings file '{path}': field \"{name}\" is not a known setting and is ignored.");
+                continue;
+            }
+
+            if (token is null || token.Type == JTokenType.Null)
+            {
+                continue;
+            }
+
+            if (apply(this, token) is { } problem)
+            {
+                Report($"Settings file '{path}': field \"{name}\" {problem}; the default is kept.");
+            }
+        }
+    }
+
+    private void Report(string message)
+    {
+        _problems.Add(message);
+        Log.Error(message);
+    }
+
+    private static string? Text(JToken token, Action<string> set)
+    {
+        if (token.Type != JTokenType.String)
+        {
+            return $"should be a text but is {token.ToString(Formatting.None)}";
+        }
+
+        set(token.Value<string>()!.Trim());
+        return null;
+    }
+
+    private static string? WebAddress(JToken token, Action<string> set) => Address(token, set, httpsOnly: false, slashEnd: false);
+
+    private static string? ServerAddress(JToken token, Action<string> set) => Address(token, set, httpsOnly: true, slashEnd: true);
+
+    private static string? Address(JToken token, Action<string> set, bool httpsOnly, bool slashEnd)
+    {
+        string? value = null;
+        var problem = Text(token, v => value = v);
+        if (problem is not null)
+        {
+            return problem;
+        }
+
+        var ok = value!.Length == 0
+            || (Uri.TryCreate(value, UriKind.Absolute, out var uri)
+                && (uri.Scheme == Uri.UriSchemeHttps || (!httpsOnly && uri.Scheme == Uri.UriSchemeHttp))
+                && (!slashEnd || value.EndsWith('/')));
+        if (!ok)
+        {
+            return httpsOnly
+                ? $"should be an https address ending in \"/\" but is \"{value}\""
+                : $"should be an http(s) address but is \"{value}\"";
+        }
+
+        set(value);
+        return null;
+    }
+
+    private static string? BuildTypeField(JToken token, Action<EBuildType> set)
+    {
+        if (token.Type == JTokenType.String && Enum.TryParse<EBuildType>(token.Value<string>(), ignoreCase: true, out var type) && Enum.IsDefined(type))
+        {
+            set(type);
+            return null;
+        }
+
+        return $"should be \"Debug\" or \"Release\" but is {token.ToString(Formatting.None)}";
+    }
+}

@@ -1,0 +1,25 @@
+using Kavo.Engine;
+using Newtonsoft.Json.Linq;
+
+namespace Kavo.Core;
+
+/// <summary>Engine analytics events; on a desktop each event is appended to analytics.jsonl and logged.</summary>
+public sealed class EngineAnalyticsController
+{
+    private static EngineAnalyticsController? _instance;
+
+    public static EngineAnalyticsController Instance => _instance ??= new EngineAnalyticsController();
+
+    public void LogEventLevelUp(int level) => LogEvent("LevelUp", new Dictionary<string, object> { ["Level"] = level });
+
+    public void LogEventLevelPackUp(int level) => LogEvent("LevelPackUp", new Dictionary<string, object> { ["LevelPack"] = level });
+
+    public void LogEvent(string eventName, IDictionary<string, object> eventData)
+    {
+        var line = JsonLinesJournal.Stamped("engine");
+        line["name"] = eventName;
+        line["params"] = JObject.FromObject(eventData);
+        JsonLinesJournal.Append(JsonLinesJournal.AnalyticsFile, line);
+        Log.Info("Analytics event --> " + eventName);
+    }
+}

@@ -1,0 +1,31 @@
+namespace Kavo.Core.Server;
+
+/// <summary>An error report; every field travels as text, in declaration order.</summary>
+public sealed class ErrorRequestData
+{
+    public string Platform = string.Empty;
+    public string DeviceId = string.Empty;
+    public string AppVersion = string.Empty;
+    public string ClassName = string.Empty;
+    public string MethodName = string.Empty;
+    public string ErrorCode = string.Empty;
+    public string Message = string.Empty;
+
+    public override string ToString()
+        => $"Platform: {Platform}, DeviceId: {DeviceId}, AppVersion: {AppVersion}, ClassName: {ClassName}, MethodName: {MethodName}, ErrorCode: {ErrorCode}, Message: {Message}";
+}
+
+/// <summary>A level event of the game's own analytics.</summary>
+public sealed class KavoAnalyticsLevelsEventData
+{
+    public string Platform = string.Empty;
+    public string DeviceId = string.Empty;
+    public string AppVersion = string.Empty;
+    public string Day = string.Empty;
+    public string Level = string.Empty;
+    public string EventType = string.Empty;
+    public string CrashCount = string.Empty;
+
+    public override string ToString()
+        => $"Platform: {Platform}, DeviceId: {DeviceId}, AppVersion: {AppVersion}, Day: {Day}, Level: {Level}, EventType: {EventType}, CrashCount: {CrashCount}";
+}

@@ -1,0 +1,9 @@
+namespace Kavo.Game;
+
+/// <summary>When the player last saw each kind of advert (UTC); the minimum date means never.</summary>
+public sealed class AdvertData
+{
+    public DateTime LastViewDateTimeRewarded = DateTime.MinValue;
+
+    public DateTime LastViewDateTimeInterstitial = DateTime.MinValue;
+}

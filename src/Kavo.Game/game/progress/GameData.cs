@@ -1,0 +1,280 @@
+using System.Text;
+using Kavo.Core;
+using Kavo.Core.Server;
+using Kavo.Engine;
+
+namespace Kavo.Game;
+
+/// <summary>
+/// The one progress record: coins, opened locations and packs, owned and selected items, advert times and
+/// settings. Member names are the keys of the save file and their declaration order is the order written.
+/// </summary>
+public sealed partial class GameData
+{
+    public const string GAME_DATA_PREFS_KEY = "GAME_DATA_PREFS_KEY";
+    public const int NOT_DONE_LEVEL_COIN_FACTOR = 10;
+    public const int DONE_LEVEL_COIN_FACTOR = 1;
+
+    private static GameData? _instance;
+
+    // Fields first, then properties: the save writes them in this order.
+    public List<LocationData> LocationAvailableList = new();
+
+    public byte[] coin = CoreUtils.Int2Byte(0);
+
+    public int starLastLevel;
+
+    public List<StarshipType> PurchasedStarshipList = new();
+
+    public List<AlienType> PurchasedAlienList = new();
+
+    public AdvertData advertData = new();
+
+    public bool showRateApp;
+
+    public bool settingsMusic;
+
+    public bool settingsSound;
+
+    public bool settingsVibration;
+
+    public int playTimeCounter;
+
+    /// <summary>Raised with (committed, uncommitted) when a balance changes.</summary>
+    public readonly CoinChangeEvent OnChangeCoin = new();
+
+    public byte[] CoinNotCommittedByte { get; set; } = CoreUtils.Int2Byte(0);
+
+    public int CoinNotCommitted
+    {
+        get => CoreUtils.Byte2Int(CoinNotCommittedByte);
+        private set => CoinNotCommittedByte = CoreUtils.Int2Byte(value);
+    }
+
+    public int Coin
+    {
+        get => CoreUtils.Byte2Int(coin);
+        private set => coin = CoreUtils.Int2Byte(value);
+    }
+
+    public int CoinAll => Coin + CoinNotCommitted;
+
+    public DateTime UtcTime { get; set; }
+
+    public DateTime InstallUtcTime { get; set; }
+
+    public StarshipData? StarshipData { get; set; }
+
+    /// <summary>The live record; before <see cref="Load"/> a default one is made (and the early call logged).</summary>
+    public static GameData Instance
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                Log.Error("Call GameData belore loading");
+                _instance = new GameData();
+                _instance.InitDefault();
+            }
+
+            return _instance;
+        }
+    }
+
+    public static bool IsLoaded => _instance is not null;
+
+    public int AddCoin(int value, bool committed)
+    {
+        if (committed)
+        {
+            Coin += value;
+        }
+        else
+        {
+            CoinNotCommitted += value;
+        }
+
+        OnChangeCoin.Invoke(Coin, CoinNotCommitted);
+        return Coin;
+    }
+
+    public void CoinsCommit()
+    {
+        Coin += CoinNotCommitted;
+        CoinNotCommitted = 0;
+    }
+
+    public void CoinsAbortNotCommitted()
+    {
+        CoinNotCommitted = 0;
+        OnChangeCoin.Invoke(Coin, 0);
+    }
+
+    /// <summary>Spends committed coins; on failure <paramref name="notEnough"/> is the shortfall and nothing changes.</summary>
+    public bool DebitCoin(int value, out int notEnough)
+    {
+        notEnough = 0;
+        if (value < 1 || Coin < value)
+        {
+            notEnough = value - Coin;
+            return false;
+        }
+
+        Coin -= value;
+        OnChangeCoin.Invoke(Coin, CoinNotCommitted);
+        return true;
+    }
+
+    public bool IsLocationAvailable(LocationId locationId) => GetLocationData(locationId) is not null;
+
+    /// <summary>Opens a location with its first pack (which saves); nothing for None or an open location.</summary>
+    public LocationData? OpenLocation(LocationId locationId)
+    {
+        if (locationId == LocationId.None || IsLocationAvailable(locationId))
+        {
+            return null;
+        }
+
+        var location = LocationData.Construct(locationId);
+        LocationAvailableList.Add(location);
+        location.SetLevelPackOpen(0);
+        return location;
+    }
+
+    public LocationData? GetLocationData(LocationId locationId)
+        => LocationAvailableList?.Find(l => l.LocationId == locationId);
+
+    public void InitDefault() => InitDefault(openThroughRules: true);
+
+    /// <summary>
+    /// The defaults of a first start. Without <paramref name="openThroughRules"/> the first location is added
+    /// directly, with no save and no events (for showing what a first start would hold).
+    /// </summary>
+    internal void InitDefault(bool openThroughRules)
+    {
+        InstallUtcTime = TimeProvider.Instance.GetUtcTime();
+        if (LocationAvailableList.Count == 0)
+        {
+            OpenFirstLocation(openThroughRules);
+        }
+
+        StarshipData = new StarshipData();
+        PurchasedStarshipList.Add(StarshipType.Starship1);
+        PurchasedAlienList.Add(AlienType.Alien1);
+        showRateApp = false;
+        settingsMusic = true;
+        settingsSound = true;
+        settingsVibration = true;
+        starLastLevel = 5;
+        Coin = 10;
+    }
+
+    /// <summary>Repairs a loaded record and reports what had to be repaired to the game server.</summary>
+    public void ValidateLoadedAndFix()
+    {
+        var message = Repair(openThroughRules: true);
+        if (message.Length > 0)
+        {
+            ServerApi.Instance.SendError(
+                ServerApi.CreateErrorRequestData(nameof(GameData), nameof(ValidateLoadedAndFix), ApplicationErrorCodes.ValidateDataAfterLoad, message),
+                null);
+        }
+    }
+
+    /// <summary>
+    /// The repairs of a loaded record, returning their report text. Without <paramref name="openThroughRules"/>
+    /// a missing first location is added directly, with no save and no events (for looking at a save only).
+    /// </summary>
+    internal string Repair(bool openThroughRules)
+    {
+        var message = new StringBuilder();
+        if (LocationAvailableList.Count == 0)
+        {
+            OpenFirstLocation(openThroughRules);
+            message.Append("LocationAvailableList is empty ");
+        }
+
+        if (StarshipData is null)
+        {
+            StarshipData = new StarshipData();
+            message.Append("StarshipData is null ");
+        }
+
+        if (PurchasedStarshipList.Count == 0)
+        {
+            PurchasedStarshipList.Add(StarshipType.Starship1);
+            message.Append("PurchasedStarshipList is empty ");
+        }
+
+        if (PurchasedAlienList.Count == 0)
+        {
+            PurchasedAlienList.Add(AlienType.Alien1);
+            message.Append("PurchasedAlienList is empty ");
+        }
+
+        return message.ToString();
+    }
+
+    private void OpenFirstLocation(bool openThroughRules)
+    {
+        if (openThroughRules)
+        {
+            OpenLocation(LocationId.GrandCanyon);
+            return;
+        }
+
+        var first = LocationData.Construct(LocationId.GrandCanyon);
+        first.LevelPackAvailableList.Add(LevelPackData.Construct(0));
+        LocationAvailableList.Add(first);
+    }
+
+    public bool ValidateSave() => LocationAvailableList is { Count: > 0 };
+
+    public LocationData? GetLastOpenLocation() => LocationAvailableList.Count > 0 ? LocationAvailableList[^1] : null;
+
+    public LevelPackData? GetLastOpenLevelPack()
+        => GetLastOpenLocation()?.LevelPackAvailableList is { Count: > 0 } packs ? packs[^1] : null;
+
+    public int GetCurrentLevelNumInLastOpeneLevelPack() => GetLastOpenLevelPack()?.CurrentLevelNum ?? 0;
+
+    /// <summary>Sum over all opened packs of the 1-based number of the furthest level reached.</summary>
+    public int CountLevelsDone()
+    {
+        var sum = 0;
+        foreach (var location in LocationAvailableList)
+        {
+            foreach (var pack in location.LevelPackAvailableList)
+            {
+                sum += pack.CurrentLevelNum + 1;
+            }
+        }
+
+        return sum;
+    }
+
+    public int CountLevelPackDone() => LocationAvailableList.Sum(static l => l.LevelPackAvailableList.Count);
+
+    public void SetStarshipType(StarshipType type) => (StarshipData ??= new StarshipData()).StarshipType = type;
+
+    public void SetAlienType(AlienType type) => (StarshipData ??= new StarshipData()).AlienType = type;
+
+    /// <summary>Replaces what a hand-edited save may have left null, so the rules never meet a null.</summary>
+    internal void NormalizeAfterRead()
+    {
+        LocationAvailableList ??= new();
+        LocationAvailableList.RemoveAll(static l => l is null);
+        foreach (var location in LocationAvailableList)
+        {
+            location.NormalizeAfterRead();
+        }
+
+        PurchasedStarshipList ??= new();
+        PurchasedAlienList ??= new();
+        advertData ??= new AdvertData();
+        coin ??= CoreUtils.Int2Byte(0);
+        CoinNotCommittedByte ??= CoreUtils.Int2Byte(0);
+    }
+
+    /// <summary>Forgets the live record (a fresh start in tests).</summary>
+    internal static void ResetForTests() => _instance = null;
+}

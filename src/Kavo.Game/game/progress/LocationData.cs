@@ -1,0 +1,84 @@
+using Kavo.Core;
+using Kavo.Engine;
+using Newtonsoft.Json;
+
+namespace Kavo.Game;
+
+/// <summary>One opened location: its opened packs and the crash count on its furthest level.</summary>
+public sealed class LocationData
+{
+    /// <summary>Every this many crashes on the furthest level are reported.</summary>
+    public const int CrashReportEvery = 5;
+
+    public LocationId LocationId;
+
+    public List<LevelPackData> LevelPackAvailableList = new();
+
+    /// <summary>Crashes on the furthest level since it was reached.</summary>
+    [JsonProperty]
+    public int LastLevelCrashCounter { get; private set; }
+
+    public static LocationData Construct(LocationId locationId) => new() { LocationId = locationId };
+
+    public bool IsLevelPackOpen(int packId) => GetLevelPackData(packId) is not null;
+
+    public LevelPackData? GetLevelPackData(int packId) => LevelPackAvailableList.Find(p => p.PackId == packId);
+
+    /// <summary>The pack's record, opening it first when needed; saves the game in both cases.</summary>
+    public LevelPackData SetLevelPackOpen(int packId)
+    {
+        var pack = GetLevelPackData(packId);
+        if (pack is null)
+        {
+            pack = LevelPackData.Construct(packId);
+            LevelPackAvailableList.Add(pack);
+            AnalyticsController.Instance?.LogEventLevelPackUp();
+            AnalyticsController.Instance?.LogEventLevelUp();
+            LastLevelCrashCounter = 0;
+            KavoAnalytics.Instance.SendLevelEvent(LevelIds.Format(LocationId, packId, 0), KavoAnalytics.LevelEventType.Start, 0);
+        }
+
+        GameData.Instance.Save();
+        return pack;
+    }
+
+    /// <summary>Completed levels of this location: furthest level per pack, plus one per completed pack.</summary>
+    public int GetLevelProgress()
+    {
+        var sum = 0;
+        foreach (var pack in LevelPackAvailableList)
+        {
+            sum += pack.CurrentLevelNum + (pack.StarCount > 0 ? 1 : 0);
+        }
+
+        return sum;
+    }
+
+    public void LastLevelCrashCounterInc()
+    {
+        LastLevelCrashCounter++;
+        if (LastLevelCrashCounter % CrashReportEvery != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            var levelId = GameManager.Instance?.CurrentLevelId() ?? LevelIds.Unknown;
+            KavoAnalytics.Instance.SendLevelEvent(levelId, KavoAnalytics.LevelEventType.Crash, LastLevelCrashCounter);
+        }
+        catch (Exception e)
+        {
+            Log.Error("LocationData.LastLevelCrashCounterInc error | " + e.Message);
+        }
+    }
+
+    public void LastLevelCrashCounterReset() => LastLevelCrashCounter = 0;
+
+    /// <summary>Replaces what a hand-edited save may have left null, so the rules never meet a null list.</summary>
+    internal void NormalizeAfterRead()
+    {
+        LevelPackAvailableList ??= new();
+        LevelPackAvailableList.RemoveAll(static p => p is null);
+    }
+}

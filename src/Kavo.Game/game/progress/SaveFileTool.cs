@@ -1,0 +1,77 @@
+using System.Text;
+using Kavo.Engine;
+using Kavo.Utils;
+using Newtonsoft.Json;
+
+namespace Kavo.Game;
+
+/// <summary>Looks at and converts save texts for the command line; nothing here writes to disk.</summary>
+public static class SaveFileTool
+{
+    /// <summary>
+    /// The record a start-up would load from <paramref name="dataFolder"/> and <paramref name="prefs"/>
+    /// (newer copy, repairs applied), as the compact JSON the save writes. With no usable copy, the record
+    /// of a first start and <paramref name="usedDefault"/> true. No file, preference or report is written.
+    /// </summary>
+    public static string Show(string dataFolder, IPreferenceStore prefs, out bool usedDefault)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(prefs);
+        var file = SaveCodec.ReadFile(GameData.GetPath(dataFolder), out _);
+        var prefsCopy = prefs.HasKey(GameData.GAME_DATA_PREFS_KEY) ? SaveCodec.Decode(prefs.GetString(GameData.GAME_DATA_PREFS_KEY)) : SaveCopy.Missing;
+        var chosen = SaveCodec.Choose(file, prefsCopy);
+        usedDefault = chosen is null;
+        if (chosen is null)
+        {
+            chosen = new GameData();
+            chosen.InitDefault(openThroughRules: false);
+        }
+        else
+        {
+            chosen.Repair(openThroughRules: false);
+        }
+
+        return SaveCodec.Serialize(chosen);
+    }
+
+    /// <summary>The JSON text inside an encoded save text.</summary>
+    public static string Decode(string encoded)
+    {
+        ArgumentNullException.ThrowIfNull(encoded);
+        try
+        {
+            return DataCompressor.UnzipStr2Str(encoded.Trim());
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"The save text is not Base64 ({e.Message}).", e);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new FormatException($"The save text is Base64 but not raw DEFLATE data ({e.Message}).", e);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new FormatException($"The save text does not unpack to UTF-8 text ({e.Message}).", e);
+        }
+    }
+
+    /// <summary>Encodes a JSON text as a save text, after checking that it reads as a progress record.</summary>
+    public static string Encode(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        try
+        {
+            if (SaveCodec.Deserialize(json) is null)
+            {
+                throw new FormatException("The JSON text is null, not a progress record.");
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"The JSON text is not a valid progress record: {e.Message}", e);
+        }
+
+        return DataCompressor.ZipStr2Str(json);
+    }
+}

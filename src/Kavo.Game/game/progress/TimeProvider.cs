@@ -1,0 +1,22 @@
+using Kavo.Engine;
+
+namespace Kavo.Game;
+
+/// <summary>The UTC clock of the game, read from the engine's injectable clock.</summary>
+public sealed class TimeProvider
+{
+    private static TimeProvider? _instance;
+
+    public static TimeProvider Instance => _instance ??= new TimeProvider();
+
+    public DateTime GetUtcTime()
+    {
+        var now = EngineHost.HasCurrent ? EngineHost.Current.Clock.UtcNow : new SystemClock().UtcNow;
+        return now.Kind switch
+        {
+            DateTimeKind.Utc => now,
+            DateTimeKind.Local => now.ToUniversalTime(),
+            _ => DateTime.SpecifyKind(now, DateTimeKind.Utc),
+        };
+    }
+}

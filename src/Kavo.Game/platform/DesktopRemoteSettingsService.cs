@@ -1,0 +1,185 @@
+using Kavo.Engine;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Kavo.Core;
+
+/// <summary>
+/// Remote settings on a desktop: a JSON object of keys read from a file or an http(s) address named in the
+/// settings. The last good fetch is cached in the data folder; the first fetch of a run delivers that cache
+/// as <see cref="ConfigOrigin.Cached"/> before the fresh values arrive as <see cref="ConfigOrigin.Remote"/>.
+/// With no source and no cache it delivers <see cref="ConfigOrigin.Default"/>.
+/// </summary>
+public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisposable
+{
+    public const string CacheFileName = "remote-cache.json";
+
+    private readonly EngineHost _host;
+    private readonly string _source;
+    private readonly HttpClient? _http;
+    private JObject _values = new();
+    private bool _cacheOffered;
+
+    public DesktopRemoteSettingsService(EngineHost host, string? source, HttpClient? http = null)
+    {
+        _host = host;
+        _source = source?.Trim() ?? string.Empty;
+        _http = http;
+    }
+
+    public event Action<ConfigResponse>? FetchCompleted;
+
+    public string CustomUserId { get; private set; } = string.Empty;
+
+    public string CachePath => _host.Paths.DataFile(CacheFileName);
+
+    /// <summary>The fetch under way, if any (tests wait for it).</summary>
+    public Task? PendingFetch { get; private set; }
+
+    public void SetCustomUserId(string userId) => CustomUserId = userId;
+
+    public void FetchConfigs(UserAttributes userAttributes, AppAttributes appAttributes)
+    {
+        var offeredCache = false;
+        if (!_cacheOffered)
+        {
+            _cacheOffered = true;
+            if (ReadCache() is { } cached)
+            {
+                offeredCache = true;
+                _host.Dispatcher.Post(() => Deliver(cached, ConfigOrigin.Cached));
+            }
+        }
+
+        if (_source.Length == 0)
+        {
+            if (!offeredCache)
+            {
+                _host.Dispatcher.Post(() => Deliver(null, ConfigOrigin.Default));
+            }
+
+            return;
+        }
+
+        var source = _source;
+        PendingFetch = Task.Run(async () =>
+        {
+            try
+            {
+                var values = ParseObject(await ReadSourceAsync(source).ConfigureAwait(false), source);
+                _host.Dispatcher.Post(() =>
+                {
+                    WriteCache(values);
+                    Deliver(values, ConfigOrigin.Remote);
+                });
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Remote settings could not be fetched from '{source}': {e.Message}. The current values stay.");
+                if (!offeredCache)
+                {
+                    _host.Dispatcher.Post(() => Deliver(null, ConfigOrigin.Default));
+                }
+            }
+        });
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue)
+        => Read(key, defaultValue, static t => t.Type == JTokenType.Integer && t.Value<long>() is >= int.MinValue and <= int.MaxValue, static t => t.Value<int>(), "a whole number");
+
+    public string GetString(string key, string defaultValue)
+        => Read(key, defaultValue, static t => t.Type == JTokenType.String, static t => t.Value<string>() ?? string.Empty, "a text");
+
+    public bool GetBool(string key, bool defaultValue)
+        => Read(key, defaultValue, static t => t.Type == JTokenType.Boolean, static t => t.Value<bool>(), "true or false");
+
+    public void Dispose() => _http?.Dispose();
+
+    private T Read<T>(string key, T defaultValue, Func<JToken, bool> fits, Func<JToken, T> convert, string expected)
+    {
+        if (!_values.TryGetValue(key, out var token))
+        {
+            return defaultValue;
+        }
+
+        if (!fits(token))
+        {
+            Log.Warning($"Remote setting \"{key}\" should be {expected} but is {token.ToString(Formatting.None)}; the default {defaultValue} is used.");
+            return defaultValue;
+        }
+
+        return convert(token);
+    }
+
+    private void Deliver(JObject? values, ConfigOrigin origin)
+    {
+        if (values is not null)
+        {
+            _values = values;
+        }
+
+        var status = origin == ConfigOrigin.Default ? ConfigRequestStatus.Failed : ConfigRequestStatus.Success;
+        FetchCompleted?.Invoke(new ConfigResponse(origin, status));
+    }
+
+    private async Task<string> ReadSourceAsync(string source)
+    {
+        if (Uri.TryCreate(source, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        {
+            var http = _http ?? SharedHttp.Value;
+            using var reply = await http.GetAsync(uri).ConfigureAwait(false);
+            reply.EnsureSuccessStatusCode();
+            return await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
+        }
+
+        var path = Path.IsPathRooted(source) ? source : _host.Paths.ContentFile(source);
+        return await File.ReadAllTextAsync(path).ConfigureAwait(false);
+    }
+
+    private static readonly Lazy<HttpClient> SharedHttp = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(20) });
+
+    private static JObject ParseObject(string text, string origin)
+    {
+        try
+        {
+            return JToken.Parse(text) as JObject ?? throw new JsonException("the top level is not a JSON object");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"'{origin}' is not a JSON object of settings ({e.Message})", e);
+        }
+    }
+
+    private JObject? ReadCache()
+    {
+        var path = CachePath;
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            return ParseObject(File.ReadAllText(path), path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning($"The remote settings cache is unusable ({e.Message}); it is ignored until the next good fetch replaces it.");
+            return null;
+        }
+    }
+
+    private void WriteCache(JObject values)
+    {
+        try
+        {
+            AtomicFile.WriteAllText(CachePath, values.ToString(Formatting.Indented));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The remote settings cache '{CachePath}' could not be written: {e.Message}");
+        }
+    }
+}

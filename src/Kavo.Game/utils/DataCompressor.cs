@@ -1,0 +1,49 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace Kavo.Utils;
+
+/// <summary>
+/// The save text encoding: UTF-8 (no byte-order mark), raw DEFLATE (no zlib or gzip header), Base64 on one line.
+/// </summary>
+public static class DataCompressor
+{
+    private const int CopyBlockSize = 4096;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public static string ZipStr2Str(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Convert.ToBase64String(ZipByte2Byte(Utf8.GetBytes(text)), Base64FormattingOptions.None);
+    }
+
+    /// <summary>Decodes a save text; throws <see cref="FormatException"/>, <see cref="InvalidDataException"/> or
+    /// <see cref="DecoderFallbackException"/> when it is not Base64, not DEFLATE or not UTF-8.</summary>
+    public static string UnzipStr2Str(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Utf8.GetString(UnZipByte2Byte(Convert.FromBase64String(text)));
+    }
+
+    public static byte[] ZipByte2Byte(byte[] bytes)
+    {
+        using var input = new MemoryStream(bytes);
+        using var output = new MemoryStream();
+        using (var deflate = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            input.CopyTo(deflate, CopyBlockSize);
+        }
+
+        return output.ToArray();
+    }
+
+    public static byte[] UnZipByte2Byte(byte[] bytes)
+    {
+        using var input = new MemoryStream(bytes);
+        using var deflate = new DeflateStream(input, CompressionMode.Decompress);
+        using var output = new MemoryStream();
+        deflate.CopyTo(output, CopyBlockSize);
+        return output.ToArray();
+    }
+}
