@@ -80,7 +80,11 @@ public sealed partial class SceneJumpController
         if (nextLocationData is not null)
         {
             manager.SetCurrentLocationData(nextLocationData);
-            manager.SetCurrentLevelPackData(GameData.Instance.GetLastOpenLevelPack());
+            var firstPack = GameData.Instance.GetLastOpenLevelPack();
+            if (firstPack is not null)
+            {
+                manager.SetCurrentLevelPackData(firstPack);
+            }
         }
         else if (pack.PackId + 1 < (locationDescription?.PackCount ?? 0) && manager.CurrentLocationData is not null)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavo.Core;
 using Kavo.Engine;
 
 namespace Kavo.Game;
@@ -13,7 +14,7 @@ public sealed partial class SceneJumpController
             return;
         }
 
-        var template = StarshipTemplates.FindStarship(GameData.Instance.StarshipData.StarshipType);
+        var template = StarshipTemplates.FindStarship(GameData.Instance.StarshipData?.StarshipType ?? StarshipType.Starship1);
         if (template is null)
         {
             return;

@@ -8,7 +8,7 @@ namespace Kavo.Game;
 /// current as the ship climbs above the one before, spawns and respawns the ship, counts crashes and
 /// restarts levels and packs. Completing a pack or the location is handled in the completion half.
 /// </summary>
-public sealed partial class SceneJumpController : Component
+public sealed partial class SceneJumpController : Component, ILevelPackRunner
 {
     public const int LEVEL_QUEUE_LEN = 150;
     public const int STAR_COUNTER_MAX = 5;
@@ -85,6 +85,13 @@ public sealed partial class SceneJumpController : Component
     }
 
     public bool IsLoaded => lastPrefabIsFinish || !isLoadingLevelsActive;
+
+    bool ILevelPackRunner.IsLevelsLoaded => IsLoaded;
+
+    public int LevelPackCount => locationDescription?.PackCount ?? 0;
+
+    /// <summary>The runner of the loaded location scene, if it is this kind of runner and alive.</summary>
+    public static SceneJumpController? Current => GameManager.Instance?.SceneJumpController as SceneJumpController is { IsAlive: true } r ? r : null;
 
     private static LevelPackData? CurrentPack => GameManager.Instance?.CurrentLevelPackData;
 

@@ -29,6 +29,9 @@ public interface IStarshipBody
     /// <summary>Teleports the body (and its object) to a world point.</summary>
     void MoveTo(Vector2 position);
 
+    /// <summary>Moves the body toward a point during the next physics step, through the simulation.</summary>
+    void MovePosition(Vector2 target);
+
     bool FreezeRotation { get; set; }
 
     /// <summary>Stops the body for good: it no longer moves under forces or gravity.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavo.Engine;
 
 namespace Kavo.Game;
 

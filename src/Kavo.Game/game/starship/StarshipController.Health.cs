@@ -1,3 +1,5 @@
+using Kavo.Engine;
+
 namespace Kavo.Game;
 
 public sealed partial class StarshipController

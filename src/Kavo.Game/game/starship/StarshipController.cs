@@ -109,7 +109,7 @@ public sealed partial class StarshipController : Component
         }
 
         alienGO = null;
-        var template = StarshipTemplates.FindAlien(GameData.Instance.StarshipData.AlienType);
+        var template = StarshipTemplates.FindAlien(GameData.Instance.StarshipData?.AlienType ?? AlienType.Alien1);
         if (template is null || alienRoot is null)
         {
             return;

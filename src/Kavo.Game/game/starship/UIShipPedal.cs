@@ -20,7 +20,7 @@ public sealed class UIShipPedal : Component, IPointerDownHandler
     /// <summary>One press, as a finger on the pedal gives it (keyboard keys and recorded taps use it too).</summary>
     public void Press()
     {
-        var ship = GameManager.Instance?.SceneJumpController?.starshipController;
+        var ship = SceneJumpController.Current?.starshipController;
         if (ship.Exists())
         {
             ship!.Move((int)pedalType);
