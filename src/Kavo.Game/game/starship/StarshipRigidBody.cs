@@ -41,6 +41,8 @@ public sealed class StarshipRigidBody : Component, IStarshipBody
 
     public void MoveTo(Vector2 position) => Body.Position = position;
 
+    public void MovePosition(Vector2 target) => Body.MovePosition(target);
+
     public void MakeStatic()
     {
         Body.Velocity = Vector2.Zero;
