@@ -23,18 +23,19 @@ public sealed class JumpLevelScreenBordersController : Component
     {
         get
         {
-            if (!_instance.Exists() && EngineHost.HasCurrent)
+            if (EngineHost.HasCurrent && (!_instance.Exists() || !ReferenceEquals(_instance!.Host, EngineHost.Current)))
             {
                 _instance = EngineHost.Current.FindFirstObjectOfType<JumpLevelScreenBordersController>();
             }
 
-            return _instance.Exists() ? _instance : null;
+            return _instance.Exists() && ReferenceEquals(_instance!.Host, EngineHost.Current) ? _instance : null;
         }
     }
 
     protected override void OnCreate()
     {
-        if (_instance.Exists() && _instance != this)
+        var live = Instance;
+        if (live is not null && live != this)
         {
             Destroy(this);
             return;

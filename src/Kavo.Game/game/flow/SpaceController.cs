@@ -17,12 +17,12 @@ public sealed class SpaceController : Component
     {
         get
         {
-            if (!_instance.Exists() && EngineHost.HasCurrent)
+            if (EngineHost.HasCurrent && (!_instance.Exists() || !ReferenceEquals(_instance!.Host, EngineHost.Current)))
             {
                 _instance = EngineHost.Current.FindFirstObjectOfType<SpaceController>();
             }
 
-            return _instance.Exists() ? _instance : null;
+            return _instance.Exists() && ReferenceEquals(_instance!.Host, EngineHost.Current) ? _instance : null;
         }
     }
 
