@@ -528,9 +528,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
             var type = body.BodyType;
             rb.MovingThisStep = false;
-            if (type != AetherBodyType.Static && (rb.HasMoveTarget || rb.HasRotationTarget))
+            if (rb.HasMoveTarget || rb.HasRotationTarget)
             {
-                StartMove(rb, body, dt);
+                if (type == AetherBodyType.Static)
+                {
+                    // A static body does not travel: a move places it (a tween may end by making its body static).
+                    PlaceStatic(rb, body);
+                }
+                else
+                {
+                    StartMove(rb, body, dt);
+                }
             }
 
             if (type == AetherBodyType.Dynamic)
@@ -561,6 +569,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             rb.PendingForce = Vector2.Zero;
             rb.PendingTorque = 0f;
         }
+    }
+
+    private static void PlaceStatic(RigidBody rb, Body body)
+    {
+        var position = rb.HasMoveTarget ? rb.MoveTarget.ToAether() : body.Position;
+        var rotation = rb.HasRotationTarget ? rb.RotationTarget * MathUtil.Deg2Rad : body.Rotation;
+        body.SetTransform(position, rotation);
+        rb.HasMoveTarget = false;
+        rb.HasRotationTarget = false;
+        rb.Transform.Position = position.ToNumerics();
+        rb.Transform.Rotation = rotation * MathUtil.Rad2Deg;
+        rb.SyncedChainVersion = ChainVersion(rb.Transform);
     }
 
     /// <summary>Sets the velocities that carry the body exactly onto its move targets over this step.</summary>
