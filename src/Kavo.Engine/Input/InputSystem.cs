@@ -85,12 +85,19 @@ public sealed class InputSystem : IEngineSystem
         return false;
     }
 
-    public void FeedTouch(int fingerId, TouchPhase phase, Vector2 position) =>
-        _queue.Add(new InputEvent(EventKind.Touch, fingerId, phase, position, false));
+    // Backends may hand over whatever the platform reports: values outside the known keys and buttons,
+    // or positions that are not numbers, are dropped rather than let into the frame state.
+    public void FeedTouch(int fingerId, TouchPhase phase, Vector2 position)
+    {
+        if (IsFinite(position) && Enum.IsDefined(phase))
+        {
+            _queue.Add(new InputEvent(EventKind.Touch, fingerId, phase, position, false));
+        }
+    }
 
     public void FeedKey(Key key, bool down)
     {
-        if (key != Key.None)
+        if (key != Key.None && (uint)key < (uint)KeyCount)
         {
             _queue.Add(new InputEvent(EventKind.Key, (int)key, default, default, down));
         }
@@ -98,6 +105,11 @@ public sealed class InputSystem : IEngineSystem
 
     public void FeedMouseMove(Vector2 position)
     {
+        if (!IsFinite(position))
+        {
+            return;
+        }
+
         _feedMouse = position;
         _queue.Add(new InputEvent(EventKind.MouseMove, 0, default, position, false));
         if (_feedLeftHeld && MouseAsTouch)
@@ -108,6 +120,11 @@ public sealed class InputSystem : IEngineSystem
 
     public void FeedMouseButton(MouseButton button, bool down)
     {
+        if ((uint)button >= (uint)ButtonCount)
+        {
+            return;
+        }
+
         _queue.Add(new InputEvent(EventKind.MouseButton, (int)button, default, _feedMouse, down));
         if (button != MouseButton.Left || _feedLeftHeld == down)
         {
@@ -301,6 +318,8 @@ public sealed class InputSystem : IEngineSystem
             _touches.Add(new Touch(f.Id, phase, f.Position, delta, f.PressPosition));
         }
     }
+
+    private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     private enum EventKind
     {

@@ -25,7 +25,26 @@ public class Camera : Component
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Cameras draw in ascending depth; later ones over earlier ones.</summary>
-    public int Depth { get; set; }
+    public int Depth
+    {
+        get => _depth;
+        set
+        {
+            if (_depth == value)
+            {
+                return;
+            }
+
+            _depth = value;
+            if (IsActiveAndEnabled)
+            {
+                Host.Rendering.Remove(this);
+                Host.Rendering.Add(this);
+            }
+        }
+    }
+
+    private int _depth;
 
     public float Aspect => Host.Screen.Aspect;
 

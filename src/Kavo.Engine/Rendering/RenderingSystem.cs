@@ -3,12 +3,12 @@ namespace Kavo.Engine;
 /// <summary>
 /// Everything drawn in the world, kept in drawing order for the backend: renderers (sprites, particle effects)
 /// sorted by sort layer and order in layer, cameras by depth. Simulates particles in the update stage and lets
-/// follow cameras drive their cameras in the late stage. The lists are live and reused, so reading them allocates nothing.
+/// follow cameras drive their cameras in the late stage. The lists are live and reused, so reading them allocates nothing
+/// (walk them with an index: foreach over an interface list boxes its enumerator).
 /// </summary>
 public sealed class RenderingSystem : IEngineSystem
 {
     private static readonly Comparison<Renderer> ByDrawOrder = CompareDrawOrder;
-    private static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : 0;
 
     private readonly EngineHost _host;
     private readonly List<Renderer> _renderers = new();
@@ -99,11 +99,19 @@ public sealed class RenderingSystem : IEngineSystem
 
     internal void Add(Camera camera)
     {
-        if (!_cameras.Contains(camera))
+        if (_cameras.Contains(camera))
         {
-            _cameras.Add(camera);
-            _cameras.Sort(ByDepth);
+            return;
         }
+
+        // After every camera of the same or lower depth, so equal depths keep enabling order.
+        var at = _cameras.Count;
+        while (at > 0 && _cameras[at - 1].Depth > camera.Depth)
+        {
+            at--;
+        }
+
+        _cameras.Insert(at, camera);
     }
 
     internal void Remove(Camera camera) => _cameras.Remove(camera);

@@ -9,5 +9,11 @@ public class Image : Graphic, IHasSprite
     public bool PreserveAspect { get; set; }
 
     /// <summary>0..1 of the picture shown, for progress bars drawn as an image; 1 shows all of it.</summary>
-    public float FillAmount { get; set; } = 1f;
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = float.IsFinite(value) ? MathUtil.Clamp01(value) : _fillAmount;
+    }
+
+    private float _fillAmount = 1f;
 }

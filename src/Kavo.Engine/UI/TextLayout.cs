@@ -89,7 +89,14 @@ public sealed class TextLayout
                 }
             }
 
-            AddLine(text, lineStart, lineEnd, font, size, m);
+            // Spaces where a line wraps are not drawn.
+            var drawnEnd = lineEnd;
+            while (drawnEnd > lineStart + 1 && text[drawnEnd - 1] == ' ')
+            {
+                drawnEnd--;
+            }
+
+            AddLine(text, lineStart, drawnEnd, font, size, m);
             lineStart = lineEnd;
             while (lineStart < end && text[lineStart] == ' ')
             {

@@ -23,10 +23,11 @@ public class ParticleEffect : Renderer, IHasSprite
     private int _nextBurst;
     private bool _emitting;
     private bool _created;
+    private bool _replayOnEnable;
 
     public ParticleEffect()
     {
-        Seed = Environment.TickCount;
+        Seed = Random.Shared.Next();
     }
 
     public string SpriteId { get; set; } = string.Empty;
@@ -224,8 +225,6 @@ public class ParticleEffect : Renderer, IHasSprite
             }
         }
     }
-
-    private bool _replayOnEnable;
 
     protected override void OnEnable()
     {
