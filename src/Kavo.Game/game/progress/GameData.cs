@@ -275,6 +275,6 @@ public sealed partial class GameData
         CoinNotCommittedByte ??= CoreUtils.Int2Byte(0);
     }
 
-    /// <summary>Forgets the live record (a fresh start in tests).</summary>
-    internal static void ResetForTests() => _instance = null;
+    /// <summary>Forgets the live record, or puts a given one in its place (tests).</summary>
+    internal static void ResetForTests(GameData? live = null) => _instance = live;
 }

@@ -1,0 +1,171 @@
+using System.Net;
+using Kavo.Core;
+using Kavo.Game.Tests.Support;
+
+namespace Kavo.Game.Tests.Core;
+
+public sealed class DesktopRemoteSettingsTests : GameTestBase
+{
+    private readonly List<ConfigResponse> _responses = new();
+
+    private DesktopRemoteSettingsService Service(string? source, HttpClient? http = null)
+    {
+        var service = new DesktopRemoteSettingsService(Host, source, http);
+        service.FetchCompleted += _responses.Add;
+        return service;
+    }
+
+    /// <summary>Starts a fetch and runs frames until its results have reached the main thread.</summary>
+    private void FetchAndDeliver(DesktopRemoteSettingsService service)
+    {
+        service.FetchConfigs(new UserAttributes("device"), new AppAttributes());
+        WaitForFetch(service);
+        Tick(2);
+    }
+
+    private static void WaitForFetch(DesktopRemoteSettingsService service)
+        => Assert.True(service.PendingFetch?.Wait(TimeSpan.FromSeconds(10)) ?? true, "the fetch did not finish");
+
+    private string WriteSource(string json)
+    {
+        var path = Path.Combine(DataFolder, "remote-source.json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    [Fact]
+    public void No_source_and_no_cache_delivers_default()
+    {
+        FetchAndDeliver(Service(null));
+
+        Assert.Equal([new ConfigResponse(ConfigOrigin.Default, ConfigRequestStatus.Failed)], _responses);
+    }
+
+    [Fact]
+    public void A_file_source_delivers_remote_values_and_caches_them_for_the_next_run()
+    {
+        var source = WriteSource("""{"LevelCrashToSkip": 3, "PingIp": "9.9.9.9", "KavoAnalytics": false}""");
+        var first = Service(source);
+        FetchAndDeliver(first);
+
+        Assert.Equal([new ConfigResponse(ConfigOrigin.Remote, ConfigRequestStatus.Success)], _responses);
+        Assert.Equal(3, first.GetInt("LevelCrashToSkip", 5));
+        Assert.Equal("9.9.9.9", first.GetString("PingIp", "x"));
+        Assert.False(first.GetBool("KavoAnalytics", true));
+        Assert.True(File.Exists(first.CachePath));
+
+        // Next run: the source now says something else, and the cache comes first.
+        File.WriteAllText(source, """{"LevelCrashToSkip": 7}""");
+        _responses.Clear();
+        var second = Service(source);
+        second.FetchConfigs(new UserAttributes("device"), new AppAttributes());
+        WaitForFetch(second);
+        Tick();
+        Assert.Equal(ConfigOrigin.Cached, _responses[0].RequestOrigin);
+        Tick();
+        Assert.Equal([ConfigOrigin.Cached, ConfigOrigin.Remote], _responses.Select(r => r.RequestOrigin));
+        Assert.Equal(7, second.GetInt("LevelCrashToSkip", 5));
+    }
+
+    [Fact]
+    public void The_cache_is_offered_only_at_the_first_fetch_of_a_run()
+    {
+        var service = Service(WriteSource("""{"LevelRateApp": 4}"""));
+        FetchAndDeliver(service);
+        _responses.Clear();
+
+        FetchAndDeliver(service);
+
+        Assert.Equal([ConfigOrigin.Remote], _responses.Select(r => r.RequestOrigin));
+    }
+
+    [Fact]
+    public void An_unreachable_source_keeps_the_cached_values()
+    {
+        var good = Service(WriteSource("""{"LevelRateApp": 4}"""));
+        FetchAndDeliver(good);
+        _responses.Clear();
+
+        var broken = Service(Path.Combine(DataFolder, "gone.json"));
+        FetchAndDeliver(broken);
+
+        Assert.Equal([ConfigOrigin.Cached], _responses.Select(r => r.RequestOrigin));
+        Assert.Equal(4, broken.GetInt("LevelRateApp", 10));
+        Assert.Contains(Logs.Messages, m => m.StartsWith("Remote settings could not be fetched", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_source_that_is_not_a_json_object_delivers_default_when_nothing_was_cached()
+    {
+        FetchAndDeliver(Service(WriteSource("[1, 2]")));
+
+        Assert.Equal([ConfigOrigin.Default], _responses.Select(r => r.RequestOrigin));
+    }
+
+    [Theory]
+    [InlineData("""{"LevelCrashToSkip": "3"}""")]
+    [InlineData("""{"LevelCrashToSkip": 2.5}""")]
+    [InlineData("""{"LevelCrashToSkip": 99999999999}""")]
+    [InlineData("""{"LevelCrashToSkip": true}""")]
+    public void Values_of_the_wrong_type_read_as_their_default_with_a_warning(string json)
+    {
+        var service = Service(WriteSource(json));
+        FetchAndDeliver(service);
+
+        Assert.Equal(5, service.GetInt("LevelCrashToSkip", 5));
+        Assert.Contains(Logs.Messages, m => m.StartsWith("Remote setting \"LevelCrashToSkip\" should be a whole number", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_http_source_is_fetched_off_the_main_thread()
+    {
+        var handler = new StubHandler(HttpStatusCode.OK, """{"AdvertType": 2}""");
+        var service = Service("https://config.invalid/starlift.json", new HttpClient(handler));
+
+        service.FetchConfigs(new UserAttributes("device"), new AppAttributes());
+        WaitForFetch(service);
+        Assert.Empty(_responses); // nothing reaches listeners before the main thread drains its queue
+        Tick();
+
+        Assert.Equal([ConfigOrigin.Remote], _responses.Select(r => r.RequestOrigin));
+        Assert.Equal(2, service.GetInt("AdvertType", 4));
+        Assert.Equal(new Uri("https://config.invalid/starlift.json"), handler.LastUri);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, handler.ThreadId);
+    }
+
+    [Fact]
+    public void An_http_error_status_counts_as_a_failed_fetch()
+    {
+        var service = Service("https://config.invalid/x.json", new HttpClient(new StubHandler(HttpStatusCode.NotFound, "{}")));
+        FetchAndDeliver(service);
+
+        Assert.Equal([ConfigOrigin.Default], _responses.Select(r => r.RequestOrigin));
+    }
+
+    [Fact]
+    public void The_controller_applies_what_the_desktop_service_delivers()
+    {
+        var service = Service(WriteSource("""{"LevelsWithNoAds": 3, "AdvertType": 77}"""));
+        RemoteConfigController.Reset(service);
+        RemoteConfigController.Instance.Initialize();
+        WaitForFetch(service);
+        Tick(2);
+
+        Assert.Equal(3, RemoteConfigController.Instance.LevelsWithNoAds);
+        Assert.Equal(4, RemoteConfigController.Instance.AdvertType);
+    }
+
+    private sealed class StubHandler(HttpStatusCode status, string body) : HttpMessageHandler
+    {
+        public Uri? LastUri { get; private set; }
+
+        public int ThreadId { get; private set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            LastUri = request.RequestUri;
+            ThreadId = Environment.CurrentManagedThreadId;
+            return Task.FromResult(new HttpResponseMessage(status) { Content = new StringContent(body) });
+        }
+    }
+}

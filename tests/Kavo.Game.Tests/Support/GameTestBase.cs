@@ -1,0 +1,88 @@
+using Kavo.Core;
+using Kavo.Engine;
+using Kavo.Game;
+
+namespace Kavo.Game.Tests.Support;
+
+/// <summary>A fresh engine with a temporary data folder, a manual clock, memory preferences and a log capture.</summary>
+public abstract class GameTestBase : IDisposable
+{
+    protected GameTestBase()
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "starlift-game-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        ContentFolder = Path.Combine(DataFolder, "content-under-test");
+        Directory.CreateDirectory(ContentFolder);
+        Clock = new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc));
+        Prefs = new MemoryPreferenceStore();
+        Host = new EngineHost(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = new AppPaths(DataFolder, ContentFolder) });
+        Log.Enabled = true;
+        Log.AddSink(Logs);
+        GameData.ResetForTests();
+        GameManager.ResetForTests();
+        GameSettings.Current = new GameSettings();
+        CoreUtils.ResetAndroidApiLvl();
+        Remote = new FakeRemoteSettingsService();
+        RemoteConfigController.Reset(Remote);
+    }
+
+    protected EngineHost Host { get; }
+
+    protected ManualClock Clock { get; }
+
+    protected MemoryPreferenceStore Prefs { get; }
+
+    protected MemoryLogSink Logs { get; } = new();
+
+    protected FakeRemoteSettingsService Remote { get; }
+
+    protected string DataFolder { get; }
+
+    protected string ContentFolder { get; }
+
+    protected string SavePath => Path.Combine(DataFolder, GameData.SAVE_FILE_NAME);
+
+    /// <summary>Puts the build setting in place that decides debug or release.</summary>
+    protected CoreMono UseBuild(EBuildType type)
+    {
+        var obj = new GameObject(Host, "core");
+        var mono = obj.AddComponent<CoreMono>();
+        mono.buildSetting = new BuildSetting(type);
+        return mono;
+    }
+
+    /// <summary>Lines of a journal file in the data folder (analytics.jsonl, error-reports.jsonl).</summary>
+    protected string[] Journal(string fileName)
+    {
+        var path = Path.Combine(DataFolder, fileName);
+        return File.Exists(path) ? File.ReadAllLines(path) : [];
+    }
+
+    protected void Tick(int frames = 1, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Tick(dt);
+        }
+    }
+
+    public virtual void Dispose()
+    {
+        Log.RemoveSink(Logs);
+        Log.Enabled = true;
+        GameData.ResetForTests();
+        GameManager.ResetForTests();
+        GameBoot.LocationSceneBuilder = null;
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}
