@@ -28,7 +28,7 @@ public sealed class FlightWorld : IDisposable
         RemoteConfigController.Reset(null);
         PlayViews.Clear();
         StarshipTemplates.Clear();
-        Log.ClearSinks();
+        Log.Enabled = true;
         Log.AddSink(LogLines);
         Data = GameData.Instance;
         var holder = new GameObject(Host, "Scripts");
@@ -78,7 +78,7 @@ public sealed class FlightWorld : IDisposable
     {
         PlayViews.Clear();
         StarshipTemplates.Clear();
-        Log.ClearSinks();
+        Log.RemoveSink(LogLines);
         GameData.ResetForTests();
         GameManager.ResetForTests();
         Host.Dispose();
