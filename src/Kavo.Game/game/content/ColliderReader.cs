@@ -15,7 +15,7 @@ internal static class ColliderReader
             c.Error("tag", $"unknown tag '{tag}'; expected one of {string.Join(", ", allowedTags)}");
         }
 
-        var shape = c.Enum<ColliderShape>("shape", required: true, allowNone: true);
+        var shape = c.Enum<ColliderShape>("shape", required: true, allowNone: true, lowerCase: true);
         var center = c.PointOr("center", Vector2.Zero);
         var rotation = c.FloatOr("rotation", 0f);
         var size = Vector2.Zero;

@@ -165,8 +165,11 @@ internal sealed class ObjectReader
         return null;
     }
 
-    /// <summary>A name from a fixed set (an enumeration name, a shape kind), compared exactly.</summary>
-    public T? Enum<T>(string name, bool required = false, bool allowNone = false)
+    /// <summary>
+    /// A name from a fixed set, compared exactly: an enumeration name as the game writes it ("GrandCanyon"),
+    /// or with <paramref name="lowerCase"/> its lower-case form ("polygon") for the schema's own words.
+    /// </summary>
+    public T? Enum<T>(string name, bool required = false, bool allowNone = false, bool lowerCase = false)
         where T : struct, System.Enum
     {
         var s = String(name, required);
@@ -175,19 +178,17 @@ internal sealed class ObjectReader
             return null;
         }
 
-        if (IsEnumName<T>(s) && System.Enum.TryParse<T>(s, ignoreCase: false, out var v) && (allowNone || Convert.ToInt32(v, CultureInfo.InvariantCulture) != 0))
+        var choices = System.Enum.GetValues<T>()
+            .Where(v => allowNone || Convert.ToInt32(v, CultureInfo.InvariantCulture) != 0)
+            .ToDictionary(v => lowerCase ? v.ToString().ToLowerInvariant() : v.ToString(), StringComparer.Ordinal);
+        if (choices.TryGetValue(s, out var value))
         {
-            return v;
+            return value;
         }
 
-        var names = System.Enum.GetNames<T>().Where(n => allowNone || n != "None");
-        Error(name, $"unknown value '{s}'; expected one of {string.Join(", ", names)}");
+        Error(name, $"unknown value '{s}'; expected one of {string.Join(", ", choices.Keys)}");
         return null;
     }
-
-    // Enum.TryParse also accepts numbers and comma lists; content must use the names.
-    private static bool IsEnumName<T>(string s)
-        where T : struct, System.Enum => System.Enum.GetNames<T>().Contains(s, StringComparer.Ordinal);
 
     /// <summary>A point or size written as [x, y].</summary>
     public Vector2? Point(string name, bool required = false)
