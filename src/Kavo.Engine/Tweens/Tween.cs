@@ -1,5 +1,15 @@
 namespace Kavo.Engine;
 
+/// <summary>How a looping tween starts each new round.</summary>
+public enum LoopType
+{
+    /// <summary>Every round runs from the start value to the end value.</summary>
+    Restart,
+
+    /// <summary>Rounds go there and back again.</summary>
+    Yoyo,
+}
+
 /// <summary>Which time a tween runs on.</summary>
 public enum TweenClock
 {
@@ -42,6 +52,11 @@ public abstract class Tween
 
     public TweenClock Clock { get; private set; } = TweenClock.Frame;
 
+    /// <summary>Rounds to play; -1 repeats until killed. Sequences always play once.</summary>
+    public int Loops { get; private set; } = 1;
+
+    public LoopType LoopType { get; private set; }
+
     /// <summary>The object whose destruction kills this tween.</summary>
     public GameObject? Link { get; private set; }
 
@@ -60,7 +75,7 @@ public abstract class Tween
     /// <summary>The sequence that drives this tween, if any.</summary>
     public Sequence? Parent { get; internal set; }
 
-    internal float TotalDuration => Delay + Duration;
+    internal float TotalDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
 
     public Tween SetEase(Ease ease)
     {
@@ -77,6 +92,19 @@ public abstract class Tween
     public Tween SetClock(TweenClock clock)
     {
         Clock = clock;
+        return this;
+    }
+
+    /// <summary>Plays <paramref name="loops"/> rounds (-1: until killed); the end value is set exactly when the last round ends.</summary>
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        if (this is Sequence)
+        {
+            throw new NotSupportedException("Sequences play once; loop their parts instead.");
+        }
+
+        Loops = loops < 0 ? -1 : Math.Max(1, loops);
+        LoopType = type;
         return this;
     }
 
@@ -102,7 +130,19 @@ public abstract class Tween
             return;
         }
 
-        if (complete)
+        if (complete && Loops < 0)
+        {
+            // An endless loop has no last round: completing it means its end value.
+            if (!IsStarted)
+            {
+                IsStarted = true;
+                OnStart();
+            }
+
+            Evaluate(1f, isEnd: true);
+            Finish();
+        }
+        else if (complete)
         {
             SeekTo(TotalDuration + 1.0);
         }
@@ -142,17 +182,25 @@ public abstract class Tween
             OnStart();
         }
 
-        var finished = time >= TotalDuration - TimeEpsilon;
-        var t = finished || Duration <= 0f ? 1f : MathUtil.Clamp01((float)((time - Delay) / Duration));
+        var finished = Duration <= 0f || time >= TotalDuration - TimeEpsilon;
         if (finished)
         {
-            Evaluate(1f, isEnd: true);
+            // A yoyo with an even number of rounds ends back at its start.
+            var backAtStart = Loops > 1 && LoopType == LoopType.Yoyo && Loops % 2 == 0 && Duration > 0f;
+            Evaluate(backAtStart ? 0f : 1f, isEnd: !backAtStart);
             Finish();
+            return;
         }
-        else
+
+        var active = time - Delay;
+        var round = Math.Floor(active / Duration);
+        var t = MathUtil.Clamp01((float)((active - round * Duration) / Duration));
+        if (LoopType == LoopType.Yoyo && round % 2 == 1)
         {
-            Evaluate(Easing.Apply(Ease, t), isEnd: false);
+            t = 1f - t;
         }
+
+        Evaluate(Easing.Apply(Ease, t), isEnd: false);
     }
 
     /// <summary>Marks the tween complete and runs its callbacks.</summary>

@@ -197,4 +197,22 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector2(0f, 5f), ship.Transform.Position);
         Assert.Equal(0.4, _host.Time.TimeAsDouble, 1);
     }
+
+    [Theory]
+    [InlineData(LoopType.Restart, 3, 1f)]
+    [InlineData(LoopType.Yoyo, 3, 1f)]
+    [InlineData(LoopType.Yoyo, 2, 0f)]
+    public void Loops_play_their_rounds_and_end_exactly(LoopType type, int loops, float end)
+    {
+        var t = new GameObject("pulse").Transform;
+        t.MoveXTo(1f, 0.5f).SetEase(Ease.Linear).SetLoops(loops, type).OnComplete(() => _journal.Add($"done {_host.Time.FrameCount}"));
+
+        // A third into the second round: a restart is a third of the way out, a yoyo a third of the way back.
+        Frames(40);
+        Assert.Equal(type == LoopType.Yoyo ? 2f / 3f : 1f / 3f, t.Position.X, 3);
+
+        Frames(30 * loops - 40);
+        Assert.Equal(end, t.Position.X);
+        Assert.Equal([$"done {30 * loops}"], _journal);
+    }
 }
