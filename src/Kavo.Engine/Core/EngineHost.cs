@@ -11,6 +11,10 @@ public sealed partial class EngineHost : IDisposable
     private readonly List<Component> _components = new();
     private readonly List<Component> _frameBuffer = new();
     private readonly List<IEngineSystem> _systems = new();
+
+    // The frame loop walks this array; a system added mid-stage (created lazily by a callback) replaces it
+    // instead of changing a list under the loop, and joins from the next stage on.
+    private IEngineSystem[] _systemStages = [];
     private readonly List<GameObject> _objects = new();
     private double _physicsAccumulator;
     private long _nextObjectId;
@@ -80,12 +84,13 @@ public sealed partial class EngineHost : IDisposable
         var sorted = _systems.OrderBy(s => s.Order).ToList();
         _systems.Clear();
         _systems.AddRange(sorted);
+        _systemStages = sorted.ToArray();
     }
 
     public T? GetSystem<T>()
         where T : class, IEngineSystem
     {
-        foreach (var s in _systems)
+        foreach (var s in _systemStages)
         {
             if (s is T t)
             {
@@ -118,7 +123,7 @@ public sealed partial class EngineHost : IDisposable
         _current = this;
         Time.BeginFrame(deltaSeconds);
         Dispatcher.Drain();
-        foreach (var s in _systems)
+        foreach (var s in _systemStages)
         {
             s.BeginFrame(Time);
         }
@@ -129,19 +134,19 @@ public sealed partial class EngineHost : IDisposable
         Lifecycle.RunPendingStarts();
         ForEachRunning(static c => c.CallOnUpdate());
         Routines.RunFrame();
-        foreach (var s in _systems)
+        foreach (var s in _systemStages)
         {
             s.Update(Time);
         }
 
         ForEachRunning(static c => c.CallOnLateUpdate());
-        foreach (var s in _systems)
+        foreach (var s in _systemStages)
         {
             s.LateUpdate(Time);
         }
 
         Lifecycle.FlushDestroyed();
-        foreach (var s in _systems)
+        foreach (var s in _systemStages)
         {
             s.EndFrame(Time);
         }
@@ -159,7 +164,7 @@ public sealed partial class EngineHost : IDisposable
             try
             {
                 ForEachRunning(static c => c.CallOnPhysicsStep());
-                foreach (var s in _systems)
+                foreach (var s in _systemStages)
                 {
                     s.PhysicsStep(FrameTime.PhysicsStep);
                 }

@@ -18,6 +18,7 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Press> _presses = new();
     private readonly PointerEventData _event = new();
+    private readonly WorldPointer _worldPointer = new();
     private long _nextSequence;
     private bool _dirty = true;
     private long _builtFrame = -1;
@@ -32,6 +33,19 @@ public sealed class UiSystem : IEngineSystem
 
     /// <summary>Font metrics for text layout; the window backend replaces the fixed-width default with its fonts.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new FixedWidthTextMeasurer();
+
+    /// <summary>
+    /// Finds world objects under the mouse for <see cref="IMouseDragHandler"/>; supplied by the physics side,
+    /// absent (no world presses) until then.
+    /// </summary>
+    public IWorldPointPicker? WorldPicker
+    {
+        get => _worldPointer.Picker;
+        set => _worldPointer.Picker = value;
+    }
+
+    /// <summary>The world object held with the left mouse button, if any.</summary>
+    public GameObject? PressedWorldObject => _worldPointer.Pressed;
 
     /// <summary>Enabled layers, first drawn first.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -127,6 +141,8 @@ public sealed class UiSystem : IEngineSystem
                     break;
             }
         }
+
+        _worldPointer.Update(_host);
     }
 
     private void BeginPress(Touch t)

@@ -175,4 +175,23 @@ public sealed class ParticleEffectTests : IDisposable
         parent.Stop();
         Assert.False(child.IsPlaying);
     }
+
+    [Fact]
+    public void Hiding_an_effect_clears_it_and_showing_it_again_replays_from_the_start()
+    {
+        var p = Effect(p =>
+        {
+            p.Looping = false;
+            p.Duration = 1f;
+            p.Bursts = [new ParticleBurst(0f, 3)];
+        });
+        Run(0.5f);
+
+        p.GameObject.SetActive(false);
+        Assert.Equal((false, 0), (p.IsPlaying, p.ParticleCount));
+        Assert.DoesNotContain(p, _host.Rendering.Renderers);
+
+        p.GameObject.SetActive(true);
+        Assert.Equal((true, 3, 0f), (p.IsPlaying, p.ParticleCount, p.CycleTime));
+    }
 }

@@ -150,4 +150,32 @@ public sealed class PointerTests : UiFixture
         Tap(OnButton);
         Assert.Equal(2, _clicks);
     }
+
+    [Fact]
+    public void A_click_handler_may_create_the_first_world_renderer()
+    {
+        // The rendering system does not exist yet, so the handler creates it while the interface stage runs.
+        SpriteRenderer? made = null;
+        _button.Click += () => made = new GameObject("spawned").AddComponent<SpriteRenderer>();
+
+        Tap(OnButton);
+        Host.Tick(1 / 60f);
+
+        Assert.Equal(1, _clicks);
+        Assert.Same(made, Assert.Single(Host.Rendering.Renderers));
+    }
+
+    [Fact]
+    public void A_press_on_a_window_button_does_not_also_reach_the_pedal_beneath()
+    {
+        var controls = Layer("controls", sortOrder: -1);
+        var pedal = Element("pedal", controls, 0, 0, 1000, 2000).AddComponent<DownRecorder>();
+
+        Press(OnButton, finger: 1);
+        Press(Outside, finger: 2);
+
+        Assert.Equal([2], pedal.Fingers);
+        Assert.True(Host.UI.IsPointerOverElement(1));
+        Assert.True(Host.UI.IsPointerOverElement(2)); // the pedal is an element too
+    }
 }
