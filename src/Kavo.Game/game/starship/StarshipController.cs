@@ -43,7 +43,7 @@ public sealed partial class StarshipController : Component
 
     public bool hasCrash;
 
-    public IStarshipAnimator? starshipAnimator;
+    public Animator? starshipAnimator;
 
     public ParticleEffect? leftFlame;
 
