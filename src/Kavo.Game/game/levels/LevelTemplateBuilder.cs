@@ -12,6 +12,20 @@ public static class LevelTemplateBuilder
     public static Template Build(LevelDescription level, LocationDescription location)
         => new(level.Id, root => BuildInto(root, level, location));
 
+    /// <summary>The location's finish piece, carrying the points of the space flight.</summary>
+    public static Template BuildFinish(LevelDescription finish, LocationDescription location)
+        => new(finish.Id, root =>
+        {
+            BuildInto(root, finish, location);
+            if (location.SpaceFlight is { } flight)
+            {
+                var anchor = root.AddComponent<SpaceFlightAnchor>();
+                anchor.startPointStarship = Child(root, "SpaceStartPoint", flight.startPointStarship).Transform;
+                anchor.finishPointStarship = Child(root, "SpaceFinishPointStarship", flight.finishPointStarship).Transform;
+                anchor.finishPointCamera = Child(root, "SpaceFinishPointCamera", flight.finishPointCamera).Transform;
+            }
+        });
+
     private static void BuildInto(GameObject root, LevelDescription d, LocationDescription location)
     {
         root.Name = string.IsNullOrEmpty(d.Name) ? d.Id : d.Name;

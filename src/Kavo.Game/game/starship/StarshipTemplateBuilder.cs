@@ -86,6 +86,7 @@ public static class StarshipTemplateBuilder
     {
         var part = Child(root, c.Tag, Vector2.Zero);
         part.Tag = c.Tag;
+        part.Layer = Layers.Define(LocationSceneBuilder.STARSHIP_LAYER);
         switch (c.Shape)
         {
             case ColliderShape.Circle:
