@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using Kavo.Engine;
 
 namespace Kavo.Game;
@@ -24,8 +22,8 @@ public sealed class LevelGatesController : Component
 
     public bool isOpen = true;
 
-    private Routine? _leftSlide;
-    private Routine? _rightSlide;
+    private Tween? _leftSlide;
+    private Tween? _rightSlide;
 
     public void Open()
     {
@@ -94,30 +92,9 @@ public sealed class LevelGatesController : Component
 
     private void SlideBoth(float leftX, float rightX)
     {
-        StopRoutine(_leftSlide);
-        StopRoutine(_rightSlide);
-        _leftSlide = StartRoutine(SlideX(leftGate!.Transform, leftX));
-        _rightSlide = StartRoutine(SlideX(rightGate!.Transform, rightX));
-    }
-
-    /// <summary>Moves a half horizontally in world space with the game's ease-out, landing exactly on the target.</summary>
-    private IEnumerator SlideX(Transform half, float targetX)
-    {
-        var startX = half.Position.X;
-        var elapsed = 0f;
-        while (elapsed < ANIMATION_DURATION)
-        {
-            yield return null;
-            if (!half.GameObject.IsAlive)
-            {
-                yield break;
-            }
-
-            elapsed += Time.DeltaTime;
-            var t = MathUtil.Clamp01(elapsed / ANIMATION_DURATION);
-            var eased = 1f - (1f - t) * (1f - t);
-            var p = half.Position;
-            half.Position = new Vector2(MathUtil.Lerp(startX, targetX, eased), p.Y);
-        }
+        _leftSlide?.Kill();
+        _rightSlide?.Kill();
+        _leftSlide = leftGate!.Transform.MoveXTo(leftX, ANIMATION_DURATION);
+        _rightSlide = rightGate!.Transform.MoveXTo(rightX, ANIMATION_DURATION);
     }
 }

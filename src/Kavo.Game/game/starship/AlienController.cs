@@ -1,4 +1,3 @@
-using System.Collections;
 using Kavo.Engine;
 
 namespace Kavo.Game;
@@ -21,42 +20,20 @@ public sealed class AlienController : Component
         alienHead?.SetActive(true);
     }
 
+    /// <summary>The parachute opens and the pilot swings under it.</summary>
     public void Crash()
     {
         parachute?.SetActive(true);
-        if (root is not null)
+        if (root is null)
         {
-            StartRoutine(Swing(root));
-        }
-    }
-
-    private IEnumerator Swing(Transform swinging)
-    {
-        yield return new WaitSeconds(0.2f);
-        yield return RotateTo(swinging, 5f, 0.4f);
-        yield return new WaitSeconds(0.4f);
-        yield return RotateTo(swinging, -5f, 1f);
-    }
-
-    /// <summary>Turns the shortest way to a local angle with the game's ease-out, ending exactly on it.</summary>
-    private IEnumerator RotateTo(Transform t, float degrees, float duration)
-    {
-        var start = t.LocalRotation;
-        var delta = MathUtil.DeltaAngle(start, degrees);
-        var elapsed = 0f;
-        while (elapsed < duration)
-        {
-            yield return null;
-            if (!t.GameObject.IsAlive)
-            {
-                yield break;
-            }
-
-            elapsed += Time.DeltaTime;
-            var k = MathUtil.Clamp01(elapsed / duration);
-            t.LocalRotation = start + delta * (1f - (1f - k) * (1f - k));
+            return;
         }
 
-        t.LocalRotation = degrees;
+        Host.Tweens.Sequence()
+            .AppendInterval(0.2f)
+            .Append(root.LocalRotateTo(5f, 0.4f))
+            .AppendInterval(0.4f)
+            .Append(root.LocalRotateTo(-5f, 1f))
+            .SetLink(root.GameObject);
     }
 }
