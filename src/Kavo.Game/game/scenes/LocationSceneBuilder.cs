@@ -44,6 +44,7 @@ public static class LocationSceneBuilder
 
         host.Rendering.SortingLayers.SetOrder(SortingOrder);
         host.Physics.CollisionMatrix.SetCollision(StarshipController.IGNORE_STARSHIP_LAYER, STARSHIP_LAYER, false);
+        host.UI.WorldPicker ??= new PhysicsPointPicker(host);
 
         var camTarget = new GameObject(host, "CamTargetPoint");
         BuildCamera(host, location, camTarget.Transform);
