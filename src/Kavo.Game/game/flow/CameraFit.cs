@@ -1,0 +1,45 @@
+using Kavo.Engine;
+
+namespace Kavo.Core;
+
+/// <summary>Sizes the follow camera once so that a fixed world width fills the screen, whatever its shape.</summary>
+public sealed class CameraFit : Component
+{
+    /// <summary>World units that must fit across the screen width.</summary>
+    public float UnitsForWidth = 1f;
+
+    private FollowCamera? _virtualCamera;
+
+    public Camera? MainCamer;
+
+    protected override void OnCreate()
+    {
+        try
+        {
+            _virtualCamera = GetComponent<FollowCamera>();
+            MainCamer = Host.Rendering.MainCamera;
+            if (_virtualCamera is not null)
+            {
+                ComputeResolution();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{this}: {e}");
+        }
+    }
+
+    public void ComputeResolution()
+    {
+        if (_virtualCamera is null)
+        {
+            return;
+        }
+
+        var aspect = MainCamer?.Aspect ?? Host.Screen.Aspect;
+        _virtualCamera.OrthographicSize = OrthographicSizeFor(aspect, UnitsForWidth);
+    }
+
+    /// <summary>Half the view height that makes <paramref name="unitsForWidth"/> span the width at this aspect (width / height).</summary>
+    public static float OrthographicSizeFor(float aspect, float unitsForWidth) => 1f / aspect * unitsForWidth * 0.5f;
+}

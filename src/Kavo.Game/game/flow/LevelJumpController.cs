@@ -1,0 +1,75 @@
+using Kavo.Engine;
+
+namespace Kavo.Game;
+
+/// <summary>
+/// The root of one level instance: where the ship spawns, where the level ends, its gates, finish marker,
+/// pick-up task and hit points, and the objects that return to their start when the level restarts.
+/// </summary>
+public sealed class LevelJumpController : Component
+{
+    public const float DEFAULT_LEVEL_COMPLETE_POS_OFFSET_Y = 1.5f;
+
+    public Transform? levelStarshipPoint;
+
+    public LevelGatesController? levelGatesController;
+
+    public Transform? levelTopPoint;
+
+    public GameObject? finish;
+
+    public PickUpObjectType pickUpObjectType;
+
+    public int pickUpObjectQty;
+
+    public int hpDefault;
+
+    public readonly List<IRayPickUpObject> rayPickUpObjects = new();
+
+    public readonly List<ICollectItem> collectItemControllers = new();
+
+    public readonly List<ILevelBird> birds = new();
+
+    public float LevelCompletePosOffsetY = DEFAULT_LEVEL_COMPLETE_POS_OFFSET_Y;
+
+    protected override void OnCreate()
+    {
+        rayPickUpObjects.AddRange(GetComponentsInChildren<IRayPickUpObject>());
+        collectItemControllers.AddRange(GetComponentsInChildren<ICollectItem>());
+        birds.AddRange(GetComponentsInChildren<ILevelBird>());
+    }
+
+    public void SetActiveFinish(bool active)
+    {
+        if (finish.Exists())
+        {
+            finish!.SetActive(active);
+        }
+    }
+
+    /// <summary>Everything movable goes back to its start, the pick-up panel resets and the finish marker shows.</summary>
+    public void RestartLevel()
+    {
+        foreach (var o in rayPickUpObjects.ToArray())
+        {
+            o.ResetToStartPositoin(true);
+        }
+
+        foreach (var c in collectItemControllers.ToArray())
+        {
+            c.ResetToStartPositoin(true);
+        }
+
+        foreach (var b in birds.ToArray())
+        {
+            b.ResetToStartPositoin(true);
+        }
+
+        if (pickUpObjectQty > 0)
+        {
+            PlayViews.PickUpPanel?.ResetView();
+        }
+
+        SetActiveFinish(true);
+    }
+}

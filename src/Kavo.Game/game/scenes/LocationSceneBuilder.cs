@@ -1,0 +1,132 @@
+using System.Numerics;
+using Kavo.Core;
+using Kavo.Engine;
+
+namespace Kavo.Game;
+
+/// <summary>
+/// Fills a location scene: the level-pack runner with the location's levels, the camera that follows the
+/// ship's height and fits the level width to the screen, the side walls, the space controller, the
+/// background and the pedals (with the keyboard on them).
+/// </summary>
+public static class LocationSceneBuilder
+{
+    /// <summary>World width of a level, which the camera fits across the screen.</summary>
+    public const float LEVEL_WIDTH = 5.6f;
+
+    public const float BORDER_THICKNESS = 1f;
+    public const float BORDER_HEIGHT = 40f;
+    public const string STARSHIP_LAYER = "Starship";
+    public const string BackgroundSortingLayer = "Background";
+
+    private static readonly string[] SortingOrder =
+        [BackgroundSortingLayer, LevelTemplateBuilder.LevelSortingLayer, StarshipTemplateBuilder.ShipSortingLayer];
+
+    /// <summary>Makes location scenes from this content: the game's location-scene hook and the ship lookups.</summary>
+    public static LocationContent Install(ContentCatalogue catalogue)
+    {
+        var content = new LocationContent(catalogue);
+        StarshipTemplates.Starship = content.Starship;
+        StarshipTemplates.Alien = content.Alien;
+        GameBoot.LocationSceneBuilder = (host, id, _) => Build(host, content, id);
+        return content;
+    }
+
+    public static SceneJumpController? Build(EngineHost host, LocationContent content, LocationId id)
+    {
+        var location = content.Catalogue.GetLocation(id);
+        var levels = content.LevelsOf(id);
+        if (location is null || levels is null)
+        {
+            Log.Error($"Location '{id}' has no content, so its scene is empty. Check content/locations/{id}.json.");
+            return null;
+        }
+
+        host.Rendering.SortingLayers.SetOrder(SortingOrder);
+        host.Physics.CollisionMatrix.SetCollision(StarshipController.IGNORE_STARSHIP_LAYER, STARSHIP_LAYER, false);
+        host.UI.WorldPicker ??= new PhysicsPointPicker(host);
+
+        var camTarget = new GameObject(host, "CamTargetPoint");
+        BuildCamera(host, location, camTarget.Transform);
+        BuildBorders(host);
+        var space = new GameObject(host, "SpaceController");
+        space.AddComponent<SpaceController>();
+
+        var runnerObject = new GameObject(host, "SceneJumpController");
+        var runner = runnerObject.AddComponent<SceneJumpController>();
+        runner.locationDescription = levels;
+        runner.camTargetPoint = camTarget.Transform;
+
+        BuildPedals(host);
+        return runner;
+    }
+
+    private static void BuildCamera(EngineHost host, LocationDescription location, Transform camTarget)
+    {
+        var main = new GameObject(host, "Main Camera") { Tag = Camera.MainCameraTag };
+        main.AddComponent<Camera>();
+        if (!string.IsNullOrEmpty(location.Background))
+        {
+            var background = new GameObject(host, "Background", main.Transform);
+            var sprite = background.AddComponent<SpriteRenderer>();
+            sprite.SpriteId = location.Background;
+            sprite.Size = new Vector2(LEVEL_WIDTH, LEVEL_WIDTH * 16f / 9f) * 1.1f;
+            sprite.SortingLayer = BackgroundSortingLayer;
+        }
+
+        var follow = new GameObject(host, "FollowCamera");
+        var virtualCamera = follow.AddComponent<FollowCamera>();
+        virtualCamera.Target = camTarget;
+        virtualCamera.FollowY = true;
+        virtualCamera.FollowX = false;
+        follow.AddComponent<CameraFit>().UnitsForWidth = LEVEL_WIDTH;
+    }
+
+    /// <summary>Two tall walls just outside the level's width, on a body the ship drags up and down with it.</summary>
+    private static void BuildBorders(EngineHost host)
+    {
+        var borders = new GameObject(host, "ScreenBorders");
+        var body = borders.AddComponent<RigidBody>();
+        body.BodyType = RigidBodyType.Kinematic;
+        var controller = borders.AddComponent<JumpLevelScreenBordersController>();
+        controller.leftBorderTransform = Wall(borders, "LeftBorder", -1f);
+        controller.rightBorderTransform = Wall(borders, "RightBorder", 1f);
+    }
+
+    private static Transform Wall(GameObject borders, string name, float side)
+    {
+        var wall = new GameObject(borders.Host, name, borders.Transform);
+        wall.Transform.LocalPosition = new Vector2(side * (LEVEL_WIDTH + BORDER_THICKNESS) * 0.5f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector2(BORDER_THICKNESS, BORDER_HEIGHT);
+        wall.SetActive(false);
+        return wall.Transform;
+    }
+
+    private static void BuildPedals(EngineHost host)
+    {
+        var canvasObject = new GameObject(host, "PedalsCanvas");
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        canvasObject.AddComponent<RectTransform>().Stretch();
+        var left = Pedal(canvasObject, "LeftPedal", UIShipPedal.PedalType.Left, "PedalLeft", 0f);
+        var right = Pedal(canvasObject, "RightPedal", UIShipPedal.PedalType.Right, "PedalRight", 1f);
+        var keys = canvasObject.AddComponent<PedalKeyboard>();
+        keys.leftPedal = left;
+        keys.rightPedal = right;
+    }
+
+    private static UIShipPedal Pedal(GameObject canvas, string name, UIShipPedal.PedalType type, string sprite, float anchorX)
+    {
+        var obj = new GameObject(canvas.Host, name, canvas.Transform);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(anchorX, 0f);
+        rect.AnchorMax = new Vector2(anchorX, 0f);
+        rect.Pivot = new Vector2(anchorX, 0f);
+        rect.SizeDelta = new Vector2(420f, 420f);
+        rect.AnchoredPosition = new Vector2(anchorX == 0f ? 40f : -40f, 40f);
+        obj.AddComponent<Image>().SpriteId = sprite;
+        var pedal = obj.AddComponent<UIShipPedal>();
+        pedal.pedalType = type;
+        return pedal;
+    }
+}

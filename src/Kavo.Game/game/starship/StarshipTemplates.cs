@@ -1,0 +1,24 @@
+using Kavo.Engine;
+
+namespace Kavo.Game;
+
+/// <summary>
+/// Where play finds the in-level templates of the selected starship and alien pilot. The location
+/// scene fills these from the shop catalogue; with no lookup (or no match) the ship or pilot is left out.
+/// </summary>
+public static class StarshipTemplates
+{
+    public static Func<StarshipType, Template?>? Starship { get; set; }
+
+    public static Func<AlienType, Template?>? Alien { get; set; }
+
+    public static Template? FindStarship(StarshipType type) => Starship?.Invoke(type);
+
+    public static Template? FindAlien(AlienType type) => Alien?.Invoke(type);
+
+    public static void Clear()
+    {
+        Starship = null;
+        Alien = null;
+    }
+}

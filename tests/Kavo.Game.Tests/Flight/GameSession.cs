@@ -1,0 +1,61 @@
+using Kavo.Core;
+using Kavo.Engine;
+using Kavo.Game;
+
+namespace Kavo.Game.Tests.Flight;
+
+/// <summary>The whole game booted headless on the real content folder, with a fresh data folder.</summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly string _dataFolder;
+
+    public GameSession()
+    {
+        _dataFolder = Path.Combine(Path.GetTempPath(), "starlift-flight-session", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataFolder);
+        GameData.ResetForTests();
+        GameManager.ResetForTests();
+        PlayViews.Clear();
+        StarshipTemplates.Clear();
+        Log.AddSink(LogLines);
+        Host = new EngineHost(new EngineOptions
+        {
+            Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
+            Paths = new AppPaths(_dataFolder, AppPaths.DefaultContentFolder()),
+        });
+        Host.Screen.SetSize(540, 960);
+        Catalogue = ContentCatalogue.Load(Host.Paths.ContentFolder);
+        LocationSceneBuilder.Install(Catalogue);
+        GameBoot.Install(Host, new GameSettings(), null);
+        for (var i = 0; i < 120 && SceneJumpController.Current is not { IsLoaded: true }; i++)
+        {
+            Host.Tick(1f / 60f);
+        }
+    }
+
+    public EngineHost Host { get; }
+
+    public ContentCatalogue Catalogue { get; }
+
+    public MemoryLogSink LogLines { get; } = new();
+
+    public SceneJumpController Runner => SceneJumpController.Current!;
+
+    public void Dispose()
+    {
+        Log.RemoveSink(LogLines);
+        GameBoot.LocationSceneBuilder = null;
+        PlayViews.Clear();
+        StarshipTemplates.Clear();
+        GameData.ResetForTests();
+        GameManager.ResetForTests();
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(_dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Kavo.Engine;
+using Kavo.Game;
+
+namespace Kavo.Game.Tests.Flight;
+
+[Collection(FlightCollection.Name)]
+public sealed class PedalTests : IDisposable
+{
+    private readonly GameSession _session = new();
+
+    public void Dispose() => _session.Dispose();
+
+    [Theory]
+    [InlineData(UIShipPedal.PedalType.Left, -1f)]
+    [InlineData(UIShipPedal.PedalType.Right, 1f)]
+    public void A_finger_on_a_pedal_fires_a_burst_toward_its_side(UIShipPedal.PedalType type, float sign)
+    {
+        var ship = _session.Runner.starshipController!;
+        var pedal = _session.Host.FindObjectsOfType<UIShipPedal>().Single(p => p.pedalType == type);
+        var at = pedal.GetComponent<RectTransform>()!.ScreenRect.Center;
+
+        _session.Host.Input.FeedTouch(3, TouchPhase.Began, at);
+        _session.Host.Tick(1f / 60f);
+
+        Assert.True(ship.forceIntervalTmp > 0f);
+        Assert.Equal(sign * MathF.Abs(ship.force.X), ship.force.X);
+    }
+
+    [Theory]
+    [InlineData(Key.Left, -1f)]
+    [InlineData(Key.A, -1f)]
+    [InlineData(Key.Right, 1f)]
+    [InlineData(Key.D, 1f)]
+    public void The_arrow_and_letter_keys_press_the_pedals(Key key, float sign)
+    {
+        var ship = _session.Runner.starshipController!;
+
+        _session.Host.Input.FeedKey(key, true);
+        _session.Host.Tick(1f / 60f);
+
+        Assert.True(ship.forceIntervalTmp > 0f);
+        Assert.Equal(sign * MathF.Abs(ship.force.X), ship.force.X);
+    }
+
+    [Fact]
+    public void A_touch_off_the_pedals_fires_nothing()
+    {
+        var ship = _session.Runner.starshipController!;
+
+        _session.Host.Input.FeedTouch(3, TouchPhase.Began, new Vector2(270f, 200f));
+        _session.Host.Tick(1f / 60f);
+
+        Assert.Equal(0f, ship.forceIntervalTmp);
+    }
+}
