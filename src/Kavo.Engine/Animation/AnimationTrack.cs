@@ -36,7 +36,7 @@ public enum AnimatedProperty
     Sprite,
 }
 
-internal static class Keys
+internal static class KeyframeSearch
 {
     /// <summary>Index of the last key at or before <paramref name="time"/> (0 before the first key).</summary>
     public static int Before<T>(Keyframe<T>[] keys, float time)
@@ -77,13 +77,13 @@ internal static class Keys
 
 internal sealed class VectorTrack(string path, AnimatedProperty property, IEnumerable<Keyframe<Vector2>> keys) : AnimationTrack(path)
 {
-    private readonly Keyframe<Vector2>[] _keys = Keys.Sorted(keys);
+    private readonly Keyframe<Vector2>[] _keys = KeyframeSearch.Sorted(keys);
 
     public override float Length => _keys[^1].Time;
 
     internal override void Apply(GameObject target, float time)
     {
-        var (a, b, t) = Keys.Around(_keys, time);
+        var (a, b, t) = KeyframeSearch.Around(_keys, time);
         var v = Vector2.Lerp(_keys[a].Value, _keys[b].Value, t);
         if (property == AnimatedProperty.LocalScale)
         {
@@ -98,13 +98,13 @@ internal sealed class VectorTrack(string path, AnimatedProperty property, IEnume
 
 internal sealed class FloatTrack(string path, AnimatedProperty property, IEnumerable<Keyframe<float>> keys) : AnimationTrack(path)
 {
-    private readonly Keyframe<float>[] _keys = Keys.Sorted(keys);
+    private readonly Keyframe<float>[] _keys = KeyframeSearch.Sorted(keys);
 
     public override float Length => _keys[^1].Time;
 
     internal override void Apply(GameObject target, float time)
     {
-        var (a, b, t) = Keys.Around(_keys, time);
+        var (a, b, t) = KeyframeSearch.Around(_keys, time);
         var v = MathUtil.Lerp(_keys[a].Value, _keys[b].Value, t);
         if (property == AnimatedProperty.Alpha)
         {
@@ -122,7 +122,7 @@ internal sealed class FloatTrack(string path, AnimatedProperty property, IEnumer
 
 internal sealed class ColorTrack(string path, IEnumerable<Keyframe<Color>> keys) : AnimationTrack(path)
 {
-    private readonly Keyframe<Color>[] _keys = Keys.Sorted(keys);
+    private readonly Keyframe<Color>[] _keys = KeyframeSearch.Sorted(keys);
 
     public override float Length => _keys[^1].Time;
 
@@ -130,7 +130,7 @@ internal sealed class ColorTrack(string path, IEnumerable<Keyframe<Color>> keys)
     {
         if (target.GetComponent<IHasColor>() is { } tinted)
         {
-            var (a, b, t) = Keys.Around(_keys, time);
+            var (a, b, t) = KeyframeSearch.Around(_keys, time);
             tinted.Color = Color.Lerp(_keys[a].Value, _keys[b].Value, t);
         }
     }
@@ -138,13 +138,13 @@ internal sealed class ColorTrack(string path, IEnumerable<Keyframe<Color>> keys)
 
 internal sealed class ActiveTrack(string path, IEnumerable<Keyframe<bool>> keys) : AnimationTrack(path)
 {
-    private readonly Keyframe<bool>[] _keys = Keys.Sorted(keys);
+    private readonly Keyframe<bool>[] _keys = KeyframeSearch.Sorted(keys);
 
     public override float Length => _keys[^1].Time;
 
     internal override void Apply(GameObject target, float time)
     {
-        var v = _keys[Keys.Before(_keys, time)].Value;
+        var v = _keys[KeyframeSearch.Before(_keys, time)].Value;
         if (target.ActiveSelf != v)
         {
             target.SetActive(v);
@@ -154,7 +154,7 @@ internal sealed class ActiveTrack(string path, IEnumerable<Keyframe<bool>> keys)
 
 internal sealed class SpriteTrack(string path, IEnumerable<Keyframe<string>> keys) : AnimationTrack(path)
 {
-    private readonly Keyframe<string>[] _keys = Keys.Sorted(keys);
+    private readonly Keyframe<string>[] _keys = KeyframeSearch.Sorted(keys);
 
     public override float Length => _keys[^1].Time;
 
@@ -162,7 +162,7 @@ internal sealed class SpriteTrack(string path, IEnumerable<Keyframe<string>> key
     {
         if (target.GetComponent<IHasSprite>() is { } shown)
         {
-            var v = _keys[Keys.Before(_keys, time)].Value;
+            var v = _keys[KeyframeSearch.Before(_keys, time)].Value;
             if (shown.SpriteId != v)
             {
                 shown.SpriteId = v;

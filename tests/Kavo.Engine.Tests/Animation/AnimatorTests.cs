@@ -21,7 +21,7 @@ public sealed class AnimatorTests : IDisposable
 
     private sealed class Picture : Component, IHasSprite
     {
-        public string? SpriteId { get; set; } = "idle";
+        public string SpriteId { get; set; } = "idle";
     }
 
     private static AnimatorController CrashController() => new AnimatorController()
