@@ -1,12 +1,13 @@
 using System.CommandLine;
 using Kavo.Engine;
+using Kavo.Engine.Desktop;
 
 namespace Kavo.App;
 
 /// <summary>
 /// The command line of the game:
 /// <c>starlift [--data-dir DIR] [--window WxH] [--fullscreen] [--screenshot FILE --frames N] [--headless --frames N]</c>,
-/// <c>starlift save show|decode|encode</c>, <c>starlift bench engine</c>.
+/// <c>starlift save show|decode|encode</c>, <c>starlift sim [--frames N] [--taps SPEC]</c>, <c>starlift bench engine</c>.
 /// Every wrong option or value gets one line on standard error and a non-zero exit.
 /// </summary>
 public static class CommandLine
@@ -36,6 +37,10 @@ public static class CommandLine
         var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT (default 540x960)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the screen after --frames frames, then quit." };
+        var startupTiming = new Option<bool>("--startup-timing")
+        {
+            Description = "Print the milliseconds from process start to the first drawn frame and to loading at 100 %.",
+        };
 
         var root = new RootCommand("Starlift: steer a small starship up through stacked levels with two thrust pedals.");
         root.Options.Add(dataDir);
@@ -45,6 +50,7 @@ public static class CommandLine
         root.Options.Add(window);
         root.Options.Add(fullscreen);
         root.Options.Add(screenshot);
+        root.Options.Add(startupTiming);
 
         var failure = new List<string>();
         root.SetAction(parse =>
@@ -56,6 +62,7 @@ public static class CommandLine
                 Frames = parse.GetValue(frames),
                 Fullscreen = parse.GetValue(fullscreen),
                 ScreenshotFile = parse.GetValue(screenshot)?.FullName,
+                StartupTiming = parse.GetValue(startupTiming),
             };
             if (options.Frames is < 1)
             {
@@ -64,12 +71,13 @@ public static class CommandLine
 
             if (parse.GetValue(window) is { } windowText)
             {
-                if (!WindowSize.TryParse(windowText, out var size, out var error))
+                if (!DesktopOptions.TryParseWindowSize(windowText, out var width, out var height, out var error))
                 {
                     return Usage(stderr, error);
                 }
 
-                options.Window = size;
+                options.WindowWidth = width;
+                options.WindowHeight = height;
             }
 
             if (parse.GetValue(headless))
@@ -92,6 +100,11 @@ public static class CommandLine
                 return Usage(stderr, "--screenshot needs --frames N (how many frames to draw first).");
             }
 
+            if (options.StartupTiming && options.Frames is null)
+            {
+                return Usage(stderr, "--startup-timing needs --frames N (how many frames to run before quitting).");
+            }
+
             return Launch.Window(options, stdout, stderr);
         });
 
@@ -106,6 +119,33 @@ public static class CommandLine
         save.Subcommands.Add(decode);
         save.Subcommands.Add(encode);
         root.Subcommands.Add(save);
+
+        var sim = new Command("sim", "Play headless from the saved progress with recorded pedal taps; print where play got to as JSON.");
+        var simFrames = new Option<int?>("--frames")
+        {
+            Description = "Frames of 1/60 s to play once the first level is ready (default 600).",
+            CustomParser = r => ParseWholeNumber(r, "--frames"),
+        };
+        var taps = new Option<string?>("--taps") { Description = "Pedal taps, e.g. L@0.5,R@1.2 (side L or R, seconds of play)." };
+        sim.Options.Add(simFrames);
+        sim.Options.Add(taps);
+        sim.SetAction(parse =>
+        {
+            var n = parse.GetValue(simFrames);
+            if (n is < 1)
+            {
+                return Usage(stderr, $"--frames must be at least 1 (got {n}).");
+            }
+
+            var options = new LaunchOptions
+            {
+                DataFolder = parse.GetValue(dataDir)?.FullName,
+                ContentFolder = parse.GetValue(contentDir)?.FullName,
+                Frames = n,
+            };
+            return Simulate.Run(options, parse.GetValue(taps), stdout, stderr);
+        });
+        root.Subcommands.Add(sim);
 
         var bench = new Command("bench", "Print performance figures.");
         var benchFrames = new Option<int?>("--frames")
@@ -172,7 +212,12 @@ public sealed class LaunchOptions
 
     public string? ScreenshotFile { get; init; }
 
-    public WindowSize Window { get; set; } = WindowSize.Default;
+    public int WindowWidth { get; set; } = DesktopOptions.DefaultWidth;
+
+    public int WindowHeight { get; set; } = DesktopOptions.DefaultHeight;
+
+    /// <summary>Print how long start-up took (first drawn frame, loading at 100 %) when the run ends.</summary>
+    public bool StartupTiming { get; init; }
 
     public AppPaths ResolvePaths() => new(
         DataFolder ?? AppPaths.DefaultDataFolder(),

@@ -25,9 +25,16 @@ internal static class GameProcess
         return new EngineHost(new EngineOptions { Paths = paths, Preferences = prefs, Clock = new SystemClock() });
     }
 
-    /// <summary>Loads the settings (reporting problems), then installs the game and loads its start scene.</summary>
+    /// <summary>
+    /// Loads the settings and the content (reporting problems before anything flies), then installs the game
+    /// and loads its start scene.
+    /// </summary>
     public static void Boot(EngineHost host, TextWriter stderr)
     {
+        // Content errors are logged as errors, which the console sink shows, each naming its file and field.
+        var catalogue = ContentCatalogue.Load(host.Paths.ContentFolder);
+        LocationSceneBuilder.Install(catalogue);
+
         var settings = GameSettings.Load(host.Paths);
         foreach (var problem in settings.Problems)
         {

@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using Kavo.Game;
 using Kavo.Engine;
+using Kavo.Engine.Desktop;
 
 namespace Kavo.App;
 
@@ -26,9 +29,69 @@ internal static class Launch
         return CommandLine.ExitOk;
     }
 
+    /// <summary>Opens the game window; with --frames it quits after that many frames, with --screenshot it also writes the picture.</summary>
     public static int Window(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
-        stderr.WriteLine("starlift: the window is not available in this build yet; running headless for 600 frames instead.");
-        return Headless(new LaunchOptions { DataFolder = options.DataFolder, ContentFolder = options.ContentFolder, Frames = options.Frames ?? 600 }, stdout, stderr);
+        var paths = options.ResolvePaths();
+        using var host = GameProcess.CreateHost(paths, stderr);
+        GameProcess.Boot(host, stderr);
+        var timing = new StartupTiming();
+        var desktop = new DesktopOptions
+        {
+            WindowWidth = options.WindowWidth,
+            WindowHeight = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            ScreenshotFile = options.ScreenshotFile,
+            ScreenshotFrames = options.Frames ?? 60,
+            FrameLimit = options.ScreenshotFile is null ? options.Frames : null,
+            FirstFrameDrawn = timing.FirstFrame,
+            FrameDrawn = _ => timing.Frame(),
+        };
+
+        var code = DesktopRunner.Run(host, desktop);
+        Log.Info(timing.Summary());
+        if (options.StartupTiming)
+        {
+            stdout.WriteLine(timing.Summary());
+        }
+
+        if (code == 0 && options.ScreenshotFile is { } file)
+        {
+            stdout.WriteLine($"starlift: wrote {file}");
+        }
+        else if (code != 0)
+        {
+            stderr.WriteLine($"starlift: the window run failed; see {paths.DataFile(GameProcess.LogFileName)} for why.");
+        }
+
+        return code;
+    }
+
+    /// <summary>Milliseconds from process start to the first drawn frame and to the first frame with loading at 100 %.</summary>
+    private sealed class StartupTiming
+    {
+        private double? _firstFrame;
+        private double? _loaded;
+
+        public void FirstFrame() => _firstFrame ??= SinceProcessStart();
+
+        public void Frame()
+        {
+            if (_loaded is null && UIPreloaderController.Instance is { CanStart: true })
+            {
+                _loaded = SinceProcessStart();
+            }
+        }
+
+        public string Summary() =>
+            $"starlift: first frame after {Format(_firstFrame)}, loading at 100 % after {Format(_loaded)} (from process start)";
+
+        private static string Format(double? ms) => ms is { } v ? $"{v:F0} ms" : "(not reached)";
+
+        private static double SinceProcessStart()
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
     }
 }

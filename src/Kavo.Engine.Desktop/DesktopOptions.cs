@@ -29,6 +29,12 @@ public sealed class DesktopOptions
     /// <summary>Called once, after the first frame has been drawn (start-up timing, smoke tests).</summary>
     public Action? FirstFrameDrawn { get; set; }
 
+    /// <summary>Called after every drawn frame with the count of frames drawn so far.</summary>
+    public Action<long>? FrameDrawn { get; set; }
+
+    /// <summary>When set (and no screenshot is asked for), the run quits the way the game quits after this many drawn frames.</summary>
+    public int? FrameLimit { get; set; }
+
     /// <summary>Forces SDL's offscreen video driver; otherwise it is used only when no display is reachable.</summary>
     public bool ForceOffscreen { get; set; }
 
@@ -75,6 +81,11 @@ public sealed class DesktopOptions
         if (WindowWidth < MinimumWidth || WindowHeight < MinimumHeight || WindowWidth > MaximumSide || WindowHeight > MaximumSide)
         {
             return $"Window size {WindowWidth}x{WindowHeight} is out of range. Use a width of {MinimumWidth} to {MaximumSide} and a height of {MinimumHeight} to {MaximumSide} pixels.";
+        }
+
+        if (FrameLimit is < 1)
+        {
+            return $"--frames {FrameLimit} is not a positive number of frames. Give at least 1, e.g. --frames 60.";
         }
 
         if (ScreenshotFile is not null && ScreenshotFrames < 1)

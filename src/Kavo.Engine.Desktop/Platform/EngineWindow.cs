@@ -165,9 +165,18 @@ internal sealed class EngineWindow : Game
             Screenshot.Save(GraphicsDevice, _renderer?.Frame, _host.Paths.DataFile($"screenshot-{_host.Time.FrameCount}.png"));
         }
 
+        if (_options.FrameDrawn is { } frameDrawn)
+        {
+            SafeCall(() => frameDrawn(_framesDrawn), "frame callback");
+        }
+
         if (_options.ScreenshotFile is { } file && _framesDrawn >= _options.ScreenshotFrames)
         {
             ExitCode = Screenshot.Save(GraphicsDevice, _renderer?.Frame, file) ? 0 : 1;
+            Exit();
+        }
+        else if (_options.ScreenshotFile is null && _options.FrameLimit is { } limit && _framesDrawn >= limit)
+        {
             Exit();
         }
     }

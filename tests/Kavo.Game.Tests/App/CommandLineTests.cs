@@ -1,5 +1,6 @@
 using Kavo.App;
 using Kavo.Engine;
+using Kavo.Game;
 
 namespace Kavo.Game.Tests.App;
 
@@ -9,6 +10,12 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose()
     {
+        // A run boots the whole game; leave no hook or singleton behind for the next test.
+        GameBoot.LocationSceneBuilder = null;
+        StarshipTemplates.Clear();
+        PlayViews.Clear();
+        GameData.ResetForTests();
+        GameManager.ResetForTests();
         Log.ClearSinks();
         Directory.Delete(_data, recursive: true);
     }
@@ -25,11 +32,13 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames abc", "--frames 'abc' is not a whole number")]
     [InlineData("--headless --frames 0", "--frames must be at least 1")]
     [InlineData("--headless", "--headless needs --frames")]
-    [InlineData("--window 12x", "--window '12x' is not WIDTHxHEIGHT")]
-    [InlineData("--window 10x10", "between 120 and 16384")]
+    [InlineData("--window 12x", "Window size '12x' is not WIDTHxHEIGHT")]
+    [InlineData("--window 10x10", "Window size '10x10' is out of range")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
     [InlineData("--bogus", "'--bogus'")]
     [InlineData("bench engine --frames -3", "--frames must be at least 1")]
+    [InlineData("sim --taps L@1,X@2", "Wrong tap 'X@2': the side must be L or R")]
+    [InlineData("sim --frames 0", "--frames must be at least 1")]
     public void A_wrong_option_gets_one_line_naming_it_and_a_non_zero_exit(string args, string expected)
     {
         var (code, stdout, stderr) = Run(string.Empty, args.Split(' '));
@@ -56,6 +65,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("\"coin\":\"CgAAAA==\"", json);
         Assert.Contains("\"StarshipData\":{\"StarshipType\":1,\"AlienType\":1}", json);
         Assert.Equal(before, Directory.GetFiles(_data).ToDictionary(f => f, File.ReadAllText));
+    }
+
+    [Fact]
+    public void Sim_plays_the_recorded_taps_from_the_saved_progress_and_prints_one_json_object()
+    {
+        var (code, stdout, _) = Run(string.Empty, "sim", "--data-dir", _data, "--frames", "320", "--taps", "L@0,R@0.75,R@1.5833,L@2.4,L@3.2167,R@4.0333,R@4.85");
+        Assert.Equal(0, code);
+        var result = Newtonsoft.Json.Linq.JObject.Parse(Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal("GrandCanyon", (string?)result["location"]);
+        Assert.Equal(1, (int?)result["levelsCompleted"]);
+        Assert.Equal(0, (int?)result["crashes"]);
+
+        // The next run starts where the saved progress left off.
+        (code, stdout, _) = Run(string.Empty, "sim", "--data-dir", _data, "--frames", "10");
+        Assert.Equal(0, code);
+        Assert.Equal(1, (int?)Newtonsoft.Json.Linq.JObject.Parse(stdout)["levelIndex"]);
     }
 
     [Fact]
