@@ -34,8 +34,11 @@ internal static class Launch
     {
         var paths = options.ResolvePaths();
         using var host = GameProcess.CreateHost(paths, stderr);
-        GameProcess.Boot(host, stderr);
         var timing = new StartupTiming();
+
+        // The loading screen needs no content, so the window shows it at once; the game boots right after
+        // that first frame and the screen follows its progress.
+        LoadingScreen.Show(host);
         var desktop = new DesktopOptions
         {
             WindowWidth = options.WindowWidth,
@@ -44,7 +47,11 @@ internal static class Launch
             ScreenshotFile = options.ScreenshotFile,
             ScreenshotFrames = options.Frames ?? 60,
             FrameLimit = options.ScreenshotFile is null ? options.Frames : null,
-            FirstFrameDrawn = timing.FirstFrame,
+            FirstFrameDrawn = () =>
+            {
+                timing.FirstFrame();
+                GameProcess.Boot(host, stderr);
+            },
             FrameDrawn = _ => timing.Frame(),
         };
 

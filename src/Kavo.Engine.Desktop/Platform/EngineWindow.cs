@@ -26,6 +26,13 @@ internal sealed class EngineWindow : Game
     private long _framesDrawn;
     private readonly WindowLifecycle _lifecycle;
     private bool _screenshotRequested;
+    private Queue<string>? _artToPreload;
+    private int _artParsed;
+    private Task? _artWarmUp;
+    private readonly Task<FontLibrary> _fontLoad;
+
+    /// <summary>Time per frame spent parsing art ahead of its first use.</summary>
+    private static readonly TimeSpan ArtPreloadBudget = TimeSpan.FromMilliseconds(6);
     private int _lastTargetFrameRate = int.MinValue;
     private bool _startupUpdateSkipped;
 
@@ -37,6 +44,9 @@ internal sealed class EngineWindow : Game
         _options = options;
         _offscreen = offscreen;
         _lifecycle = new WindowLifecycle(host);
+
+        // Finding and reading the font asks fontconfig in a child process: do it while the window opens.
+        _fontLoad = Task.Run(() => FontLibrary.FromMachine());
         _fixedDelta = options.EffectiveFixedDelta;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -88,16 +98,21 @@ internal sealed class EngineWindow : Game
     protected override void LoadContent()
     {
         _art = ArtLibrary.ForContent(_host.Paths);
-        var parsed = _art.Preload();
-        Log.Info($"Art: {parsed} SVG files ready from '{_art.Folder}'.");
+        if (!Directory.Exists(_art.Folder))
+        {
+            Log.Error($"Art folder '{_art.Folder}' not found: every sprite will be drawn as a placeholder. Check that the content folder holds an '{ArtLibrary.ArtFolderName}' directory.");
+        }
+
+        _artToPreload = new Queue<string>(_art.AvailableNames());
+        _artWarmUp = WarmUpSvg(_art);
         _host.Rendering.SpriteSizes = new ArtSpriteSizes(_art);
         _textures = new SpriteTextureCache(GraphicsDevice, _art);
         try
         {
-            _fonts = FontLibrary.FromMachine();
+            _fonts = _fontLoad.GetAwaiter().GetResult();
             Log.Info($"Font: {_fonts.Source}");
         }
-        catch (FileNotFoundException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The game still runs and shows its pictures; only the texts are missing.
             Log.Error(e.Message);
@@ -136,6 +151,7 @@ internal sealed class EngineWindow : Game
         }
 
         UpdateScreenSize();
+        PreloadSomeArt();
         _input?.Poll(this);
         HandleWindowKeys();
         var dt = _fixedDelta ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -243,6 +259,58 @@ internal sealed class EngineWindow : Game
         }
 
         _host.Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    /// <summary>
+    /// Parses the art a few files per frame after the window is up, so the first frame comes quickly and later
+    /// frames do not stall on the first use of each sprite (a sprite drawn before its turn is parsed on the spot).
+    /// </summary>
+    private void PreloadSomeArt()
+    {
+        // Wait for the first frame and the parser's warm-up, so neither the window nor a frame waits for them.
+        if (_art is null || _artToPreload is not { Count: > 0 } || _framesDrawn == 0 || _artWarmUp is { IsCompleted: false })
+        {
+            return;
+        }
+
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_artToPreload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ArtPreloadBudget)
+        {
+            var name = _artToPreload.Dequeue();
+            _art.Get(name);
+            _artParsed++;
+        }
+
+        if (_artToPreload.Count == 0)
+        {
+            Log.Info($"Art: {_artParsed} SVG files ready from '{_art.Folder}'.");
+        }
+    }
+
+    /// <summary>
+    /// Loads the SVG parser and its native library on a worker thread while the window opens and the game boots:
+    /// the first file parsed in a process costs far more than all the others together.
+    /// </summary>
+    private static Task? WarmUpSvg(ArtLibrary art)
+    {
+        var first = art.AvailableNames().FirstOrDefault();
+        var path = first is null ? null : art.PathOf(first);
+        if (path is null)
+        {
+            return null;
+        }
+
+        return Task.Run(() =>
+        {
+            try
+            {
+                SvgArt.Load(path).Dispose();
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                // The main thread parses the file again and reports it with its name.
+            }
+        });
     }
 
     private void TrackMinimized()
