@@ -1,4 +1,8 @@
+using System.Globalization;
+using Kavo.Engine.Desktop;
 using Kavo.Engine.Diagnostics;
+using Kavo.Game;
+using Kavo.Game.Simulation;
 
 namespace Kavo.App;
 
@@ -9,5 +13,63 @@ internal static class Bench
     {
         EngineBenchmark.Run(frames, stdout);
         return CommandLine.ExitOk;
+    }
+
+    /// <summary>
+    /// Opens the window on a fresh data folder (the player's save is never touched), waits until the first level
+    /// is playable, then draws <paramref name="frames"/> frames back to back while the ship climbs on a steady
+    /// rhythm of taps, and prints the work time per frame (update and drawing, no wait for the display).
+    /// </summary>
+    public static int Frames(LaunchOptions options, int frames, TextWriter stdout, TextWriter stderr)
+    {
+        var data = options.DataFolder ?? Directory.CreateTempSubdirectory("starlift-bench-").FullName;
+        var paths = new LaunchOptions { DataFolder = data, ContentFolder = options.ContentFolder }.ResolvePaths();
+        using var host = GameProcess.CreateHost(paths, stderr);
+        GameProcess.Boot(host, stderr);
+        var times = new List<double>(frames);
+        var tapEvery = (int)(0.45f / SimulationRun.FrameSeconds);
+        var playFrames = 0;
+        var desktop = new DesktopOptions
+        {
+            WindowWidth = options.WindowWidth,
+            WindowHeight = options.WindowHeight,
+            FixedFrameDelta = SimulationRun.FrameSeconds,
+            FrameDrawn = (_, work) =>
+            {
+                if (SceneJumpController.Current is not { IsLoaded: true } runner)
+                {
+                    return;
+                }
+
+                // Alternate taps keep the ship climbing, so levels are built, passed and removed as in play.
+                if (playFrames++ % tapEvery == 0)
+                {
+                    runner.starshipController?.Move(playFrames / tapEvery % 2 == 0 ? -1 : 1);
+                }
+
+                times.Add(work.TotalMilliseconds);
+                if (times.Count >= frames)
+                {
+                    host.App.RequestQuit();
+                }
+            },
+        };
+
+        var code = DesktopRunner.Run(host, desktop);
+        if (times.Count == 0)
+        {
+            stderr.WriteLine($"starlift: no level became playable; see {paths.DataFile(GameProcess.LogFileName)}.");
+            return code == 0 ? CommandLine.ExitFailure : code;
+        }
+
+        times.Sort();
+        var c = CultureInfo.InvariantCulture;
+        var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
+        stdout.WriteLine($"frame benchmark: {times.Count} frames of {host.Scenes.ActiveScene.Name} at {options.WindowWidth}x{options.WindowHeight}, update and drawing per frame");
+        stdout.WriteLine(string.Format(c, "  mean per frame:  {0:F3} ms", times.Average()));
+        stdout.WriteLine(string.Format(c, "  99th percentile: {0:F3} ms", p99));
+        stdout.WriteLine(string.Format(c, "  slowest frame:   {0:F3} ms", times[^1]));
+        stdout.WriteLine(string.Format(c, "  managed heap at the end: {0:F1} MB", GC.GetTotalMemory(false) / 1048576.0));
+        return code;
     }
 }

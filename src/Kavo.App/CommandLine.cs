@@ -161,6 +161,37 @@ public static class CommandLine
             return n < 1 ? Usage(stderr, $"--frames must be at least 1 (got {n}).") : Bench.Engine(n, stdout);
         });
         bench.Subcommands.Add(engine);
+        var frameBench = new Command("frames", "Open the window on a fresh data folder and print the time per drawn frame of a location in play.");
+        var frameCount = new Option<int?>("--frames")
+        {
+            Description = "Frames to measure once the first level is playable (default 1200).",
+            CustomParser = r => ParseWholeNumber(r, "--frames"),
+        };
+        frameBench.Options.Add(frameCount);
+        frameBench.Options.Add(window);
+        frameBench.SetAction(parse =>
+        {
+            var n = parse.GetValue(frameCount) ?? 1200;
+            if (n < 1)
+            {
+                return Usage(stderr, $"--frames must be at least 1 (got {n}).");
+            }
+
+            var options = new LaunchOptions { DataFolder = parse.GetValue(dataDir)?.FullName, ContentFolder = parse.GetValue(contentDir)?.FullName };
+            if (parse.GetValue(window) is { } windowText)
+            {
+                if (!DesktopOptions.TryParseWindowSize(windowText, out var width, out var height, out var error))
+                {
+                    return Usage(stderr, error);
+                }
+
+                options.WindowWidth = width;
+                options.WindowHeight = height;
+            }
+
+            return Bench.Frames(options, n, stdout, stderr);
+        });
+        bench.Subcommands.Add(frameBench);
         root.Subcommands.Add(bench);
 
         var parsed = root.Parse(args);

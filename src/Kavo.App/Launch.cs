@@ -52,7 +52,7 @@ internal static class Launch
                 timing.FirstFrame();
                 GameProcess.Boot(host, stderr);
             },
-            FrameDrawn = _ => timing.Frame(),
+            FrameDrawn = (_, _) => timing.Frame(),
         };
 
         var code = DesktopRunner.Run(host, desktop);

@@ -29,8 +29,11 @@ public sealed class DesktopOptions
     /// <summary>Called once, after the first frame has been drawn (start-up timing, smoke tests).</summary>
     public Action? FirstFrameDrawn { get; set; }
 
-    /// <summary>Called after every drawn frame with the count of frames drawn so far.</summary>
-    public Action<long>? FrameDrawn { get; set; }
+    /// <summary>
+    /// Called after every drawn frame with the count of frames drawn so far and the time the frame's work took
+    /// (its update and drawing, without any wait for the display).
+    /// </summary>
+    public Action<long, TimeSpan>? FrameDrawn { get; set; }
 
     /// <summary>When set (and no screenshot is asked for), the run quits the way the game quits after this many drawn frames.</summary>
     public int? FrameLimit { get; set; }

@@ -29,6 +29,7 @@ internal sealed class EngineWindow : Game
     private Queue<string>? _artToPreload;
     private int _artParsed;
     private Task? _artWarmUp;
+    private long _frameWorkStart;
     private readonly Task<FontLibrary> _fontLoad;
 
     /// <summary>Time per frame spent parsing art ahead of its first use.</summary>
@@ -134,6 +135,7 @@ internal sealed class EngineWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
+        _frameWorkStart = System.Diagnostics.Stopwatch.GetTimestamp();
         base.Update(gameTime);
         if (!_startupUpdateSkipped)
         {
@@ -183,7 +185,8 @@ internal sealed class EngineWindow : Game
 
         if (_options.FrameDrawn is { } frameDrawn)
         {
-            SafeCall(() => frameDrawn(_framesDrawn), "frame callback");
+            var work = System.Diagnostics.Stopwatch.GetElapsedTime(_frameWorkStart);
+            SafeCall(() => frameDrawn(_framesDrawn, work), "frame callback");
         }
 
         if (_options.ScreenshotFile is { } file && _framesDrawn >= _options.ScreenshotFrames)
