@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Kavo.Engine;
 using Kavo.Engine.Desktop;
+using Kavo.Game.Simulation;
 
 namespace Kavo.App;
 
@@ -51,6 +52,11 @@ public static class CommandLine
         root.Options.Add(fullscreen);
         root.Options.Add(screenshot);
         root.Options.Add(startupTiming);
+        var playTaps = new Option<string?>("--taps")
+        {
+            Description = "Play from a tap list in the window: tap start, then the pedals, e.g. L@0.5,R@1.2 (seconds after the start).",
+        };
+        root.Options.Add(playTaps);
 
         var failure = new List<string>();
         root.SetAction(parse =>
@@ -64,6 +70,17 @@ public static class CommandLine
                 ScreenshotFile = parse.GetValue(screenshot)?.FullName,
                 StartupTiming = parse.GetValue(startupTiming),
             };
+            if (parse.GetValue(playTaps) is { } tapText)
+            {
+                try
+                {
+                    options.Taps = TapSpec.Parse(tapText);
+                }
+                catch (FormatException e)
+                {
+                    return Usage(stderr, $"--taps: {e.Message}");
+                }
+            }
             if (options.Frames is < 1)
             {
                 return Usage(stderr, $"--frames must be at least 1 (got {options.Frames}).");
@@ -246,6 +263,9 @@ public sealed class LaunchOptions
     public int WindowWidth { get; set; } = DesktopOptions.DefaultWidth;
 
     public int WindowHeight { get; set; } = DesktopOptions.DefaultHeight;
+
+    /// <summary>A scripted player for the window run (tap start, then these pedal taps).</summary>
+    public IReadOnlyList<SimulatedTap>? Taps { get; set; }
 
     /// <summary>Print how long start-up took (first drawn frame, loading at 100 %) when the run ends.</summary>
     public bool StartupTiming { get; init; }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kavo.Game;
+using Kavo.Game.Simulation;
 using Kavo.Engine;
 using Kavo.Engine.Desktop;
 
@@ -39,6 +40,10 @@ internal static class Launch
         // The loading screen needs no content, so the window shows it at once; the game boots right after
         // that first frame and the screen follows its progress.
         LoadingScreen.Show(host);
+        if (options.Taps is { } taps)
+        {
+            ScriptedPlayer.Start(host, taps);
+        }
         var desktop = new DesktopOptions
         {
             WindowWidth = options.WindowWidth,

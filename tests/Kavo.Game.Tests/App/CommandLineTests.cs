@@ -39,6 +39,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("bench engine --frames -3", "--frames must be at least 1")]
     [InlineData("sim --taps L@1,X@2", "Wrong tap 'X@2': the side must be L or R")]
     [InlineData("sim --frames 0", "--frames must be at least 1")]
+    [InlineData("--taps R@x", "--taps: Wrong tap 'R@x'")]
     [InlineData("bench frames --window 5x5", "Window size '5x5' is out of range")]
     public void A_wrong_option_gets_one_line_naming_it_and_a_non_zero_exit(string args, string expected)
     {

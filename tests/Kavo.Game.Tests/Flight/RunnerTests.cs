@@ -51,6 +51,17 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_level_past_the_end_of_its_pack_starts_on_the_packs_last_level_with_a_ship()
+    {
+        _f.World.UsePack(0, levelIndex: 11);
+        var runner = _f.Start();
+
+        Assert.Equal("p0l7", runner.curLevelController!.Name);
+        Assert.NotNull(runner.starshipController);
+        Assert.Equal(7, GameManager.Instance!.CurrentLevelPackData!.CurrentLevelNumTmp);
+    }
+
+    [Fact]
     public void Levels_are_built_one_per_frame_each_on_the_top_of_the_one_before()
     {
         _f.World.UsePack(0);

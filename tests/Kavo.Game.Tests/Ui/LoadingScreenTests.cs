@@ -8,45 +8,55 @@ namespace Kavo.Game.Tests.Ui;
 public sealed class LoadingScreenTests
 {
     [Fact]
-    public void The_bar_and_the_text_follow_the_preloader_and_nothing_is_needed_before_it_exists()
+    public void The_bar_and_label_follow_the_preloader_and_the_start_waits_for_exactly_100_percent()
     {
         using var host = new EngineHost();
         var screen = LoadingScreen.Show(host);
         host.Tick(1f / 60f);
-        Assert.Equal("Loading 0%", Percent(screen).Text);
+        Assert.Equal("0%", Label(screen, "TextSlider").Text);
 
         var preloader = new GameObject(host, "Preloader").AddComponent<UIPreloaderController>();
         preloader.Open();
-        preloader.ShowProgress(0.6f);
+        preloader.ShowProgress(0.9f);
         host.Tick(1f / 60f);
 
-        Assert.Equal("Loading 60%", Percent(screen).Text);
-        Assert.Equal(0.6f, Fill(screen).FillAmount, 3);
-        Assert.False(screen.IsClosing);
+        Assert.Equal("90%", Label(screen, "TextSlider").Text);
+        Assert.Equal(0.9f, screen.GameObject.GetComponentsInChildren<Image>().Single(i => i.GameObject.Name == "Fill").FillAmount, 3);
+        Assert.False(screen.CanStart);
+        Assert.False(Label(screen, "TapToStart").GameObject.ActiveSelf);
+
+        preloader.ShowProgress(1f);
+        host.Tick(1f / 60f);
+        Assert.True(screen.CanStart);
+        Assert.True(Label(screen, "TapToStart").GameObject.ActiveSelf);
     }
 
     [Fact]
-    public void Once_the_first_level_is_ready_the_screen_lets_presses_through_at_once_and_fades_away()
+    public void Pedals_wait_behind_the_screen_until_the_start_tap_then_the_first_press_flies()
     {
         using var session = new GameSession();
         var screen = LoadingScreen.Show(session.Host);
         session.Host.Tick(1f / 60f);
-        Assert.True(screen.IsClosing);
+        var ship = session.Runner.starshipController!;
+        var pedal = session.Host.FindObjectsOfType<UIShipPedal>().First().GetComponent<RectTransform>()!.ScreenRect.Center;
 
-        var pedal = session.Host.FindObjectsOfType<UIShipPedal>().First();
-        session.Host.Input.FeedTouch(3, TouchPhase.Began, pedal.GetComponent<RectTransform>()!.ScreenRect.Center);
+        // The tap on the pedal's place starts play instead of firing the pedal; so does no key.
+        session.Host.Input.FeedKey(Key.Left, true);
+        session.Host.Input.FeedTouch(3, TouchPhase.Began, pedal);
         session.Host.Tick(1f / 60f);
-        Assert.True(session.Runner.starshipController!.forceIntervalTmp > 0f);
+        session.Host.Input.FeedKey(Key.Left, false);
+        session.Host.Input.FeedTouch(3, TouchPhase.Ended, pedal);
+        session.Host.Tick(1f / 60f);
+        Assert.Equal(0f, ship.forceIntervalTmp);
+        Assert.False(UIPreloaderController.Instance!.IsOpen);
+        Assert.False(screen.IsShown);
 
-        for (var t = 0f; t <= LoadingScreen.FadeSeconds + 0.1f; t += 1f / 60f)
-        {
-            session.Host.Tick(1f / 60f);
-        }
-
-        Assert.False(screen.GameObject.IsAlive);
+        session.Host.Tick(1f / 60f);
+        session.Host.Input.FeedTouch(4, TouchPhase.Began, pedal);
+        session.Host.Tick(1f / 60f);
+        Assert.True(ship.forceIntervalTmp > 0f);
     }
 
-    private static TextLabel Percent(LoadingScreen s) => s.GameObject.GetComponentsInChildren<TextLabel>().Single(l => l.GameObject.Name == "Percent");
-
-    private static Image Fill(LoadingScreen s) => s.GameObject.GetComponentsInChildren<Image>().Single(i => i.GameObject.Name == "ProgressFill");
+    private static TextLabel Label(LoadingScreen s, string name) =>
+        s.GameObject.GetComponentsInChildren<TextLabel>(includeInactive: true).Single(l => l.GameObject.Name == name);
 }

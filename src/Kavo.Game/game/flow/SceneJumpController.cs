@@ -133,8 +133,17 @@ public sealed partial class SceneJumpController : Component, ILevelPackRunner
     {
         var pack = CurrentPack;
         loadLevelPackId = pack?.PackId ?? 0;
-        levelPrefabEnumerator = PackTemplates(loadLevelPackId).GetEnumerator();
+        var templates = PackTemplates(loadLevelPackId);
+        levelPrefabEnumerator = templates.GetEnumerator();
         var index = pack?.CurrentLevelNumTmp ?? 0;
+        if (pack is not null && templates.Count > 0 && index >= templates.Count)
+        {
+            // A save from longer content (or a level file that failed to load) would leave no level to start on
+            // and no ship: start on the stage's last level instead.
+            Log.Warning($"Saved level {index} of stage {loadLevelPackId} is past the stage's {templates.Count} levels; starting on its last level.");
+            index = templates.Count - 1;
+            pack.CurrentLevelNumTmp = index;
+        }
         for (var i = 0; i < index - 1; i++)
         {
             levelPrefabEnumerator.MoveNext();

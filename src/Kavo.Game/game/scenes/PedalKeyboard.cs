@@ -12,14 +12,24 @@ public sealed class PedalKeyboard : Component
     protected override void OnUpdate()
     {
         var input = Host.Input;
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A))
+        var left = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A);
+        var right = input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D);
+        if ((!left && !right) || CoveredByLoadingScreen())
+        {
+            return;
+        }
+
+        if (left)
         {
             leftPedal?.Press();
         }
 
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D))
+        if (right)
         {
             rightPedal?.Press();
         }
     }
+
+    /// <summary>Keys, like fingers, do not reach the pedals through the loading screen.</summary>
+    private bool CoveredByLoadingScreen() => Host.FindFirstObjectOfType<LoadingScreen>(includeInactive: false) is { IsShown: true };
 }

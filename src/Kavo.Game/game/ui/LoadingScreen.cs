@@ -4,14 +4,19 @@ using Kavo.Engine;
 namespace Kavo.Game;
 
 /// <summary>
-/// The picture shown from the very first frame until the first level can be played: the game's name and the
-/// loading progress the preloader reports. It needs no content, so the window can show it before anything loads;
-/// it lives in the persistent scene, follows the scene loads and fades away once play is ready.
+/// The picture of the loading screen: the game's name, the progress bar and label the preloader reports, and at
+/// 100 % a "Tap to start" hint over a screen-wide button that starts play. It needs no content for its first frame,
+/// so the window shows it at once while the game boots behind it; the art joins once the window is up. It lives in
+/// the persistent scene and shows whenever the preloader is open (again for every location load).
 /// </summary>
 public sealed class LoadingScreen : Component
 {
     public const int SortOrder = 1000;
     public const float FadeSeconds = 0.35f;
+    public const string TapToStartText = "Tap to start";
+
+    /// <summary>Art shown once the window is up (a first frame must not wait for a picture to be parsed).</summary>
+    public const string ShipSprite = "starship1";
 
     private static readonly Color BackgroundColor = Color.FromHex("#141A33");
     private static readonly Color TrackColor = Color.FromHex("#2B3566");
@@ -19,13 +24,21 @@ public sealed class LoadingScreen : Component
 
     private Image? _fill;
     private TextLabel? _percent;
+    private TextLabel? _tapHint;
+    private Button? _start;
     private FadingGroup? _group;
-    private bool _closing;
+    private GameObject? _art;
+    private Tween? _fade;
+    private Tween? _pulse;
+    private bool _shown = true;
 
-    /// <summary>True once play is ready and the screen has begun to fade.</summary>
-    public bool IsClosing => _closing;
+    /// <summary>True while the screen is up (it may still be fading out for a moment after the tap).</summary>
+    public bool IsShown => _shown;
 
-    /// <summary>Builds the screen on <paramref name="host"/>; it removes itself when the first level is ready.</summary>
+    /// <summary>True when the start tap is possible.</summary>
+    public bool CanStart => _start is { Interactable: true };
+
+    /// <summary>Builds the screen on <paramref name="host"/>; from then on it follows the preloader.</summary>
     public static LoadingScreen Show(EngineHost host)
     {
         var root = new GameObject(host, "LoadingScreen");
@@ -34,76 +47,133 @@ public sealed class LoadingScreen : Component
         root.AddComponent<RectTransform>().Stretch();
         var group = root.AddComponent<FadingGroup>();
 
-        var background = Child(root, "Background").Stretch();
+        // The background is the start button: the whole screen takes the tap, and nothing below sees it.
+        var background = Child(root, "ButtonStart").Stretch();
         background.GameObject.AddComponent<Image>().Color = BackgroundColor;
+        var start = background.GameObject.AddComponent<Button>();
+        start.Interactable = false;
 
-        var title = Label(root, "Title", "STARLIFT", 140f, new Vector2(0f, 180f), new Vector2(1000f, 220f));
-        title.Color = Color.White;
+        var art = Child(root, "Ship");
+        art.SizeDelta = new Vector2(300f, 300f);
+        art.AnchoredPosition = new Vector2(0f, 480f);
+        var ship = art.GameObject.AddComponent<Image>();
+        ship.SpriteId = ShipSprite;
+        ship.PreserveAspect = true;
+        ship.RaycastTarget = false;
+        art.GameObject.SetActive(false);
+
+        Label(root, "Title", "STARLIFT", 140f, new Vector2(0f, 180f), new Vector2(1000f, 220f)).Color = Color.White;
         Label(root, "Subtitle", "Tap the pedals. Reach the stars.", 46f, new Vector2(0f, 40f), new Vector2(1000f, 80f)).Color = Color.FromHex("#9FB0E8");
 
-        var track = Child(root, "ProgressTrack");
+        var track = Child(root, "Slider");
         track.SizeDelta = new Vector2(640f, 36f);
         track.AnchoredPosition = new Vector2(0f, -160f);
-        track.GameObject.AddComponent<Image>().Color = TrackColor;
-        var fill = Child(track.GameObject, "ProgressFill").Stretch();
+        var trackImage = track.GameObject.AddComponent<Image>();
+        trackImage.Color = TrackColor;
+        trackImage.RaycastTarget = false;
+        var fill = Child(track.GameObject, "Fill").Stretch();
         var fillImage = fill.GameObject.AddComponent<Image>();
         fillImage.Color = FillColor;
         fillImage.FillAmount = 0f;
+        fillImage.RaycastTarget = false;
 
-        var percent = Label(root, "Percent", "Loading 0%", 48f, new Vector2(0f, -240f), new Vector2(800f, 80f));
+        var percent = Label(root, "TextSlider", "0%", 48f, new Vector2(0f, -240f), new Vector2(800f, 80f));
         percent.Color = Color.White;
+        var hint = Label(root, "TapToStart", TapToStartText, 64f, new Vector2(0f, -420f), new Vector2(1000f, 100f));
+        hint.Color = FillColor;
+        hint.GameObject.SetActive(false);
 
         var screen = root.AddComponent<LoadingScreen>();
         screen._fill = fillImage;
         screen._percent = percent;
+        screen._tapHint = hint;
+        screen._start = start;
         screen._group = group;
+        screen._art = art.GameObject;
+        start.Click += screen.StartClicked;
         root.MarkPersistent();
         return screen;
     }
 
     protected override void OnUpdate()
     {
-        if (_closing)
+        // The first frame is drawn before this runs: only now may the art be parsed.
+        if (_art is { ActiveSelf: false })
+        {
+            _art.SetActive(true);
+        }
+
+        var preloader = UIPreloaderController.Instance;
+
+        // Until the game has booted there is no preloader yet: the screen stays up at 0 %.
+        var open = preloader is null || preloader.IsOpen;
+        if (open != _shown)
+        {
+            SetShown(open);
+        }
+
+        if (!open)
         {
             return;
         }
 
-        var preloader = UIPreloaderController.Instance;
-        var progress = preloader?.Progress ?? 0f;
         if (_fill is not null)
         {
-            _fill.FillAmount = progress;
+            _fill.FillAmount = preloader?.Progress ?? 0f;
         }
 
         if (_percent is not null)
         {
-            _percent.Text = "Loading " + (preloader?.ProgressText ?? "0%");
+            _percent.Text = preloader?.ProgressText ?? "0%";
         }
 
-        if (SceneJumpController.Current is { IsLoaded: true })
+        var canStart = preloader?.CanStart == true;
+        if (_start is not null && _start.Interactable != canStart)
         {
-            Close();
+            _start.Interactable = canStart;
+            ShowHint(canStart);
         }
     }
 
-    private void Close()
-    {
-        _closing = true;
-        if (_fill is not null)
-        {
-            _fill.FillAmount = 1f;
-        }
+    private void StartClicked() => UIPreloaderController.Instance?.ButtonStartClick();
 
+    private void SetShown(bool shown)
+    {
+        _shown = shown;
+        _fade?.Kill();
         if (_group is null)
         {
-            GameObject.Destroy();
             return;
         }
 
-        // The screen stops taking presses at once, so the first tap already reaches the game.
-        _group.Interactable = false;
-        _group.BlocksRaycasts = false;
-        _group.FadeTo(0f, FadeSeconds).OnComplete(() => GameObject.Destroy());
+        // Hidden, the screen takes no presses at once, so the first tap on a pedal already flies.
+        _group.BlocksRaycasts = shown;
+        _group.Interactable = shown;
+        if (shown)
+        {
+            _group.Alpha = 1f;
+            return;
+        }
+
+        ShowHint(false);
+        _fade = _group.FadeTo(0f, FadeSeconds);
+    }
+
+    private void ShowHint(bool show)
+    {
+        _pulse?.Kill();
+        _pulse = null;
+        if (_tapHint is null)
+        {
+            return;
+        }
+
+        _tapHint.GameObject.SetActive(show);
+        if (show)
+        {
+            _tapHint.Alpha = 1f;
+            _pulse = _tapHint.FadeTo(0.35f, 0.8f).SetLoops(-1, LoopType.Yoyo);
+        }
     }
 
     private static RectTransform Child(GameObject parent, string name) =>

@@ -11,7 +11,7 @@ public sealed class SimulationRun
 {
     public const float FrameSeconds = 1f / 60f;
 
-    private const int TouchFinger = 7;
+    internal const int TouchFinger = 7;
 
     private readonly EngineHost _host;
     private readonly double _startTime;
@@ -75,7 +75,7 @@ public sealed class SimulationRun
     public SimulationResult Result() => _counter.Result();
 
     /// <summary>A touch that begins on the pedal's screen rectangle; without the pedal on screen, the pedal is pressed directly.</summary>
-    private static bool Press(EngineHost host, UIShipPedal.PedalType side)
+    internal static bool Press(EngineHost host, UIShipPedal.PedalType side)
     {
         var pedal = host.FindObjectsOfType<UIShipPedal>().FirstOrDefault(p => p.pedalType == side);
         if (pedal is null)
