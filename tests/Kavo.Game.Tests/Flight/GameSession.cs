@@ -45,6 +45,7 @@ public sealed class GameSession : IDisposable
     {
         Log.RemoveSink(LogLines);
         GameBoot.LocationSceneBuilder = null;
+        GameBoot.LocationOrder = null;
         PlayViews.Clear();
         StarshipTemplates.Clear();
         GameData.ResetForTests();

@@ -192,6 +192,26 @@ public sealed class GameManagerTests : GameTestBase
     }
 
     [Fact]
+    public void The_content_list_sets_the_order_a_new_game_manager_follows()
+    {
+        LocationSceneBuilder.Install(ContentCatalogue.Load(AppPaths.DefaultContentFolder()));
+        Assert.Equal([LocationId.GrandCanyon, LocationId.PolarNight, LocationId.TropicalForest, LocationId.Desert], GameBoot.LocationOrder);
+        GameBoot.LocationOrder = [LocationId.Desert, LocationId.GrandCanyon];
+        try
+        {
+            Boot();
+            Manager.SetCurrentLocationData(LocationData.Construct(LocationId.Desert));
+            Assert.Equal(LocationId.GrandCanyon, Manager.GetNextLocationId());
+        }
+        finally
+        {
+            GameBoot.LocationOrder = null;
+            GameBoot.LocationSceneBuilder = null;
+            StarshipTemplates.Clear();
+        }
+    }
+
+    [Fact]
     public void Frontier_checks_compare_records_by_identity()
     {
         Boot();

@@ -15,6 +15,12 @@ public static class GameBoot
     /// </summary>
     public static Action<EngineHost, LocationId, Scene>? LocationSceneBuilder { get; set; }
 
+    /// <summary>
+    /// The order in which finished locations lead on, from the content's location list; null keeps the built-in
+    /// order. The game manager reads it when it is created.
+    /// </summary>
+    public static IReadOnlyList<LocationId>? LocationOrder { get; set; }
+
     /// <summary>The location scene names: the names of the locations.</summary>
     public static IEnumerable<LocationId> Locations => GameManager.DefaultLocationOrder;
 

@@ -37,7 +37,7 @@ public sealed class GameManager : Component
     /// The order of locations for <see cref="GetNextLocationId"/>: the location catalogue's entries.
     /// Whoever owns the catalogue replaces this with its list; until then the four locations in order.
     /// </summary>
-    public IReadOnlyList<LocationId> LocationOrder { get; set; } = DefaultLocationOrder;
+    public IReadOnlyList<LocationId> LocationOrder { get; set; } = GameBoot.LocationOrder ?? DefaultLocationOrder;
 
     /// <summary>The scene load under way, if any.</summary>
     public SceneLoadOperation? LoadingOperation { get; private set; }

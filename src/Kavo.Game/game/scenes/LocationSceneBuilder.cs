@@ -29,6 +29,8 @@ public static class LocationSceneBuilder
         StarshipTemplates.Starship = content.Starship;
         StarshipTemplates.Alien = content.Alien;
         GameBoot.LocationSceneBuilder = (host, id, _) => Build(host, content, id);
+        var order = catalogue.LocationList.LocationOrder.Where(id => id != LocationId.None).Distinct().ToList();
+        GameBoot.LocationOrder = order.Count > 0 ? order : null;
         return content;
     }
 
