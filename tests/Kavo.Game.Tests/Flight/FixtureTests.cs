@@ -22,7 +22,7 @@ public sealed class FixtureTests : IDisposable
     }
 
     [Fact]
-    public void The_camera_fit_sizes_the_follow_camera_once_from_the_main_camera()
+    public void The_camera_fit_sizes_the_follow_camera_from_the_main_camera_and_again_when_the_window_changes_shape()
     {
         _world.Host.Screen.SetSize(500, 1000);
         new GameObject(_world.Host, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
@@ -35,9 +35,11 @@ public sealed class FixtureTests : IDisposable
         }
 
         Assert.Equal(10f, follow.OrthographicSize, 4);
-        _world.Host.Screen.SetSize(1000, 1000);
         _world.Tick();
         Assert.Equal(10f, follow.OrthographicSize, 4);
+        _world.Host.Screen.SetSize(1000, 1000);
+        _world.Tick();
+        Assert.Equal(5f, follow.OrthographicSize, 4);
     }
 
     [Theory]
