@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavo.Engine;
 using Kavo.Game;
 
 namespace Kavo.Game.Tests.Flight;
@@ -169,15 +170,18 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
-    public void Restarting_a_pack_from_level_0_rebuilds_it_and_drops_uncommitted_coins()
+    public void Restarting_a_pack_from_level_0_rebuilds_it_drops_uncommitted_coins_and_closes_the_closing_screen()
     {
         var pack = _f.World.UsePack(0, levelIndex: 5);
         var runner = _f.Start();
         _f.World.Data.AddCoin(4, committed: false);
+        var closing = new GameObject(_f.World.Host, "ClosingScreen").AddComponent<UIEndController>();
+        closing.Open();
 
         runner.RestartLevelPack(0, resetLevelNum: true);
         _f.World.Tick(30);
 
+        Assert.False(closing.IsOpen);
         Assert.Equal("p0l0", runner.curLevelController!.Name);
         Assert.Equal(0, pack.CurrentLevelNumTmp);
         Assert.Equal(5, pack.CurrentLevelNum);

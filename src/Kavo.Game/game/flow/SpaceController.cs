@@ -26,11 +26,6 @@ public sealed class SpaceController : Component
         }
     }
 
-    protected override void OnCreate()
-    {
-        if (!_instance.Exists())
-        {
-            _instance = this;
-        }
-    }
+    /// <summary>One per scene: a second copy would leave the flight points ambiguous, so it removes itself.</summary>
+    protected override void OnCreate() => Kavo.Core.CoreUtils.ClaimSingleton(ref _instance, this);
 }
