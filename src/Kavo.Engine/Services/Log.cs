@@ -13,8 +13,9 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The engine log. Switched off (<see cref="Enabled"/> false) nothing reaches the sinks;
-/// the game switches it on only in debug builds.
+/// The engine log. Switched off (<see cref="Enabled"/> false) only errors reach the sinks: a release build stays
+/// quiet, yet a fault a person must act on is still written where the messages tell them to look.
+/// The game switches it on only in debug builds.
 /// </summary>
 public static class Log
 {
@@ -55,7 +56,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (!Enabled)
+        if (!Enabled && level != LogLevel.Error)
         {
             return;
         }

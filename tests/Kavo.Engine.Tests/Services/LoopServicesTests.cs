@@ -72,17 +72,19 @@ public sealed class LoopServicesTests : IDisposable
     }
 
     [Fact]
-    public void Log_switched_off_reaches_no_sink()
+    public void Log_switched_off_lets_only_errors_reach_the_sinks()
     {
         var sink = new MemoryLogSink();
         Log.AddSink(sink);
         try
         {
             Log.Enabled = false;
-            Log.Error("hidden");
+            Log.Info("hidden");
+            Log.Warning("hidden too");
+            Log.Error("an error");
             Log.Enabled = true;
             Log.Warning("shown");
-            Assert.Equal(["shown"], sink.Messages);
+            Assert.Equal(["an error", "shown"], sink.Messages);
         }
         finally
         {

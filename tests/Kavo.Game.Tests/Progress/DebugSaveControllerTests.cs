@@ -7,21 +7,14 @@ namespace Kavo.Game.Tests.Progress;
 
 public sealed class DebugSaveControllerTests : GameTestBase
 {
-    private sealed class FakeButton : Component, IClickSource
-    {
-        public event Action? Clicked;
-
-        public void Click() => Clicked?.Invoke();
-    }
-
     private (DebugSaveController Controller, GameObject Send, GameObject Get) Build()
     {
         var send = new GameObject(Host, "send");
         send.SetActive(false);
-        send.AddComponent<FakeButton>();
+        send.AddComponent<Button>();
         var get = new GameObject(Host, "get");
         get.SetActive(false);
-        get.AddComponent<FakeButton>();
+        get.AddComponent<Button>();
         var holder = new GameObject(Host, "debug");
         DebugSaveController controller;
         using (Host.DeferCreation())
@@ -56,7 +49,7 @@ public sealed class DebugSaveControllerTests : GameTestBase
         var (_, send, get) = Build();
         Assert.True(send.ActiveSelf && get.ActiveSelf);
 
-        send.GetComponent<FakeButton>()!.Click();
+        send.GetComponent<Button>()!.Press();
         var report = JObject.Parse(Assert.Single(Journal(JsonLinesJournal.ErrorReportsFile)))["fields"]!;
         Assert.Equal(("DebugSaveController", "SendSave", "9999"), ((string?)report["ClassName"], (string?)report["MethodName"], (string?)report["ErrorCode"]));
         Assert.Equal(Prefs.GetString(GameData.GAME_DATA_PREFS_KEY), (string?)report["Message"]);
@@ -66,7 +59,7 @@ public sealed class DebugSaveControllerTests : GameTestBase
         RemoteConfigController.Instance.Initialize();
         Remote.Values["GetSaveDebug"] = downloaded;
         Remote.Deliver(ConfigOrigin.Remote);
-        get.GetComponent<FakeButton>()!.Click();
+        get.GetComponent<Button>()!.Press();
 
         Assert.Equal(10, GameData.Instance.Coin);
         Assert.True(GameManager.LockSaveDebug);

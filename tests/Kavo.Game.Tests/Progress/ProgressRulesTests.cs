@@ -38,6 +38,20 @@ public sealed class ProgressRulesTests : GameTestBase
     }
 
     [Fact]
+    public void A_first_start_leaves_the_whole_default_record_on_disk_at_once()
+    {
+        Fresh();
+
+        // As if the game were killed right after start-up: nothing else was saved.
+        GameData.ResetForTests();
+        var reloaded = Fresh();
+
+        Assert.Equal(10, reloaded.Coin);
+        Assert.True(reloaded.settingsMusic && reloaded.settingsSound && reloaded.settingsVibration);
+        Assert.Equal(5, reloaded.starLastLevel);
+    }
+
+    [Fact]
     public void Instance_before_loading_logs_and_gives_defaults()
     {
         var data = GameData.Instance;

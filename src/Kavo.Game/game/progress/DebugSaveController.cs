@@ -65,10 +65,10 @@ public sealed class DebugSaveController : Component
         }
 
         button!.SetActive(true);
-        var clicks = button.GetComponent<IClickSource>();
+        var clicks = button.GetComponent<Button>();
         if (clicks is not null)
         {
-            clicks.Clicked += action;
+            clicks.Click += action;
         }
     }
 }

@@ -174,6 +174,12 @@ public sealed partial class GameData
         settingsVibration = true;
         starLastLevel = 5;
         Coin = 10;
+        if (openThroughRules)
+        {
+            // Opening the first location saved a record without the coins and settings set after it; a crash
+            // before the next save would start the player again with none of them.
+            Save();
+        }
     }
 
     /// <summary>Repairs a loaded record and reports what had to be repaired to the game server.</summary>
