@@ -6,7 +6,7 @@ namespace Kavo.Game;
 /// <summary>Offered after repeated crashes on a level: a click skips the level.</summary>
 public sealed class UIButtonSkipLevelController : Component, ISkipLevelButtonView
 {
-    public static readonly Vector2 Size = new(300f, 105f);
+    public static readonly Vector2 Size = new(280f, 100f);
 
     public Button? button;
 
