@@ -96,6 +96,40 @@ public sealed class StageResultsTests : IDisposable
         Assert.Equal(5, _play.Display.StarsPanel.LitCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Finishing_the_location_leads_on_into_the_newly_opened_one_with_or_without_the_window(bool withWindow)
+    {
+        var manager = GameManager.Instance!;
+        var lastPack = manager.CurrentLocationData!.SetLevelPackOpen(2);
+        lastPack.CurrentLevelNum = 4;
+        _play.Runner.RestartLevelPack(2, false);
+        _play.Tick(10);
+        if (!withWindow)
+        {
+            PlayViews.StageResults = null;
+        }
+
+        var window = _play.Display.StageResults;
+        var coins = GameData.Instance.Coin;
+
+        _play.Runner.SkipLevel(true);
+        if (withWindow)
+        {
+            Assert.Equal(LocationId.PolarNight, window.newLocationId);
+            _play.Tick(330);
+            Assert.Equal("Polar Night", window.parts.NewLevelName.Text);
+            _play.Tap(window.parts.Continue);
+        }
+
+        _play.Tick(30);
+
+        Assert.Equal("PolarNight", _play.Host.Scenes.ActiveScene.Name);
+        Assert.Equal(coins + FirstReward, GameData.Instance.Coin);
+        Assert.Equal(LocationId.PolarNight, _play.Runner.locationDescription!.locationId);
+    }
+
     [Fact]
     public void Without_a_results_window_the_reward_is_paid_and_play_goes_on_into_the_next_pack()
     {

@@ -10,7 +10,6 @@ public static class HudSprites
     public const string Panel = "Panel";
     public const string PanelDark = "PanelDark";
     public const string PanelHeader = "PanelHeader";
-    public const string PanelSlot = "PanelSlot";
     public const string ButtonContinue = "ButtonWideGreen";
     public const string ButtonRestart = "ButtonWideBlue";
     public const string ButtonSkip = "ButtonWideOrange";

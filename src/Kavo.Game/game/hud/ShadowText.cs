@@ -25,9 +25,6 @@ public sealed class ShadowText : Component
         }
     }
 
-    /// <summary>The front label, for colour and alpha.</summary>
-    public TextLabel? Face => _face;
-
     /// <summary>Colours the text; a dark text on a light picture wants no shadow.</summary>
     public void Tint(Color face, float shadowAlpha)
     {

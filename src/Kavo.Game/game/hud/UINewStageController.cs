@@ -46,6 +46,8 @@ public sealed class UINewStageController : Component, IStageResultsView
     public void Open(int reward, int star, int levelPackId, LocationId locationIdCur, LocationId locationIdNew, bool end)
     {
         _sequence?.Kill();
+        // A reward still owed from an earlier opening is paid, not overwritten.
+        RewardUser();
         _closing = false;
         isEnd = end;
         starCount = star;
