@@ -55,9 +55,8 @@ public sealed class TweenSystem : IEngineSystem
     public int Kill(object target, bool complete = false)
     {
         var killed = 0;
-        _buffer.Clear();
-        _buffer.AddRange(_tweens);
-        foreach (var t in _buffer)
+        // Its own snapshot: a tween's callback may kill while Advance walks the shared buffer.
+        foreach (var t in _tweens.ToArray())
         {
             if (t.IsActive && t.Parent is null && t.Targets(target))
             {
@@ -66,7 +65,6 @@ public sealed class TweenSystem : IEngineSystem
             }
         }
 
-        _buffer.Clear();
         return killed;
     }
 

@@ -124,6 +124,22 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_completion_callback_may_kill_other_tweens_by_target()
+    {
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        b.ScaleTo(3f, 1f);
+        a.MoveXTo(1f, 0.1f).OnComplete(() => _journal.Add($"killed {_host.Tweens.Kill(b)}"));
+        var later = a.MoveYTo(2f, 0.5f);
+
+        Frames(40);
+
+        Assert.Equal(["killed 1"], _journal);
+        Assert.Equal(2f, a.Position.Y);
+        Assert.True(later.IsComplete);
+    }
+
+    [Fact]
     public void Destroying_the_target_kills_its_tweens()
     {
         var obj = new GameObject("x");

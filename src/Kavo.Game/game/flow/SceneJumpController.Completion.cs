@@ -44,10 +44,19 @@ public sealed partial class SceneJumpController
         skipLevelProcess = false;
         var reward = CalcLevelPackReward(locationDescription?.GetPack(pack.PackId)?.coinReward ?? 0);
         var locationId = manager.CurrentLocationData?.LocationId ?? LocationId.None;
-        PlayViews.StageResults?.Open(reward, levelPackStarCounter, pack.PackId, locationId, LocationId.None, false);
+        var results = PlayViews.StageResults;
+        if (results is null)
+        {
+            StageContinuation.WithoutWindow(reward, LocationId.None, false);
+        }
+        else
+        {
+            results.Open(reward, levelPackStarCounter, pack.PackId, locationId, LocationId.None, false);
+        }
+
         LevelPackComplete(null);
         LevelPackStarCounter = STAR_COUNTER_MAX;
-        if (starshipController.Exists())
+        if (results is not null && starshipController.Exists())
         {
             // The window is over the game until it centres the ship again.
             starshipController!.IsUndying = true;
@@ -116,7 +125,16 @@ public sealed partial class SceneJumpController
             skipLevelProcess = false;
             var currentPackId = GameManager.Instance?.CurrentLevelPackData?.PackId ?? packId;
             var reward = CalcLevelPackReward(locationDescription?.GetPack(currentPackId)?.coinReward ?? 0);
-            PlayViews.StageResults?.Open(reward, levelPackStarCounter, packId, locationId, nextLocationId, nextLocationId == LocationId.None);
+            var end = nextLocationId == LocationId.None;
+            if (PlayViews.StageResults is { } results)
+            {
+                results.Open(reward, levelPackStarCounter, packId, locationId, nextLocationId, end);
+            }
+            else
+            {
+                StageContinuation.WithoutWindow(reward, nextLocationId, end);
+            }
+
             LevelPackStarCounter = STAR_COUNTER_MAX;
         }
 

@@ -54,6 +54,7 @@ public static class LocationSceneBuilder
         var space = new GameObject(host, "SpaceController");
         space.AddComponent<SpaceController>();
 
+        InPlayDisplay.Build(host);
         var runnerObject = new GameObject(host, "SceneJumpController");
         var runner = runnerObject.AddComponent<SceneJumpController>();
         runner.locationDescription = levels;

@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Numerics;
+using Kavo.Engine;
+
+namespace Kavo.Game;
+
+/// <summary>The coin count: banked coins plus the coins of the level not yet banked; the coin bounces on a gain.</summary>
+public sealed class UIMoneyPanelController : Component
+{
+    public const float PLATE_HEIGHT = 116f;
+    public const float PLATE_WIDTH = 300f;
+
+    private GameData? _listenedTo;
+
+    public ShadowText? textValue;
+
+    public Transform? coinIcon;
+
+    /// <summary>The count shown, or -1 before the first one.</summary>
+    public int Value { get; private set; } = -1;
+
+    public static UIMoneyPanelController Build(Transform parent, Vector2 position)
+    {
+        var plateImage = HudWidgets.Picture(parent, "MoneyPanel", HudSprites.PanelDark, HudWidgets.TopRight, position, new Vector2(PLATE_WIDTH, PLATE_HEIGHT));
+        plateImage.PreserveAspect = false;
+        var obj = plateImage.GameObject;
+        var panel = obj.AddComponent<UIMoneyPanelController>();
+        panel.coinIcon = HudWidgets.Picture(obj.Transform, "Coin", HudSprites.Coin, HudWidgets.Left, new Vector2(22f, 0f), new Vector2(82f)).Transform;
+        panel.textValue = HudWidgets.Text(obj.Transform, "Value", "0", 60f, TextAnchor.MiddleLeft, HudWidgets.Left, new Vector2(124f, 2f), new Vector2(PLATE_WIDTH - 144f, PLATE_HEIGHT));
+        return panel;
+    }
+
+    protected override void OnCreate() => Follow();
+
+    // The record can be replaced (a save restored while playing), so the panel follows whichever is live.
+    protected override void OnUpdate() => Follow();
+
+    protected override void OnDestroyed()
+    {
+        _listenedTo?.OnChangeCoin.RemoveListener(CoinsChanged);
+        _listenedTo = null;
+    }
+
+    private void Follow()
+    {
+        if (!GameData.IsLoaded)
+        {
+            return;
+        }
+
+        var data = GameData.Instance;
+        if (!ReferenceEquals(data, _listenedTo))
+        {
+            _listenedTo?.OnChangeCoin.RemoveListener(CoinsChanged);
+            data.OnChangeCoin.AddListener(CoinsChanged);
+            _listenedTo = data;
+            Show(data.CoinAll, false);
+        }
+    }
+
+    private void CoinsChanged(int committed, int notCommitted) => Show(committed + notCommitted, true);
+
+    public void Show(int coins, bool animate)
+    {
+        var gained = coins > Value && Value >= 0;
+        Value = coins;
+        textValue!.Text = coins.ToString("N0", CultureInfo.InvariantCulture);
+        if (animate && gained)
+        {
+            coinIcon!.Pulsating(1, null);
+        }
+    }
+}

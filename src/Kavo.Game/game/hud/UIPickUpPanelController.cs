@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Numerics;
+using Kavo.Engine;
+
+namespace Kavo.Game;
+
+/// <summary>The rescue task of the level: the kind of object, how many are delivered of how many, and a bar.</summary>
+public sealed class UIPickUpPanelController : Component, IPickUpPanelView
+{
+    public const float PLATE_WIDTH = 330f;
+    public const float PLATE_HEIGHT = 124f;
+
+    public Image? icon;
+
+    public Image? progress;
+
+    public ShadowText? textValue;
+
+    public PickUpObjectType type;
+
+    public int needQty;
+
+    public int currentQty;
+
+    public bool IsShown => GameObject.ActiveSelf;
+
+    public string Text => textValue?.Text ?? string.Empty;
+
+    public static UIPickUpPanelController Build(Transform parent, Vector2 position)
+    {
+        var plateImage = HudWidgets.Picture(parent, "PickUpPanel", HudSprites.PanelDark, HudWidgets.Top, position, new Vector2(PLATE_WIDTH, PLATE_HEIGHT));
+        plateImage.PreserveAspect = false;
+        var obj = plateImage.GameObject;
+        var panel = obj.AddComponent<UIPickUpPanelController>();
+        panel.icon = HudWidgets.Picture(obj.Transform, "Icon", string.Empty, HudWidgets.Left, new Vector2(18f, 0f), new Vector2(96f));
+        var text = HudWidgets.Text(obj.Transform, "Value", "0/0", 52f, TextAnchor.MiddleCenter, HudWidgets.Right, new Vector2(-24f, 16f), new Vector2(180f, 64f));
+        panel.textValue = text;
+        var track = HudWidgets.Picture(obj.Transform, "Track", HudSprites.ProgressTrack, HudWidgets.Right, new Vector2(-24f, -30f), new Vector2(180f, 22f));
+        track.PreserveAspect = false;
+        panel.progress = HudWidgets.Picture(track.Transform, "Fill", HudSprites.ProgressFill, HudWidgets.Left, new Vector2(2f, 0f), new Vector2(176f, 18f));
+        panel.progress.PreserveAspect = false;
+        obj.SetActive(false);
+        return panel;
+    }
+
+    public void Open(PickUpObjectType objectType, int objectQty)
+    {
+        type = objectType;
+        needQty = objectQty;
+        currentQty = 0;
+        var sprite = HudSprites.PickUpIcon(objectType);
+        if (sprite.Length > 0)
+        {
+            icon!.SpriteId = sprite;
+        }
+
+        ShowCount();
+        GameObject.SetActive(true);
+    }
+
+    public void Close() => GameObject.SetActive(false);
+
+    public void ResetView() => Open(type, needQty);
+
+    /// <summary>Counts one delivered object of the panel's kind; <paramref name="complete"/> once the target is reached.</summary>
+    public void ShowProgress(PickUpObjectType objectType, out bool complete)
+    {
+        complete = false;
+        if (objectType != type)
+        {
+            return;
+        }
+
+        currentQty++;
+        ShowCount();
+        icon!.Transform.Pulsating(1, null);
+        complete = currentQty >= needQty;
+    }
+
+    private void ShowCount()
+    {
+        textValue!.Text = currentQty.ToString(CultureInfo.InvariantCulture) + "/" + needQty.ToString(CultureInfo.InvariantCulture);
+        progress!.FillAmount = needQty > 0 ? (float)currentQty / needQty : 0f;
+    }
+}

@@ -1,0 +1,149 @@
+using Kavo.Engine;
+using Kavo.Game;
+using Kavo.Game.Tests.Flight;
+
+namespace Kavo.Game.Tests.Hud;
+
+[Collection(FlightCollection.Name)]
+public sealed class StageResultsTests : IDisposable
+{
+    /// <summary>The first pack's reward of 30 coins, ten times over on its first completion.</summary>
+    private const int FirstReward = 300;
+
+    private readonly HudPlay _play = new();
+
+    public void Dispose() => _play.Dispose();
+
+    [Fact]
+    public void A_completed_pack_opens_the_window_which_awards_the_stars_and_then_offers_its_buttons()
+    {
+        var window = _play.Display.StageResults;
+        _play.Crash();
+        _play.Crash();
+
+        _play.CompletePack();
+
+        Assert.True(window.IsOpen);
+        Assert.Equal((FirstReward, 3), (window.reward, window.starCount));
+        Assert.Equal(FirstReward.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), window.parts.RewardValue.Text);
+        Assert.False(window.ButtonsShown);
+        Assert.Equal(3, PlayViews.WindowsOpen);
+
+        _play.Tick(200);
+
+        Assert.Equal([true, true, true, false, false], window.parts.Stars.Select(s => s.IsActive));
+        Assert.True(window.ButtonsShown);
+        Assert.False(_play.Ship.IsUndying);
+    }
+
+    [Fact]
+    public void Continue_pays_the_reward_once_closes_and_builds_the_next_packs_levels()
+    {
+        var window = _play.Display.StageResults;
+        var coins = GameData.Instance.Coin;
+        _play.CompletePack();
+        _play.Tick(200);
+        var builtBefore = _play.Runner.levelLoadCounter;
+        Assert.False(_play.Runner.IsLoadingLevelsActive);
+
+        _play.Tap(window.parts.Continue);
+        _play.Tap(window.parts.Continue);
+        _play.Tick(30);
+
+        Assert.False(window.IsOpen);
+        Assert.Equal(coins + FirstReward, GameData.Instance.Coin);
+        Assert.Equal(coins + FirstReward, _play.Display.MoneyPanel.Value);
+        Assert.Equal(0, PlayViews.WindowsOpen);
+        Assert.True(_play.Runner.levelLoadCounter > builtBefore);
+        Assert.Equal("Canyon 2-1", _play.Runner.curLevelController!.Name);
+        _play.CompletePack();
+        Assert.Equal(1, window.LevelPackId);
+    }
+
+    [Fact]
+    public void The_pedals_give_way_while_the_window_is_open_and_come_back_when_it_closes()
+    {
+        var window = _play.Display.StageResults;
+        var pedal = _play.Host.FindObjectsOfType<UIShipPedal>(true).First();
+        _play.CompletePack();
+        _play.Tick(200);
+
+        Assert.False(pedal.GameObject.ActiveInHierarchy);
+        _play.Host.Input.FeedKey(Key.Left, true);
+        _play.Tick(1);
+        Assert.Equal(0f, _play.Ship.forceIntervalTmp);
+        _play.Host.Input.FeedKey(Key.Left, false);
+
+        _play.Tap(window.parts.Continue);
+        _play.Tick(30);
+
+        Assert.True(pedal.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Restart_plays_the_completed_pack_again_from_its_first_level()
+    {
+        var window = _play.Display.StageResults;
+        _play.CompletePack();
+        _play.Tick(200);
+
+        _play.Tap(window.parts.Restart);
+        _play.Tick(30);
+
+        Assert.False(window.IsOpen);
+        Assert.Equal(0, GameManager.Instance!.CurrentLevelPackData!.PackId);
+        Assert.Equal("Canyon 1-1", _play.Runner.curLevelController!.Name);
+        Assert.Equal(5, _play.Display.StarsPanel.LitCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Finishing_the_location_leads_on_into_the_newly_opened_one_with_or_without_the_window(bool withWindow)
+    {
+        var manager = GameManager.Instance!;
+        var lastPack = manager.CurrentLocationData!.SetLevelPackOpen(2);
+        lastPack.CurrentLevelNum = 4;
+        _play.Runner.RestartLevelPack(2, false);
+        _play.Tick(10);
+        if (!withWindow)
+        {
+            PlayViews.StageResults = null;
+        }
+
+        var window = _play.Display.StageResults;
+        var coins = GameData.Instance.Coin;
+
+        _play.Runner.SkipLevel(true);
+        if (withWindow)
+        {
+            Assert.Equal(LocationId.PolarNight, window.newLocationId);
+            _play.Tick(330);
+            Assert.Equal("Polar Night", window.parts.NewLevelName.Text);
+            _play.Tap(window.parts.Continue);
+        }
+
+        _play.Tick(30);
+
+        Assert.Equal("PolarNight", _play.Host.Scenes.ActiveScene.Name);
+        Assert.Equal(coins + FirstReward, GameData.Instance.Coin);
+        Assert.Equal(LocationId.PolarNight, _play.Runner.locationDescription!.locationId);
+    }
+
+    [Fact]
+    public void Without_a_results_window_the_reward_is_paid_and_play_goes_on_into_the_next_pack()
+    {
+        PlayViews.StageResults = null;
+        var coins = GameData.Instance.Coin;
+
+        _play.CompletePack();
+        _play.Tick(5);
+
+        Assert.False(_play.Display.StageResults.IsOpen);
+        Assert.Equal(coins + FirstReward, GameData.Instance.Coin);
+        Assert.False(_play.Ship.IsUndying);
+        Assert.True(_play.Runner.levelQueue.Count > 0);
+        _play.CompletePack();
+        Assert.Equal(2, GameManager.Instance!.CurrentLevelPackData!.PackId);
+    }
+}
