@@ -37,6 +37,18 @@ public sealed class StageResultsTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_run_leads_on_from_the_results_window_once_it_offers_its_buttons()
+    {
+        var window = _play.Display.StageResults;
+        _play.CompletePack();
+
+        Kavo.Game.Simulation.SimulationRun.Run(_play.Host, 240, []);
+
+        Assert.False(window.IsOpen);
+        Assert.Equal("Canyon 2-1", _play.Runner.curLevelController!.Name);
+    }
+
+    [Fact]
     public void Continue_pays_the_reward_once_closes_and_builds_the_next_packs_levels()
     {
         var window = _play.Display.StageResults;

@@ -110,6 +110,7 @@ public static class LocationSceneBuilder
         var canvasObject = new GameObject(host, "PedalsCanvas");
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        canvasObject.AddComponent<CanvasMatcher>();
         canvasObject.AddComponent<RectTransform>().Stretch();
         var left = Pedal(canvasObject, "LeftPedal", UIShipPedal.PedalType.Left, "PedalLeft", 0f);
         var right = Pedal(canvasObject, "RightPedal", UIShipPedal.PedalType.Right, "PedalRight", 1f);

@@ -5,7 +5,8 @@ namespace Kavo.Game.Simulation;
 
 /// <summary>
 /// Plays the windowed game from a tap list, for screenshots and demonstrations: taps the loading screen's start
-/// as soon as it may, then presses the pedals at the listed times, counted in game seconds from that start.
+/// as soon as it may, then presses the pedals at the listed times, counted in game seconds from that start, and
+/// leads on from every stage-results window.
 /// </summary>
 public sealed class ScriptedPlayer : Component
 {
@@ -38,6 +39,7 @@ public sealed class ScriptedPlayer : Component
             return;
         }
 
+        SimulationRun.ContinueFromStageResults(Host);
         if (_releaseNextFrame)
         {
             var at = Host.Input.TryGetTouch(SimulationRun.TouchFinger, out var t) ? t.Position : Vector2.Zero;

@@ -54,6 +54,7 @@ public sealed class SimulationRun
     {
         for (var frame = 0; frame < frames; frame++)
         {
+            ContinueFromStageResults(_host);
             if (_releaseNextFrame)
             {
                 // A finger lifts in the frame after it touched, so taps are at least two frames apart.
@@ -73,6 +74,15 @@ public sealed class SimulationRun
     }
 
     public SimulationResult Result() => _counter.Result();
+
+    /// <summary>A scripted player leads on from the stage results as soon as the window offers its buttons.</summary>
+    internal static void ContinueFromStageResults(EngineHost host)
+    {
+        if (host.FindFirstObjectOfType<UINewStageController>(includeInactive: false) is { IsOpen: true, ButtonsShown: true } results)
+        {
+            results.ButtonContinueClick();
+        }
+    }
 
     /// <summary>A touch that begins on the pedal's screen rectangle; without the pedal on screen, the pedal is pressed directly.</summary>
     internal static bool Press(EngineHost host, UIShipPedal.PedalType side)
