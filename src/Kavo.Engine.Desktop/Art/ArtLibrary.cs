@@ -24,6 +24,12 @@ public sealed class ArtLibrary : IDisposable
 
     public string Folder => _root;
 
+    /// <summary>
+    /// A parse running on another thread to load the SVG parser ahead of time. The parser is not safe to use from
+    /// two threads at once, so a parse here waits for it first.
+    /// </summary>
+    public Task? PendingWarmUp { get; set; }
+
     /// <summary>Names of every SVG file present, sorted.</summary>
     public IReadOnlyList<string> AvailableNames()
     {
@@ -127,6 +133,11 @@ public sealed class ArtLibrary : IDisposable
         {
             Log.Error($"Sprite '{name}' has no art: file '{path}' not found. It is drawn as a magenta placeholder until the file is added.");
             return null;
+        }
+
+        if (PendingWarmUp is { IsCompleted: false } warmUp)
+        {
+            warmUp.Wait();
         }
 
         try

@@ -106,6 +106,7 @@ internal sealed class EngineWindow : Game
 
         _artToPreload = new Queue<string>(_art.AvailableNames());
         _artWarmUp = WarmUpSvg(_art);
+        _art.PendingWarmUp = _artWarmUp;
         _host.Rendering.SpriteSizes = new ArtSpriteSizes(_art);
         _textures = new SpriteTextureCache(GraphicsDevice, _art);
         try
@@ -309,9 +310,9 @@ internal sealed class EngineWindow : Game
             {
                 SvgArt.Load(path).Dispose();
             }
-            catch (Exception e) when (e is InvalidDataException or IOException)
+            catch (Exception)
             {
-                // The main thread parses the file again and reports it with its name.
+                // Only a warm-up: the main thread parses the file again and reports any fault with its name.
             }
         });
     }
