@@ -33,18 +33,18 @@ public sealed class CommittedArtTests
     }
 
     [Theory]
-    [InlineData("Starship1")]
-    [InlineData("PedalLeft")]
-    [InlineData("PedalRight")]
-    [InlineData("BackgroundGrandCanyon")]
-    [InlineData("BackgroundPolarNight")]
-    [InlineData("BackgroundTropicalForest")]
-    [InlineData("BackgroundDesert")]
-    [InlineData("Coin")]
-    [InlineData("Heart")]
-    [InlineData("StarFilled")]
-    [InlineData("StarEmpty")]
-    [InlineData("Lock")]
+    [InlineData("starship1")]
+    [InlineData("pedal_left")]
+    [InlineData("pedal_right")]
+    [InlineData("bg_canyon")]
+    [InlineData("bg_polar")]
+    [InlineData("bg_forest")]
+    [InlineData("bg_desert")]
+    [InlineData("coin")]
+    [InlineData("heart")]
+    [InlineData("star_filled")]
+    [InlineData("star_empty")]
+    [InlineData("lock")]
     public void TheArtTheGameNamesIsThere(string name)
     {
         using var library = new ArtLibrary(TestFolders.Art());

@@ -108,8 +108,8 @@ public static class LocationSceneBuilder
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
         canvasObject.AddComponent<RectTransform>().Stretch();
-        var left = Pedal(canvasObject, "LeftPedal", UIShipPedal.PedalType.Left, "PedalLeft", 0f);
-        var right = Pedal(canvasObject, "RightPedal", UIShipPedal.PedalType.Right, "PedalRight", 1f);
+        var left = Pedal(canvasObject, "LeftPedal", UIShipPedal.PedalType.Left, "pedal_left", 0f);
+        var right = Pedal(canvasObject, "RightPedal", UIShipPedal.PedalType.Right, "pedal_right", 1f);
         var keys = canvasObject.AddComponent<PedalKeyboard>();
         keys.leftPedal = left;
         keys.rightPedal = right;
