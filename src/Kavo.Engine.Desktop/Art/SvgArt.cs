@@ -140,9 +140,8 @@ public sealed class SvgArt : IDisposable
         canvas.Save();
         if (sliced)
         {
-            // Hard-edged clips on whole pixels make neighbouring pieces meet without a seam.
-            var rect = SKRect.Create(column.TargetStart, row.TargetStart, column.TargetLength, row.TargetLength);
-            canvas.ClipRect(SKRect.Create(MathF.Round(rect.Left), MathF.Round(rect.Top), MathF.Round(rect.Right) - MathF.Round(rect.Left), MathF.Round(rect.Bottom) - MathF.Round(rect.Top)), antialias: false);
+            // Pieces end on whole pixels; hard-edged clips keep each inside its own.
+            canvas.ClipRect(SKRect.Create(column.TargetStart, row.TargetStart, column.TargetLength, row.TargetLength), antialias: false);
         }
 
         canvas.Translate(column.TargetStart, row.TargetStart);

@@ -61,6 +61,7 @@ public sealed record SvgSlices(float Start, float End)
     /// <summary>
     /// Caps at <paramref name="capScale"/> pixels per unit (shrunk together if the target is too short for them),
     /// and the middle band repeated a whole number of times, each copy stretched a little to fill the gap exactly.
+    /// Every edge falls on a whole pixel, so neighbouring pieces meet without a seam.
     /// </summary>
     public IReadOnlyList<SliceSegment> Segments(float natural, float target, float capScale)
     {
@@ -68,21 +69,26 @@ public sealed record SvgSlices(float Start, float End)
         var end = End * capScale;
         if (start + end >= target)
         {
-            var shrink = target / (start + end);
-            return [new SliceSegment(0f, Start, 0f, start * shrink), new SliceSegment(natural - End, End, target - (end * shrink), end * shrink)];
+            var split = MathF.Round(target * start / (start + end));
+            return [new SliceSegment(0f, Start, 0f, split), new SliceSegment(natural - End, End, split, target - split)];
         }
 
         var band = natural - Start - End;
         var gap = target - start - end;
         var copies = Math.Max(1, (int)MathF.Round(gap / (band * capScale)));
-        var copyLength = gap / copies;
-        var segments = new List<SliceSegment>(copies + 2) { new(0f, Start, 0f, start) };
-        for (var i = 0; i < copies; i++)
+        var edges = new float[copies + 1];
+        for (var i = 0; i <= copies; i++)
         {
-            segments.Add(new SliceSegment(Start, band, start + (i * copyLength), copyLength));
+            edges[i] = MathF.Round(start + (gap * i / copies));
         }
 
-        segments.Add(new SliceSegment(natural - End, End, target - end, end));
+        var segments = new List<SliceSegment>(copies + 2) { new(0f, Start, 0f, edges[0]) };
+        for (var i = 0; i < copies; i++)
+        {
+            segments.Add(new SliceSegment(Start, band, edges[i], edges[i + 1] - edges[i]));
+        }
+
+        segments.Add(new SliceSegment(natural - End, End, edges[copies], target - edges[copies]));
         return segments;
     }
 }

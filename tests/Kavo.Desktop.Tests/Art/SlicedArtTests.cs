@@ -55,6 +55,29 @@ public sealed class SlicedArtTests
         Assert.Equal(255, image.AlphaAt(width / 2, mid));
     }
 
+    [Theory]
+    [InlineData(403, 65f / 45f)]
+    [InlineData(401, 65f / 45f)]
+    [InlineData(1000, 1.3f)]
+    [InlineData(37, 1.3f)]
+    [InlineData(12, 1.3f)]
+    public void PiecesCoverTheWidthOnWholePixelsWithoutGapsOrOverlaps(int width, float capScale)
+    {
+        var slices = new SvgSlices(14f, 14f);
+
+        var segments = slices.Segments(60f, width, capScale);
+
+        var edge = 0f;
+        foreach (var s in segments)
+        {
+            Assert.Equal(edge, s.TargetStart);
+            Assert.Equal(MathF.Round(s.TargetLength), s.TargetLength);
+            edge += s.TargetLength;
+        }
+
+        Assert.Equal(width, edge);
+    }
+
     [Fact]
     public void TooShortForBothCapsShrinksThemAndDropsTheMiddle()
     {
