@@ -4,7 +4,7 @@ namespace Kavo.Engine.Desktop.Art;
 
 /// <summary>
 /// The SVG art under the content folder's "art" directory, by sprite name: the file's path below that
-/// directory without ".svg", with '/' between folders ("Starship1", "ui/ButtonRoundGreen").
+/// directory without ".svg", with '/' between folders ("starship1", "ui/button_round_green").
 /// Files are parsed once and kept; a missing or broken file is reported once and then drawn as a placeholder.
 /// </summary>
 public sealed class ArtLibrary : IDisposable
@@ -100,7 +100,7 @@ public sealed class ArtLibrary : IDisposable
         return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
     }
 
-    /// <summary>A bare file name ("Coin") also finds art in a sub-folder ("ui/Coin"); the first in name order wins.</summary>
+    /// <summary>A bare file name ("coin") also finds art in a sub-folder ("ui/coin"); the first in name order wins.</summary>
     private string Resolve(string name)
     {
         if (name.Contains('/'))
@@ -125,7 +125,7 @@ public sealed class ArtLibrary : IDisposable
         var path = PathOf(Resolve(name));
         if (path is null)
         {
-            Log.Error($"Sprite name '{name}' is not a file name inside the art folder; it is drawn as a magenta placeholder. Use a name like 'Starship1' or 'ui/Coin'.");
+            Log.Error($"Sprite name '{name}' is not a file name inside the art folder; it is drawn as a magenta placeholder. Use a name like 'starship1' or 'ui/coin'.");
             return null;
         }
 

@@ -11,7 +11,7 @@ namespace Kavo.Engine.Desktop.Rendering;
 internal sealed class WorldRenderer
 {
     /// <summary>Art drawn for particles of an effect that names none.</summary>
-    public const string DefaultParticleSprite = "Particle";
+    public const string DefaultParticleSprite = "particle";
 
     private readonly SpriteTextureCache _textures;
     private readonly Texture2D _white;

@@ -27,24 +27,26 @@ public sealed class CommittedArtTests
         var art = library.Get(name);
 
         Assert.NotNull(art);
-        var image = art.Rasterize(64, Math.Max(1, (int)(64 / art.Aspect)));
-        Assert.True(image.CountOpaquePixels(128) > image.Width * image.Height / 20, $"{name} is almost empty");
+        // Overlays such as canopy cracks cover little of their box, so this asks only for a clearly visible mark.
+        var image = art.Rasterize(128, Math.Max(1, (int)(128 / art.Aspect)));
+        Assert.True(image.CountOpaquePixels(128) > 50, $"{name} is almost empty");
         Assert.Empty(log.Errors);
     }
 
     [Theory]
-    [InlineData("Starship1")]
-    [InlineData("PedalLeft")]
-    [InlineData("PedalRight")]
-    [InlineData("BackgroundGrandCanyon")]
-    [InlineData("BackgroundPolarNight")]
-    [InlineData("BackgroundTropicalForest")]
-    [InlineData("BackgroundDesert")]
-    [InlineData("Coin")]
-    [InlineData("Heart")]
-    [InlineData("StarFilled")]
-    [InlineData("StarEmpty")]
-    [InlineData("Lock")]
+    [InlineData("starship1")]
+    [InlineData("pedal_left")]
+    [InlineData("pedal_right")]
+    [InlineData("bg_canyon")]
+    [InlineData("bg_polar")]
+    [InlineData("bg_forest")]
+    [InlineData("bg_desert")]
+    [InlineData("coin")]
+    [InlineData("heart")]
+    [InlineData("star_filled")]
+    [InlineData("star_empty")]
+    [InlineData("lock")]
+    [InlineData("particle")]
     public void TheArtTheGameNamesIsThere(string name)
     {
         using var library = new ArtLibrary(TestFolders.Art());

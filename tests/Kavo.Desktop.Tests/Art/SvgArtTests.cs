@@ -17,7 +17,7 @@ public sealed class SvgArtTests : IDisposable
     public void StarshipRasterisesAtTheAskedSizeWithVisiblePixels()
     {
         using var library = new ArtLibrary(TestFolders.Art());
-        var art = library.Get("Starship1");
+        var art = library.Get("starship1");
 
         Assert.NotNull(art);
         Assert.Equal(120f, art.Width);
@@ -38,7 +38,7 @@ public sealed class SvgArtTests : IDisposable
         using var library = new ArtLibrary(TestFolders.Art());
         var sizes = new ArtSpriteSizes(library);
 
-        Assert.True(sizes.TryGetSize("BackgroundDesert", out var size));
+        Assert.True(sizes.TryGetSize("bg_desert", out var size));
         Assert.Equal(new System.Numerics.Vector2(5.4f, 9.6f), size);
         Assert.False(sizes.TryGetSize(string.Empty, out _));
     }

@@ -10,6 +10,15 @@ internal static class ShowcaseScene
     /// <summary>World units across the screen width, as the game's camera fit keeps them.</summary>
     public const float UnitsForWidth = 5.4f;
 
+    /// <summary>How the art files of each location end ("bg_canyon").</summary>
+    private static readonly Dictionary<string, string> ArtSuffix = new()
+    {
+        ["GrandCanyon"] = "canyon",
+        ["PolarNight"] = "polar",
+        ["TropicalForest"] = "forest",
+        ["Desert"] = "desert",
+    };
+
     public static void Build(EngineHost host, string location, int width, int height)
     {
         var aspect = (float)width / height;
@@ -17,15 +26,16 @@ internal static class ShowcaseScene
         camera.OrthographicSize = 1f / aspect * UnitsForWidth * 0.5f;
         camera.BackgroundColor = new EngineColor(0.05f, 0.05f, 0.1f);
 
-        Sprite(host, "Background" + location, Vector2.Zero, "Back", 0);
-        Sprite(host, "BackgroundTile" + location, new Vector2(0f, 9.6f), "Back", 0);
-        var ship = Sprite(host, "Starship1", new Vector2(0.2f, -0.6f), "Ship", 1);
+        var art = ArtSuffix[location];
+        Sprite(host, "bg_" + art, Vector2.Zero, "Back", 0);
+        Sprite(host, "bg_tile_" + art, new Vector2(0f, 9.6f), "Back", 0);
+        var ship = Sprite(host, "starship1", new Vector2(0.2f, -0.6f), "Ship", 1);
         ship.Transform.LocalRotation = 12f;
-        var flameLeft = Sprite(host, "ThrustFlame", new Vector2(-0.32f, -0.45f), "Ship", 0, ship.Transform);
+        var flameLeft = Sprite(host, "thrust_flame", new Vector2(-0.32f, -0.45f), "Ship", 0, ship.Transform);
         flameLeft.Pivot = new Vector2(0.5f, 1f);
-        Sprite(host, "Coin", new Vector2(-1.4f, 1.2f), "Items", 0).Transform.LocalScale = new Vector2(0.5f);
-        Sprite(host, "Coin", new Vector2(-0.8f, 1.5f), "Items", 0).Transform.LocalScale = new Vector2(0.5f);
-        Sprite(host, "Heart", new Vector2(1.3f, 1.6f), "Items", 0).Transform.LocalScale = new Vector2(0.5f);
+        Sprite(host, "coin", new Vector2(-1.4f, 1.2f), "Items", 0).Transform.LocalScale = new Vector2(0.5f);
+        Sprite(host, "coin", new Vector2(-0.8f, 1.5f), "Items", 0).Transform.LocalScale = new Vector2(0.5f);
+        Sprite(host, "heart", new Vector2(1.3f, 1.6f), "Items", 0).Transform.LocalScale = new Vector2(0.5f);
 
         var sparks = new GameObject(host, "Sparks").At(new Vector2(0.2f, -1.2f)).AddComponent<ParticleEffect>();
         sparks.Seed = 7;
@@ -46,20 +56,20 @@ internal static class ShowcaseScene
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         scaler.MatchWidthOrHeight = aspect > 0.6f ? 1f : 0f;
 
-        var panel = Element(host, canvas.Transform, "Panel", "PanelDark", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(900f, 150f));
+        var panel = Element(host, canvas.Transform, "panel", "panel_dark", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(900f, 150f));
         panel.GetComponent<Image>()!.PreserveAspect = false;
-        Element(host, panel.Transform, "CoinIcon", "Coin", new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(100f, 100f));
+        Element(host, panel.Transform, "CoinIcon", "coin", new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(100f, 100f));
         Label(host, panel.Transform, "Coins", "1 250", new Vector2(0f, 0.5f), new Vector2(330f, 0f), new Vector2(260f, 100f), 64f, TextAnchor.MiddleLeft);
         for (var i = 0; i < 3; i++)
         {
-            Element(host, panel.Transform, "Star" + i, i < 2 ? "StarFilled" : "StarEmpty", new Vector2(1f, 0.5f), new Vector2(-300f + i * 110f, 0f), new Vector2(100f, 100f));
+            Element(host, panel.Transform, "Star" + i, i < 2 ? "star_filled" : "star_empty", new Vector2(1f, 0.5f), new Vector2(-300f + i * 110f, 0f), new Vector2(100f, 100f));
         }
 
         Label(host, canvas.Transform, "Title", "Уровень 3 — Grand Canyon", new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(1000f, 100f), 56f, TextAnchor.MiddleCenter);
-        var button = Element(host, canvas.Transform, "Play", "ButtonWideGreen", new Vector2(0.5f, 0f), new Vector2(0f, 520f), new Vector2(560f, 196f));
+        var button = Element(host, canvas.Transform, "Play", "button_wide_green", new Vector2(0.5f, 0f), new Vector2(0f, 520f), new Vector2(560f, 196f));
         Label(host, button.Transform, "PlayText", "PLAY", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(560f, 150f), 80f, TextAnchor.MiddleCenter);
-        Element(host, canvas.Transform, "PedalLeft", "PedalLeft", new Vector2(0f, 0f), new Vector2(200f, 200f), new Vector2(300f, 310f));
-        Element(host, canvas.Transform, "PedalRight", "PedalRight", new Vector2(1f, 0f), new Vector2(-200f, 200f), new Vector2(300f, 310f));
+        Element(host, canvas.Transform, "pedal_left", "pedal_left", new Vector2(0f, 0f), new Vector2(200f, 200f), new Vector2(300f, 310f));
+        Element(host, canvas.Transform, "pedal_right", "pedal_right", new Vector2(1f, 0f), new Vector2(-200f, 200f), new Vector2(300f, 310f));
     }
 
     private static SpriteRenderer Sprite(EngineHost host, string art, Vector2 at, string layer, int order, Transform? parent = null)

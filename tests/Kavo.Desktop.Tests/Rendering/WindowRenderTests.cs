@@ -56,7 +56,7 @@ public sealed class WindowRenderTests : IDisposable
         Assert.Contains(_log.Errors, m => m.Contains("NoSuchSprite.svg", StringComparison.Ordinal));
     }
 
-    private PngPicture Render(string text, out int firstFrameCalls, string sprite = "Starship1")
+    private PngPicture Render(string text, out int firstFrameCalls, string sprite = "starship1")
     {
         var file = Path.Combine(_data, $"shot-{Guid.NewGuid():N}.png");
         firstFrameCalls = WindowThread.Run(() => RenderOnWindowThread(text, sprite, file));

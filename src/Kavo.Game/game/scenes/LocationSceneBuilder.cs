@@ -18,6 +18,8 @@ public static class LocationSceneBuilder
     public const float BORDER_HEIGHT = 40f;
     public const string STARSHIP_LAYER = "Starship";
     public const string BackgroundSortingLayer = "Background";
+    public const string LeftPedalSprite = "pedal_left";
+    public const string RightPedalSprite = "pedal_right";
 
     private static readonly string[] SortingOrder =
         [BackgroundSortingLayer, LevelTemplateBuilder.LevelSortingLayer, StarshipTemplateBuilder.ShipSortingLayer];
@@ -112,8 +114,8 @@ public static class LocationSceneBuilder
         canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
         canvasObject.AddComponent<CanvasMatcher>();
         canvasObject.AddComponent<RectTransform>().Stretch();
-        var left = Pedal(canvasObject, "LeftPedal", UIShipPedal.PedalType.Left, "PedalLeft", 0f);
-        var right = Pedal(canvasObject, "RightPedal", UIShipPedal.PedalType.Right, "PedalRight", 1f);
+        var left = Pedal(canvasObject, "LeftPedal", UIShipPedal.PedalType.Left, LeftPedalSprite, 0f);
+        var right = Pedal(canvasObject, "RightPedal", UIShipPedal.PedalType.Right, RightPedalSprite, 1f);
         var keys = canvasObject.AddComponent<PedalKeyboard>();
         keys.leftPedal = left;
         keys.rightPedal = right;
