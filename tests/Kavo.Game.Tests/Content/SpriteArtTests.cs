@@ -72,6 +72,16 @@ public sealed class SpriteArtTests
 
         yield return (LocationSceneBuilder.LeftPedalSprite, "the left pedal");
         yield return (LocationSceneBuilder.RightPedalSprite, "the right pedal");
+        yield return (LoadingScreen.ShipSprite, "the loading screen");
+        foreach (var field in typeof(HudSprites).GetFields().Where(f => f.IsLiteral && (string)f.GetValue(null)! != HudSprites.Plain))
+        {
+            yield return ((string)field.GetValue(null)!, $"the in-play display ({field.Name})");
+        }
+
+        foreach (var type in Enum.GetValues<PickUpObjectType>().Where(t => HudSprites.PickUpIcon(t).Length > 0))
+        {
+            yield return (HudSprites.PickUpIcon(type), $"the pick-up panel ({type})");
+        }
     }
 
     [Fact]

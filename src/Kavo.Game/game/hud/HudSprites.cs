@@ -3,18 +3,18 @@ namespace Kavo.Game;
 /// <summary>The art ids the in-play display draws; the one place to change when art files are renamed.</summary>
 public static class HudSprites
 {
-    public const string Heart = "Heart";
-    public const string StarFilled = "StarFilled";
-    public const string StarEmpty = "StarEmpty";
-    public const string Coin = "Coin";
-    public const string Panel = "Panel";
-    public const string PanelDark = "PanelDark";
-    public const string PanelHeader = "PanelHeader";
-    public const string ButtonContinue = "ButtonWideGreen";
-    public const string ButtonRestart = "ButtonWideBlue";
-    public const string ButtonSkip = "ButtonWideOrange";
-    public const string ProgressTrack = "SliderTrack";
-    public const string ProgressFill = "SliderFill";
+    public const string Heart = "heart";
+    public const string StarFilled = "star_filled";
+    public const string StarEmpty = "star_empty";
+    public const string Coin = "coin";
+    public const string Panel = "panel";
+    public const string PanelDark = "panel_dark";
+    public const string PanelHeader = "panel_header";
+    public const string ButtonContinue = "button_wide_green";
+    public const string ButtonRestart = "button_wide_blue";
+    public const string ButtonSkip = "button_wide_orange";
+    public const string ProgressTrack = "slider_track";
+    public const string ProgressFill = "slider_fill";
 
     /// <summary>An empty id draws a plain rectangle in the image's colour (the dimming behind a window).</summary>
     public const string Plain = "";
