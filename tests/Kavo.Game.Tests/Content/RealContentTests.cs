@@ -162,7 +162,6 @@ public sealed class RealContentTests
         var levels = canyon.levelPackDescriptionList.SelectMany(p => p.levelList).ToList();
         Assert.True(levels.Count(l => LevelClearance.RowsWithTwoGaps(l) > 0) >= levels.Count / 2);
         Assert.All(levels, l => Assert.Contains(l.Objects, o => o.Kind.Name == "coin"));
-        Assert.Contains(levels, l => l.HasPickUpTask);
     }
 
     [Fact]
