@@ -73,6 +73,7 @@ public sealed class SpriteArtTests
         yield return (LocationSceneBuilder.LeftPedalSprite, "the left pedal");
         yield return (LocationSceneBuilder.RightPedalSprite, "the right pedal");
         yield return (LoadingScreen.ShipSprite, "the loading screen");
+        yield return (StartArrowsHint.ArrowSprite, "the start hint arrows");
         foreach (var field in typeof(HudSprites).GetFields().Where(f => f.IsLiteral && (string)f.GetValue(null)! != HudSprites.Plain))
         {
             yield return ((string)field.GetValue(null)!, $"the in-play display ({field.Name})");

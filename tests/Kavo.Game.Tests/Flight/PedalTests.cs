@@ -44,6 +44,22 @@ public sealed class PedalTests : IDisposable
     }
 
     [Fact]
+    public void The_start_arrows_show_until_the_first_burst_then_fade_away()
+    {
+        var hint = _session.Host.FindObjectsOfType<StartArrowsHint>().Single();
+        _session.Host.Tick(1f);
+        Assert.True(hint.IsAlive);
+
+        _session.Host.Input.FeedKey(Key.Right, true);
+        for (var i = 0; i < 30; i++)
+        {
+            _session.Host.Tick(1f / 60f);
+        }
+
+        Assert.False(hint.IsAlive);
+    }
+
+    [Fact]
     public void A_touch_off_the_pedals_fires_nothing()
     {
         var ship = _session.Runner.starshipController!;

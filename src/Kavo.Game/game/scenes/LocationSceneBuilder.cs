@@ -116,6 +116,7 @@ public static class LocationSceneBuilder
         canvasObject.AddComponent<RectTransform>().Stretch();
         var left = Pedal(canvasObject, "LeftPedal", UIShipPedal.PedalType.Left, LeftPedalSprite, 0f);
         var right = Pedal(canvasObject, "RightPedal", UIShipPedal.PedalType.Right, RightPedalSprite, 1f);
+        StartArrowsHint.Build(canvasObject);
         var keys = canvasObject.AddComponent<PedalKeyboard>();
         keys.leftPedal = left;
         keys.rightPedal = right;

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Kavo.Engine;
+
+namespace Kavo.Game;
+
+/// <summary>
+/// Two pulsing arrows above the pedals that show a new player where to tap; they fade away at the ship's first burst.
+/// </summary>
+public sealed class StartArrowsHint : Component
+{
+    public const string ArrowSprite = "hint_arrow_down";
+    public const float FadeSeconds = 0.3f;
+
+    private readonly List<Tween> _pulses = new();
+    private FadingGroup? _group;
+    private bool _done;
+
+    /// <summary>Builds the arrows on the pedal layer, one above each pedal.</summary>
+    public static StartArrowsHint Build(GameObject pedalCanvas)
+    {
+        var root = new GameObject(pedalCanvas.Host, "StartArrows", pedalCanvas.Transform);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<StartArrowsController>();
+        var hint = root.AddComponent<StartArrowsHint>();
+        hint._group = root.AddComponent<FadingGroup>();
+        hint._group.BlocksRaycasts = false;
+        foreach (var anchorX in new[] { 0f, 1f })
+        {
+            var arrow = new GameObject(root.Host, anchorX == 0f ? "LeftArrow" : "RightArrow", root.Transform);
+            var rect = arrow.AddComponent<RectTransform>();
+            rect.AnchorMin = rect.AnchorMax = new Vector2(anchorX, 0f);
+            rect.Pivot = new Vector2(0.5f, 0f);
+            rect.SizeDelta = new Vector2(150f, 160f);
+            rect.AnchoredPosition = new Vector2(anchorX == 0f ? 250f : -250f, 500f);
+            var image = arrow.AddComponent<Image>();
+            image.SpriteId = ArrowSprite;
+            image.PreserveAspect = true;
+            image.RaycastTarget = false;
+            hint._pulses.Add(image.FadeTo(0.35f, 0.6f).SetLoops(-1, LoopType.Yoyo));
+        }
+
+        return hint;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_done || SceneJumpController.Current?.starshipController is not { forceIntervalTmp: > 0f })
+        {
+            return;
+        }
+
+        _done = true;
+        foreach (var pulse in _pulses)
+        {
+            pulse.Kill();
+        }
+
+        if (_group is null)
+        {
+            GameObject.Destroy();
+            return;
+        }
+
+        _group.FadeTo(0f, FadeSeconds).OnComplete(() => GameObject.Destroy());
+    }
+}
