@@ -4,7 +4,8 @@ namespace Kavo.Engine.Desktop.Platform;
 
 /// <summary>
 /// The few calls into the SDL library bundled with the window framework that it does not expose itself:
-/// hints that must be set before the window exists, the minimum window size and the window state flags.
+/// hints that must be set before the window exists, the minimum window size, the window state flags, and the
+/// graphics driver's "finish" for reading pictures back.
 /// </summary>
 internal static class SdlNative
 {
@@ -15,6 +16,8 @@ internal static class SdlNative
     private static SetHintFn? _setHint;
     private static SetMinSizeFn? _setMinSize;
     private static GetFlagsFn? _getFlags;
+    private static GetProcAddressFn? _getProcAddress;
+    private static GlFinishFn? _glFinish;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int SetHintFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
@@ -25,7 +28,34 @@ internal static class SdlNative
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate uint GetFlagsFn(IntPtr window);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetProcAddressFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void GlFinishFn();
+
     public static bool IsAvailable => Library.Value != IntPtr.Zero;
+
+    /// <summary>
+    /// Waits until the graphics driver has finished every drawing command sent so far. Reading a picture back
+    /// without it can, with a software rasteriser that draws in threads, return tiles that are not drawn yet.
+    /// </summary>
+    public static void FinishDrawing()
+    {
+        if (_glFinish is null)
+        {
+            var getProc = Bind(ref _getProcAddress, "SDL_GL_GetProcAddress");
+            var address = getProc?.Invoke("glFinish") ?? IntPtr.Zero;
+            if (address == IntPtr.Zero)
+            {
+                return;
+            }
+
+            _glFinish = Marshal.GetDelegateForFunctionPointer<GlFinishFn>(address);
+        }
+
+        _glFinish();
+    }
 
     /// <summary>Sets an SDL hint; only hints set before the window is created affect the video driver.</summary>
     public static bool SetHint(string name, string value)

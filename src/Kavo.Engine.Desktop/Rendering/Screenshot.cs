@@ -19,6 +19,7 @@ public static class Screenshot
         try
         {
             var pixels = new Microsoft.Xna.Framework.Color[width * height];
+            Platform.SdlNative.FinishDrawing();
             frame.GetData(pixels);
             // The frame keeps whatever alpha the drawing left; a screenshot is always opaque.
             for (var i = 0; i < pixels.Length; i++)

@@ -24,7 +24,8 @@ internal static class ShowcaseScene
         var aspect = (float)width / height;
         var camera = new GameObject(host, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.OrthographicSize = 1f / aspect * UnitsForWidth * 0.5f;
-        camera.BackgroundColor = new EngineColor(0.05f, 0.05f, 0.1f);
+        // A colour no art uses, so any uncovered pixel is found and nothing drawn is taken for one.
+        camera.BackgroundColor = new EngineColor(0f, 1f, 0f);
 
         var art = ArtSuffix[location];
         Sprite(host, "bg_" + art, Vector2.Zero, "Back", 0);

@@ -8,13 +8,9 @@ namespace Kavo.Desktop.Tests.Rendering;
 /// Renders an in-game picture at several window shapes. The pictures stay in the temp folder
 /// (starlift-desktop-tests/showcase) for a look by eye.
 /// </summary>
-public sealed class ShowcaseTests : IDisposable
+public sealed class ShowcaseTests
 {
     private static readonly string Output = Path.Combine(Path.GetTempPath(), "starlift-desktop-tests", "showcase");
-
-    private readonly LogCapture _log = new();
-
-    public void Dispose() => _log.Dispose();
 
     [Theory]
     [InlineData("GrandCanyon", 540, 960)]
@@ -26,20 +22,16 @@ public sealed class ShowcaseTests : IDisposable
     {
         Directory.CreateDirectory(Output);
         var file = Path.Combine(Output, $"{location}-{width}x{height}.png");
-        WindowThread.Run(() =>
-        {
-            using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Output, TestFolders.Content()) });
-            ShowcaseScene.Build(host, location, width, height);
-            return DesktopRunner.Run(host, new DesktopOptions { WindowWidth = width, WindowHeight = height, ScreenshotFile = file, ScreenshotFrames = 10 });
-        });
+        var run = WindowProcess.Run(WindowScenarios.Showcase, location, width.ToString(), height.ToString(), file);
+        Assert.True(run.Result == "0", run.Output);
 
         var picture = new PngPicture(file);
         Assert.Equal((width, height), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours() > 200);
 
         // The backdrop covers the whole window: no camera background colour shows in the corners.
-        var clear = new SKColor(13, 13, 26);
+        var clear = new SKColor(0, 255, 0);
         Assert.Equal(0, picture.CountNear(clear, new SKRectI(0, 0, width, height), 4));
-        Assert.Empty(_log.Errors);
+        Assert.Empty(run.Errors);
     }
 }

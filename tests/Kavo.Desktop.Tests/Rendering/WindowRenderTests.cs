@@ -9,16 +9,10 @@ namespace Kavo.Desktop.Tests.Rendering;
 /// <summary>Opens the real window (SDL's offscreen driver when there is no display) and checks the pictures it draws.</summary>
 public sealed class WindowRenderTests : IDisposable
 {
-    private static readonly EngineColor Sky = new(0.1f, 0.2f, 0.5f);
-
     private readonly string _data = TestFolders.NewTemp("render");
-    private readonly LogCapture _log = new();
+    private readonly List<string> _errors = new();
 
-    public void Dispose()
-    {
-        _log.Dispose();
-        Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_data, recursive: true);
 
     [Fact]
     public void FrameShowsTheSpriteAndTheLabel()
@@ -43,7 +37,7 @@ public sealed class WindowRenderTests : IDisposable
         var band = new SKRectI(0, 500, 360, 580);
         Assert.True(withLabel.DifferingPixels(withoutLabel, band) > 300, "no text was drawn");
         Assert.Equal(0, withLabel.DifferingPixels(withoutLabel, new SKRectI(0, 0, 360, 480)));
-        Assert.Empty(_log.Errors);
+        Assert.Empty(_errors);
     }
 
     [Fact]
@@ -53,64 +47,20 @@ public sealed class WindowRenderTests : IDisposable
 
         var middle = new SKRectI(150, 290, 210, 350);
         Assert.True(picture.CountNear(new SKColor(255, 0, 255), middle, 40) > 500, "no magenta placeholder");
-        Assert.Contains(_log.Errors, m => m.Contains("NoSuchSprite.svg", StringComparison.Ordinal));
+        Assert.Contains(_errors, m => m.Contains("NoSuchSprite.svg", StringComparison.Ordinal));
     }
 
     private PngPicture Render(string text, out int firstFrameCalls, string sprite = "starship1")
     {
         var file = Path.Combine(_data, $"shot-{Guid.NewGuid():N}.png");
-        firstFrameCalls = WindowThread.Run(() => RenderOnWindowThread(text, sprite, file));
+        var run = WindowProcess.Run(WindowScenarios.Render, text, sprite, file);
+        var result = run.Result.Split(' ');
+        Assert.True(result.Length == 4, run.Output);
+
+        // Exit code, first-frame calls, engine frames, quit delivered.
+        Assert.Equal(["0", "3", "True"], [result[0], result[2], result[3]]);
+        firstFrameCalls = int.Parse(result[1]);
+        _errors.AddRange(run.Errors);
         return new PngPicture(file);
-    }
-
-    private int RenderOnWindowThread(string text, string sprite, string file)
-    {
-        var calls = 0;
-        using (var host = new EngineHost(new EngineOptions { Paths = new AppPaths(_data, TestFolders.Content()) }))
-        {
-            BuildScene(host, text, sprite);
-            var code = DesktopRunner.Run(host, new DesktopOptions
-            {
-                WindowWidth = 360,
-                WindowHeight = 640,
-                ScreenshotFile = file,
-                ScreenshotFrames = 3,
-                FirstFrameDrawn = () => calls++,
-            });
-
-            Assert.Equal(0, code);
-            Assert.True(host.App.IsQuitting);
-            Assert.Equal(3, host.Time.FrameCount);
-        }
-
-        return calls;
-    }
-
-    private static void BuildScene(EngineHost host, string text, string sprite)
-    {
-        var cameraObject = new GameObject(host, "Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 4f;
-        camera.BackgroundColor = Sky;
-
-        var ship = new GameObject(host, "Ship");
-        var renderer = ship.AddComponent<SpriteRenderer>();
-        renderer.SpriteId = sprite;
-        ship.Transform.LocalScale = new Vector2(1.5f, 1.5f);
-
-        var canvasObject = new GameObject(host, "Canvas");
-        canvasObject.AddComponent<Canvas>();
-        var labelObject = new GameObject(host, "Label", canvasObject.Transform);
-        var rect = labelObject.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0f, 0f);
-        rect.AnchorMax = new Vector2(1f, 0f);
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(0f, 80f);
-        rect.AnchoredPosition = new Vector2(0f, 60f);
-        var label = labelObject.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = 48f;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Color = new EngineColor(1f, 0.9f, 0.3f);
     }
 }

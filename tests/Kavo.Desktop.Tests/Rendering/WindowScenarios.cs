@@ -1,0 +1,70 @@
+using Kavo.Engine;
+using Kavo.Engine.Desktop;
+
+namespace Kavo.Desktop.Tests.Rendering;
+
+/// <summary>The window scenarios a child process runs (see <see cref="WindowProcess"/>); each prints its errors and a result line.</summary>
+internal static class WindowScenarios
+{
+    public const string Showcase = "showcase";
+    public const string Render = "render";
+
+    public static int Run(string encoded)
+    {
+        var parts = encoded.Split(WindowProcess.Separator);
+        var errors = new ErrorEcho();
+        Log.Enabled = true;
+        Log.AddSink(errors);
+        try
+        {
+            return parts[0] switch
+            {
+                Showcase => RunShowcase(parts[1], int.Parse(parts[2]), int.Parse(parts[3]), parts[4]),
+                Render => RunRender(parts[1], parts[2], parts[3]),
+                _ => throw new ArgumentException($"Unknown window scenario '{parts[0]}'."),
+            };
+        }
+        catch (Exception e)
+        {
+            Console.Out.WriteLine(WindowProcess.ErrorPrefix + e);
+            return 3;
+        }
+    }
+
+    private static int RunShowcase(string location, int width, int height, string file)
+    {
+        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) });
+        ShowcaseScene.Build(host, location, width, height);
+        var code = DesktopRunner.Run(host, new DesktopOptions { WindowWidth = width, WindowHeight = height, ScreenshotFile = file, ScreenshotFrames = 10 });
+        Console.Out.WriteLine(WindowProcess.ResultPrefix + code);
+        return code;
+    }
+
+    private static int RunRender(string text, string sprite, string file)
+    {
+        var calls = 0;
+        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) });
+        WindowRenderScene.Build(host, text, sprite);
+        var code = DesktopRunner.Run(host, new DesktopOptions
+        {
+            WindowWidth = 360,
+            WindowHeight = 640,
+            ScreenshotFile = file,
+            ScreenshotFrames = 3,
+            FirstFrameDrawn = () => calls++,
+        });
+        Console.Out.WriteLine(WindowProcess.ResultPrefix + string.Join(' ', code, calls, host.Time.FrameCount, host.App.IsQuitting));
+        return code;
+    }
+
+    private sealed class ErrorEcho : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error)
+            {
+                Console.Out.WriteLine(WindowProcess.ErrorPrefix + message.ReplaceLineEndings(" "));
+            }
+        }
+    }
+}
