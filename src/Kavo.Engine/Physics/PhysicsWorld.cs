@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world.ContactManager.ContactFilter = ShouldTouch;
         _world.ContactManager.BeginContact = OnContactBegin;
         _world.ContactManager.EndContact = OnContactEnd;
+        _world.ContactManager.PostSolve = OnPostSolve;
     }
 
     public int Order => 0;
@@ -43,8 +44,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     /// <summary>
     /// Sweeps fast bodies against static ones so they cannot pass through thin walls between steps. On by default.
-    /// It is one setting for the whole process (the library keeps it globally), and while bodies touch static ones
-    /// it makes the library allocate a little garbage each step.
+    /// It is one setting for the whole process (the library keeps it globally). The library allocates a little for
+    /// each sweep; slow bodies skip theirs (see PhysicsWorld.Sweeps), so only fast bodies near static shapes cost garbage.
     /// </summary>
     public static bool ContinuousCollision
     {
@@ -72,6 +73,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Sync();
         PrepareBodies(dt);
         IsStepping = true;
+        _sweepStep++;
         try
         {
             _world.Step(dt);
@@ -82,6 +84,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         finally
         {
+            RestoreSweeps();
             IsStepping = false;
         }
 
@@ -252,6 +255,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         var body = rb.Body!;
         rb.MassDirty = false;
+        MeasureTravelLimit(rb, body);
         if (body.BodyType != AetherBodyType.Dynamic)
         {
             return;
@@ -559,6 +563,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
             if (type == AetherBodyType.Dynamic)
             {
+                MarkStepStart(rb, body);
                 if (rb.PendingForce != Vector2.Zero)
                 {
                     body.ApplyForce(rb.PendingForce.ToAether());

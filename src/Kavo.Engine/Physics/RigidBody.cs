@@ -206,6 +206,17 @@ public sealed class RigidBody : Component
 
     internal float SavedAngularVelocity { get; set; }
 
+    // For skipping the continuous-collision sweeps of slow bodies (see PhysicsWorld.Sweeps).
+    internal Vector2 StepStartPosition { get; set; }
+
+    internal float StepStartRotation { get; set; }
+
+    internal float Reach { get; set; }
+
+    internal float SafeTravel { get; set; }
+
+    internal int SweepCheckedStep { get; set; }
+
     protected override void OnEnable() => Host.Physics.Register(this);
 
     /// <summary>Pushes the stored settings onto the live body, unless the world is mid-step (then the next sync does).</summary>
