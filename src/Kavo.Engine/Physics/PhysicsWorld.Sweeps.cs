@@ -10,60 +10,56 @@ namespace Kavo.Engine;
 /// Continuous collision keeps fast bodies from passing through static shapes between steps. After the discrete
 /// solve the library sweeps every awake dynamic body against every static shape near it, and each sweep allocates
 /// two small arrays. A body that moved less than half its thinnest part in the step cannot have passed through
-/// anything the discrete solve did not already see, so when the solver reports such a body (the post-solve report,
-/// world locked) its contacts with static bodies are switched off for the rest of the step, which skips their
-/// sweeps; they are switched on again as soon as the step returns. Only bodies touching something are reported, so
-/// a body in free flight is always swept.
+/// anything the discrete solve did not already see, so between the solve and the sweeps (reported by the broad
+/// phase) such a body's contacts with static bodies are switched off, which skips their sweeps; they are switched on
+/// again as soon as the step returns. Fast bodies are swept as before.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private const float SafeShareOfThickness = 0.5f;
 
     private readonly List<Contact> _unswept = new();
-    private int _sweepStep;
 
     /// <summary>Contacts whose sweep the last step skipped (a figure for benchmarks).</summary>
     public int SkippedSweeps { get; private set; }
 
-    private void OnPostSolve(Contact contact, ContactVelocityConstraint impulse)
+    /// <summary>Runs inside the step, world locked: only contact flags change here.</summary>
+    private void SkipSweepsOfSlowBodies()
     {
         if (!ContinuousCollision)
         {
             return;
         }
 
-        SkipSweepsIfSlow(contact.FixtureA.Body);
-        SkipSweepsIfSlow(contact.FixtureB.Body);
-    }
-
-    private void SkipSweepsIfSlow(Body body)
-    {
-        if (body.BodyType != AetherBodyType.Dynamic || body.IsBullet || body.Tag is not RigidBody rb || rb.SweepCheckedStep == _sweepStep)
+        foreach (var rb in _bodies)
         {
-            return;
-        }
-
-        rb.SweepCheckedStep = _sweepStep;
-        var travel = Vector2.Distance(body.Position.ToNumerics(), rb.StepStartPosition) + MathF.Abs(body.Rotation - rb.StepStartRotation) * rb.Reach;
-        if (!(travel < rb.SafeTravel))
-        {
-            return;
-        }
-
-        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
-        {
-            var c = edge.Contact;
-            if (c.Enabled && edge.Other.BodyType == AetherBodyType.Static)
+            var body = rb.Body;
+            if (body is null || !body.Enabled || !body.Awake || body.BodyType != AetherBodyType.Dynamic || body.IsBullet)
             {
-                c.Enabled = false;
-                _unswept.Add(c);
+                continue;
+            }
+
+            var travel = Vector2.Distance(body.Position.ToNumerics(), rb.StepStartPosition) + MathF.Abs(body.Rotation - rb.StepStartRotation) * rb.Reach;
+            if (!(travel < rb.SafeTravel))
+            {
+                continue;
+            }
+
+            for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+            {
+                var c = edge.Contact;
+                if (c.Enabled && edge.Other.BodyType == AetherBodyType.Static)
+                {
+                    c.Enabled = false;
+                    _unswept.Add(c);
+                }
             }
         }
     }
 
     /// <summary>
     /// Switches the skipped contacts back on: the library re-enables only the contacts of awake bodies at the next
-    /// step, and a body that fell asleep in this one must still stand on its floor when something wakes it.
+    /// step, and between steps every contact is on.
     /// </summary>
     private void RestoreSweeps()
     {

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
     private readonly EngineHost _host;
     private readonly World _world;
+    private readonly SolveAwareBroadPhase _broadPhase;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Shape> _shapeBuffer = new();
@@ -26,11 +27,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public PhysicsWorld(EngineHost host)
     {
         _host = host;
-        _world = new World(new Vector2(0f, -9.81f).ToAether());
+        _broadPhase = new SolveAwareBroadPhase(SkipSweepsOfSlowBodies);
+        _world = new World(_broadPhase) { Gravity = new Vector2(0f, -9.81f).ToAether() };
+        _broadPhase.World = _world;
         _world.ContactManager.ContactFilter = ShouldTouch;
         _world.ContactManager.BeginContact = OnContactBegin;
         _world.ContactManager.EndContact = OnContactEnd;
-        _world.ContactManager.PostSolve = OnPostSolve;
     }
 
     public int Order => 0;
@@ -73,7 +75,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Sync();
         PrepareBodies(dt);
         IsStepping = true;
-        _sweepStep++;
+        _broadPhase.Armed = true;
         try
         {
             _world.Step(dt);
@@ -84,6 +86,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         finally
         {
+            _broadPhase.Armed = false;
             RestoreSweeps();
             IsStepping = false;
         }

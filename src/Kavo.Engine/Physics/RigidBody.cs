@@ -215,8 +215,6 @@ public sealed class RigidBody : Component
 
     internal float SafeTravel { get; set; }
 
-    internal int SweepCheckedStep { get; set; }
-
     protected override void OnEnable() => Host.Physics.Register(this);
 
     /// <summary>Pushes the stored settings onto the live body, unless the world is mid-step (then the next sync does).</summary>

@@ -49,4 +49,20 @@ public sealed class ContinuousCollisionTests : PhysicsFixture
         Assert.True(skipped > 0);
         Assert.InRange(box.Transform.Position.Y, 0.25f, 0.35f);
     }
+
+    [Fact]
+    public void A_slow_ball_drifting_beside_a_wall_in_free_flight_skips_its_sweep()
+    {
+        Box("wall", new Vector2(0f, 0f), new Vector2(0.05f, 6f));
+        var ball = Ball("ball", new Vector2(0.32f, -2f), 0.25f, RigidBodyType.Dynamic);
+        var rb = ball.GetComponent<RigidBody>()!;
+        rb.GravityScale = 0f;
+        rb.Velocity = new Vector2(0f, 1f);
+
+        Steps(10);
+
+        Assert.True(World.SkippedSweeps > 0);
+        Assert.Equal(0, World.CountSwitchedOffContacts());
+        Assert.True(ball.Transform.Position.X > 0.3f);
+    }
 }
