@@ -1,7 +1,8 @@
-using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Kavo.Engine;
@@ -9,14 +10,15 @@ namespace Kavo.Engine;
 /// <summary>
 /// Continuous collision keeps fast bodies from passing through static shapes between steps. After the discrete
 /// solve the library sweeps every awake dynamic body against every static shape near it, and each sweep allocates
-/// two small arrays. A body that moved less than half its thinnest part in the step cannot have passed through
-/// anything the discrete solve did not already see, so between the solve and the sweeps (reported by the broad
-/// phase) such a body's contacts with static bodies are switched off, which skips their sweeps; they are switched on
-/// again as soon as the step returns. Fast bodies are swept as before.
+/// two small arrays. Most sweeps find nothing: the solved gap to the shape, less the most the body came closer along
+/// the gap's direction at any moment of the step, stays above the gap at which the sweep reports a hit, so the sweep
+/// cannot report one. Between the solve and the sweeps (reported by the broad phase) those contacts are switched off,
+/// which skips their sweeps, and switched on again as soon as the step returns. Landings, bodies that went through
+/// something and bodies that came close mid-step are swept as before.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private const float SafeShareOfThickness = 0.5f;
+    private const float Slop = nkast.Aether.Physics2D.Settings.LinearSlop;
 
     private readonly List<Contact> _unswept = new();
 
@@ -24,7 +26,7 @@ public sealed partial class PhysicsWorld
     public int SkippedSweeps { get; private set; }
 
     /// <summary>Runs inside the step, world locked: only contact flags change here.</summary>
-    private void SkipSweepsOfSlowBodies()
+    private void SkipSweepsThatFindNothing()
     {
         if (!ContinuousCollision)
         {
@@ -39,22 +41,70 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var travel = Vector2.Distance(body.Position.ToNumerics(), rb.StepStartPosition) + MathF.Abs(body.Rotation - rb.StepStartRotation) * rb.Reach;
-            if (!(travel < rb.SafeTravel))
+            var motion = new StepMotion(body, rb.StepStartCentre, rb.StepStartRotation);
+            if (!motion.IsBounded)
             {
                 continue;
             }
 
+            body.GetTransform(out var xf);
             for (var edge = body.ContactList; edge is not null; edge = edge.Next)
             {
                 var c = edge.Contact;
-                if (c.Enabled && edge.Other.BodyType == AetherBodyType.Static)
+                if (c.Enabled && edge.Other.BodyType == AetherBodyType.Static && ClearAllStep(c, body, ref xf, in motion))
                 {
                     c.Enabled = false;
                     _unswept.Add(c);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// True when the body never came near the other shape in the step: the solved gap between them, less the most the
+    /// body's shape reached further toward the other along the gap at any moment, stays above the hit distance.
+    /// </summary>
+    private static bool ClearAllStep(Contact c, Body body, ref ATransform xf, in StepMotion motion)
+    {
+        var mine = c.FixtureA.Body == body ? c.FixtureA : c.FixtureB;
+        var other = mine == c.FixtureA ? c.FixtureB : c.FixtureA;
+        if (!TryGetProxy(mine, out var own) || !TryGetProxy(other, out var theirs))
+        {
+            return false;
+        }
+
+        other.Body.GetTransform(out var otherXf);
+        var input = new DistanceInput { ProxyA = own, ProxyB = theirs, TransformA = xf, TransformB = otherXf, UseRadii = false };
+        Distance.ComputeDistance(out var output, out _, input);
+        if (!(output.Distance > Slop))
+        {
+            return false;
+        }
+
+        var towardOther = (output.PointB - output.PointA).ToNumerics() / output.Distance;
+        return output.Distance - motion.MostFurther(mine.Shape, towardOther) > HitDistance(mine.Shape.Radius + other.Shape.Radius);
+    }
+
+    /// <summary>
+    /// The gap between shape cores under which the library's sweep reports a hit (its target, one slop into the
+    /// skins, plus its tolerance), with a margin for rounding.
+    /// </summary>
+    private static float HitDistance(float radii) => MathF.Max(Slop, radii - 3f * Slop) + 0.5f * Slop;
+
+    private static bool TryGetProxy(Fixture f, out DistanceProxy proxy)
+    {
+        if (f.Tag is Collider c)
+        {
+            var i = c.Fixtures.IndexOf(f);
+            if (i >= 0 && i < c.Proxies.Count)
+            {
+                proxy = c.Proxies[i];
+                return true;
+            }
+        }
+
+        proxy = default;
+        return false;
     }
 
     /// <summary>
@@ -88,74 +138,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Notes where the body starts the step, to tell afterwards how far it went.</summary>
     private static void MarkStepStart(RigidBody rb, Body body)
     {
-        rb.StepStartPosition = body.Position.ToNumerics();
+        rb.StepStartCentre = body.WorldCenter.ToNumerics();
         rb.StepStartRotation = body.Rotation;
-    }
-
-    /// <summary>
-    /// Measures the body's solid fixtures: how far their farthest point lies from the body origin (rotation moves
-    /// it most) and how far the body may travel in one step without a sweep.
-    /// </summary>
-    private static void MeasureTravelLimit(RigidBody rb, Body body)
-    {
-        var reach = 0f;
-        var thinnest = float.MaxValue;
-        foreach (var f in body.FixtureList)
-        {
-            if (f.IsSensor)
-            {
-                continue;
-            }
-
-            switch (f.Shape)
-            {
-                case CircleShape circle:
-                    reach = MathF.Max(reach, circle.Position.ToNumerics().Length() + circle.Radius);
-                    thinnest = MathF.Min(thinnest, circle.Radius);
-                    break;
-                case PolygonShape polygon:
-                    reach = MathF.Max(reach, PolygonReach(polygon));
-                    thinnest = MathF.Min(thinnest, HalfThickness(polygon));
-                    break;
-                default:
-                    // Edges and chains have no inside: such a body is always swept.
-                    thinnest = 0f;
-                    break;
-            }
-        }
-
-        rb.Reach = reach;
-        rb.SafeTravel = thinnest == float.MaxValue ? 0f : SafeShareOfThickness * thinnest;
-    }
-
-    private static float PolygonReach(PolygonShape polygon)
-    {
-        var reach = 0f;
-        foreach (var v in polygon.Vertices)
-        {
-            reach = MathF.Max(reach, v.ToNumerics().Length());
-        }
-
-        return reach + polygon.Radius;
-    }
-
-    /// <summary>Distance from the vertex average (inside a convex polygon) to the nearest side, skin included.</summary>
-    private static float HalfThickness(PolygonShape polygon)
-    {
-        var vertices = polygon.Vertices;
-        var centre = Vector2.Zero;
-        foreach (var v in vertices)
-        {
-            centre += v.ToNumerics();
-        }
-
-        centre /= vertices.Count;
-        var nearest = float.MaxValue;
-        for (var i = 0; i < vertices.Count; i++)
-        {
-            nearest = MathF.Min(nearest, Vector2.Dot(polygon.Normals[i].ToNumerics(), vertices[i].ToNumerics() - centre));
-        }
-
-        return MathF.Max(0f, nearest) + polygon.Radius;
     }
 }

@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public PhysicsWorld(EngineHost host)
     {
         _host = host;
-        _broadPhase = new SolveAwareBroadPhase(SkipSweepsOfSlowBodies);
+        _broadPhase = new SolveAwareBroadPhase(SkipSweepsThatFindNothing);
         _world = new World(_broadPhase) { Gravity = new Vector2(0f, -9.81f).ToAether() };
         _broadPhase.World = _world;
         _world.ContactManager.ContactFilter = ShouldTouch;
@@ -47,7 +47,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>
     /// Sweeps fast bodies against static ones so they cannot pass through thin walls between steps. On by default.
     /// It is one setting for the whole process (the library keeps it globally). The library allocates a little for
-    /// each sweep; slow bodies skip theirs (see PhysicsWorld.Sweeps), so only fast bodies near static shapes cost garbage.
+    /// each sweep; sweeps that cannot find a hit are skipped (see PhysicsWorld.Sweeps), so only bodies moving fast
+    /// toward static shapes cost garbage.
     /// </summary>
     public static bool ContinuousCollision
     {
@@ -258,7 +259,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         var body = rb.Body!;
         rb.MassDirty = false;
-        MeasureTravelLimit(rb, body);
         if (body.BodyType != AetherBodyType.Dynamic)
         {
             return;

@@ -206,14 +206,10 @@ public sealed class RigidBody : Component
 
     internal float SavedAngularVelocity { get; set; }
 
-    // For skipping the continuous-collision sweeps of slow bodies (see PhysicsWorld.Sweeps).
-    internal Vector2 StepStartPosition { get; set; }
+    // For skipping continuous-collision sweeps that cannot find a hit (see PhysicsWorld.Sweeps).
+    internal Vector2 StepStartCentre { get; set; }
 
     internal float StepStartRotation { get; set; }
-
-    internal float Reach { get; set; }
-
-    internal float SafeTravel { get; set; }
 
     protected override void OnEnable() => Host.Physics.Register(this);
 

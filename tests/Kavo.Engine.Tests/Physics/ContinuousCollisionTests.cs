@@ -3,7 +3,7 @@ using Kavo.Engine;
 
 namespace Kavo.Engine.Tests.Physics;
 
-/// <summary>Slow bodies skip the continuous-collision sweep against static shapes; fast ones must keep it.</summary>
+/// <summary>Sweeps against static shapes are skipped only where they cannot find a hit: fast bodies and landings keep them.</summary>
 public sealed class ContinuousCollisionTests : PhysicsFixture
 {
     [Theory]
@@ -24,6 +24,27 @@ public sealed class ContinuousCollisionTests : PhysicsFixture
         Steps(30);
 
         Assert.True(ball.Transform.Position.X < 10f, $"the ball went through the wall to x = {ball.Transform.Position.X}");
+    }
+
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(2f, false)]
+    [InlineData(2f, true)]
+    public void A_dropped_body_lands_on_the_floor_without_sinking_into_it(float height, bool ball)
+    {
+        Box("floor", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+        var body = ball
+            ? Ball("body", new Vector2(0f, height + 0.3f), 0.3f, RigidBodyType.Dynamic)
+            : Box("body", new Vector2(0f, height + 0.3f), new Vector2(0.8f, 0.6f), RigidBodyType.Dynamic);
+        var lowest = float.MaxValue;
+
+        for (var i = 0; i < 100; i++)
+        {
+            Steps(1);
+            lowest = MathF.Min(lowest, body.Transform.Position.Y - 0.3f);
+        }
+
+        Assert.True(lowest > -0.005f, $"the body sank {-lowest} into the floor");
     }
 
     [Fact]
