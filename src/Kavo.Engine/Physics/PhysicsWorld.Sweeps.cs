@@ -86,8 +86,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The gap between shape cores under which the library's sweep reports a hit (its target, one slop into the
-    /// skins, plus its tolerance), with a margin for rounding.
+    /// The gap between shape cores under which the library's sweep reports a hit (its target, three slops inside the
+    /// skins but never under one slop, plus a quarter slop of tolerance), with as much again for rounding.
     /// </summary>
     private static float HitDistance(float radii) => MathF.Max(Slop, radii - 3f * Slop) + 0.5f * Slop;
 
