@@ -184,7 +184,8 @@ public sealed class GameObject
         return list;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive)
+    /// <summary>Adds the components of this object and its descendants to <paramref name="list"/>, depth first.</summary>
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive)
         where T : class
     {
         if (!IsAlive || (!includeInactive && !ActiveInHierarchy))
@@ -200,9 +201,11 @@ public sealed class GameObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        // Index loop: enumerating the read-only list interface would allocate.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.GameObject.CollectInChildren(list, includeInactive);
+            children[i].GameObject.CollectInChildren(list, includeInactive);
         }
     }
 

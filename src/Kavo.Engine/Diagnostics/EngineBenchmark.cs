@@ -20,7 +20,7 @@ public static class EngineBenchmark
 
     /// <summary>
     /// Runs the benchmark. <paramref name="withTriggers"/> false makes every collider solid, which separates the
-    /// cost of trigger overlaps (the physics library allocates a little for each overlapping trigger pair per step).
+    /// cost of the trigger pass from that of solid contacts.
     /// </summary>
     public static Result Run(int frames, TextWriter output, bool withTriggers = true)
     {
@@ -86,6 +86,7 @@ public static class EngineBenchmark
         output.WriteLine(string.Format(c, "  slowest frame:       {0:F3} ms", r.MaxMilliseconds));
         output.WriteLine(string.Format(c, "  allocated per frame: {0:F1} bytes", r.BytesPerFrame));
         output.WriteLine(string.Format(c, "  world: {0} bodies, {1} colliders, {2} contacts at the end", host.Physics.BodyCount, host.Physics.ColliderCount, host.Physics.ContactCount));
+        output.WriteLine(string.Format(c, "  sweeps skipped in the last step: {0}", host.Physics.SkippedSweeps));
     }
 
     /// <summary>A walled pit of crates and balls kept stirring, ten static bars, and tweened decorations.</summary>

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
     private readonly EngineHost _host;
     private readonly World _world;
+    private readonly SolveAwareBroadPhase _broadPhase;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Shape> _shapeBuffer = new();
@@ -26,7 +27,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public PhysicsWorld(EngineHost host)
     {
         _host = host;
-        _world = new World(new Vector2(0f, -9.81f).ToAether());
+        _broadPhase = new SolveAwareBroadPhase(SkipSweepsThatFindNothing);
+        _world = new World(_broadPhase) { Gravity = new Vector2(0f, -9.81f).ToAether() };
+        _broadPhase.World = _world;
         _world.ContactManager.ContactFilter = ShouldTouch;
         _world.ContactManager.BeginContact = OnContactBegin;
         _world.ContactManager.EndContact = OnContactEnd;
@@ -43,8 +46,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     /// <summary>
     /// Sweeps fast bodies against static ones so they cannot pass through thin walls between steps. On by default.
-    /// It is one setting for the whole process (the library keeps it globally), and while bodies touch static ones
-    /// it makes the library allocate a little garbage each step.
+    /// It is one setting for the whole process (the library keeps it globally). The library allocates a little for
+    /// each sweep; sweeps that cannot find a hit are skipped (see PhysicsWorld.Sweeps), so only bodies moving fast
+    /// toward static shapes cost garbage.
     /// </summary>
     public static bool ContinuousCollision
     {
@@ -72,6 +76,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Sync();
         PrepareBodies(dt);
         IsStepping = true;
+        _broadPhase.Armed = true;
         try
         {
             _world.Step(dt);
@@ -82,6 +87,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         finally
         {
+            _broadPhase.Armed = false;
+            RestoreSweeps();
             IsStepping = false;
         }
 
@@ -559,6 +566,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
             if (type == AetherBodyType.Dynamic)
             {
+                MarkStepStart(rb, body);
                 if (rb.PendingForce != Vector2.Zero)
                 {
                     body.ApplyForce(rb.PendingForce.ToAether());

@@ -206,6 +206,11 @@ public sealed class RigidBody : Component
 
     internal float SavedAngularVelocity { get; set; }
 
+    // For skipping continuous-collision sweeps that cannot find a hit (see PhysicsWorld.Sweeps).
+    internal Vector2 StepStartCentre { get; set; }
+
+    internal float StepStartRotation { get; set; }
+
     protected override void OnEnable() => Host.Physics.Register(this);
 
     /// <summary>Pushes the stored settings onto the live body, unless the world is mid-step (then the next sync does).</summary>

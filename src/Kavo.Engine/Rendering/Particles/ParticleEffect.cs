@@ -24,6 +24,7 @@ public class ParticleEffect : Renderer, IHasSprite
     private bool _emitting;
     private bool _created;
     private bool _replayOnEnable;
+    private List<ParticleEffect>? _childEffects;
 
     public ParticleEffect()
     {
@@ -119,13 +120,26 @@ public class ParticleEffect : Renderer, IHasSprite
     /// <summary>Child effects that <see cref="Play"/>, <see cref="Stop"/> and <see cref="Clear"/> reach with <c>withChildren</c>.</summary>
     private void ForChildren(Action<ParticleEffect> action)
     {
-        foreach (var child in Transform.Children)
+        // Game code stops its effects every step: no closures, boxed enumerators or fresh lists here.
+        var children = Transform.Children;
+        if (children.Count == 0)
         {
-            foreach (var p in child.GameObject.GetComponentsInChildren<ParticleEffect>(includeInactive: true))
-            {
-                action(p);
-            }
+            return;
         }
+
+        var effects = _childEffects ??= new List<ParticleEffect>();
+        effects.Clear();
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.CollectInChildren(effects, includeInactive: true);
+        }
+
+        foreach (var p in effects)
+        {
+            action(p);
+        }
+
+        effects.Clear();
     }
 
     /// <summary>Starts emitting from the start of a cycle; playing an effect that already plays does nothing.</summary>
@@ -159,7 +173,7 @@ public class ParticleEffect : Renderer, IHasSprite
 
         if (withChildren)
         {
-            ForChildren(p => p.Stop(false, clear));
+            ForChildren(clear ? static p => p.Stop(false, clear: true) : static p => p.Stop(false));
         }
     }
 
