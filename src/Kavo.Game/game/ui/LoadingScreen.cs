@@ -97,8 +97,9 @@ public sealed class LoadingScreen : Component
 
     protected override void OnUpdate()
     {
-        // The first frame is drawn before this runs: only now may the art be parsed.
-        if (_art is { ActiveSelf: false })
+        // The window draws after each frame's update: from the second frame on the first picture is on screen,
+        // and only then may the art be parsed.
+        if (_art is { ActiveSelf: false } && Host.Time.FrameCount >= 2)
         {
             _art.SetActive(true);
         }
