@@ -13,6 +13,7 @@ public sealed class CommandLineTests : IDisposable
         // A run boots the whole game; leave no hook or singleton behind for the next test.
         GameBoot.LocationSceneBuilder = null;
         GameBoot.LocationOrder = null;
+        GameBoot.StarshipShopList = null;
         StarshipTemplates.Clear();
         PlayViews.Clear();
         GameData.ResetForTests();

@@ -46,6 +46,7 @@ public sealed class GameSession : IDisposable
         Log.RemoveSink(LogLines);
         GameBoot.LocationSceneBuilder = null;
         GameBoot.LocationOrder = null;
+        GameBoot.StarshipShopList = null;
         PlayViews.Clear();
         StarshipTemplates.Clear();
         GameData.ResetForTests();

@@ -192,7 +192,7 @@ public sealed class GameManagerTests : GameTestBase
     }
 
     [Fact]
-    public void The_content_list_sets_the_order_a_new_game_manager_follows()
+    public void The_content_sets_the_location_order_and_the_ship_catalogue_a_new_game_manager_holds()
     {
         LocationSceneBuilder.Install(ContentCatalogue.Load(AppPaths.DefaultContentFolder()));
         Assert.Equal([LocationId.GrandCanyon, LocationId.PolarNight, LocationId.TropicalForest, LocationId.Desert], GameBoot.LocationOrder);
@@ -202,10 +202,12 @@ public sealed class GameManagerTests : GameTestBase
             Boot();
             Manager.SetCurrentLocationData(LocationData.Construct(LocationId.Desert));
             Assert.Equal(LocationId.GrandCanyon, Manager.GetNextLocationId());
+            Assert.NotNull(Manager.starshipShopList?.GetStarshipByType(StarshipType.Starship5));
         }
         finally
         {
             GameBoot.LocationOrder = null;
+            GameBoot.StarshipShopList = null;
             GameBoot.LocationSceneBuilder = null;
             StarshipTemplates.Clear();
         }

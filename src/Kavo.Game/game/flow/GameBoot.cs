@@ -21,6 +21,9 @@ public static class GameBoot
     /// </summary>
     public static IReadOnlyList<LocationId>? LocationOrder { get; set; }
 
+    /// <summary>The catalogue of starships and aliens from the content; the game manager takes it when it is created.</summary>
+    public static StarshipShopList? StarshipShopList { get; set; }
+
     /// <summary>The location scene names: the names of the locations.</summary>
     public static IEnumerable<LocationId> Locations => GameManager.DefaultLocationOrder;
 

@@ -39,6 +39,9 @@ public sealed class GameManager : Component
     /// </summary>
     public IReadOnlyList<LocationId> LocationOrder { get; set; } = GameBoot.LocationOrder ?? DefaultLocationOrder;
 
+    /// <summary>The catalogue of starships and aliens (read by the runner's ship lookups and the shop).</summary>
+    public StarshipShopList? starshipShopList = GameBoot.StarshipShopList;
+
     /// <summary>The scene load under way, if any.</summary>
     public SceneLoadOperation? LoadingOperation { get; private set; }
 

@@ -33,6 +33,7 @@ public static class LocationSceneBuilder
         GameBoot.LocationSceneBuilder = (host, id, _) => Build(host, content, id);
         var order = catalogue.LocationList.LocationOrder.Where(id => id != LocationId.None).Distinct().ToList();
         GameBoot.LocationOrder = order.Count > 0 ? order : null;
+        GameBoot.StarshipShopList = catalogue.StarshipShopList;
         return content;
     }
 
