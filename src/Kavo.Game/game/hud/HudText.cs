@@ -2,7 +2,7 @@ using Kavo.Core.Localization;
 
 namespace Kavo.Game;
 
-/// <summary>Texts of the in-play display: the language table's text for a key, or the English text while none is loaded.</summary>
+/// <summary>Texts of the in-play display and the loading screen: the language table's text for a key, or the English text while none is loaded.</summary>
 public static class HudText
 {
     public const string Congratulations = "Congratulations";
@@ -11,6 +11,7 @@ public static class HudText
     public const string Continue = "Continue";
     public const string NewLevel = "NewLevel";
     public const string SkipLevel = "SkipLevel";
+    public const string TapToStart = "TapToStart";
 
     private static readonly Dictionary<string, string> English = new(StringComparer.Ordinal)
     {
@@ -20,6 +21,7 @@ public static class HudText
         [Continue] = "Continue",
         [NewLevel] = "New location!",
         [SkipLevel] = "Skip level",
+        [TapToStart] = "Tap to start",
         [nameof(LocationId.GrandCanyon)] = "Grand Canyon",
         [nameof(LocationId.PolarNight)] = "Polar Night",
         [nameof(LocationId.TropicalForest)] = "Tropical Forest",

@@ -13,7 +13,6 @@ public sealed class LoadingScreen : Component
 {
     public const int SortOrder = 1000;
     public const float FadeSeconds = 0.35f;
-    public const string TapToStartText = "Tap to start";
 
     /// <summary>Art shown once the window is up (a first frame must not wait for a picture to be parsed).</summary>
     public const string ShipSprite = "starship1";
@@ -79,7 +78,7 @@ public sealed class LoadingScreen : Component
 
         var percent = Label(root, "TextSlider", "0%", 48f, new Vector2(0f, -240f), new Vector2(800f, 80f));
         percent.Color = Color.White;
-        var hint = Label(root, "TapToStart", TapToStartText, 64f, new Vector2(0f, -420f), new Vector2(1000f, 100f));
+        var hint = Label(root, "TapToStart", HudText.Get(HudText.TapToStart), 64f, new Vector2(0f, -420f), new Vector2(1000f, 100f));
         hint.Color = FillColor;
         hint.GameObject.SetActive(false);
 
