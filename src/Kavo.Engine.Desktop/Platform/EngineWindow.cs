@@ -30,6 +30,7 @@ internal sealed class EngineWindow : Game
     private int _artParsed;
     private Task? _artWarmUp;
     private long _frameWorkStart;
+    private bool _soundOpened;
     private readonly Task<FontLibrary> _fontLoad;
 
     /// <summary>Time per frame spent parsing art ahead of its first use.</summary>
@@ -154,6 +155,7 @@ internal sealed class EngineWindow : Game
         }
 
         UpdateScreenSize();
+        OpenSoundOnce();
         PreloadSomeArt();
         _input?.Poll(this);
         HandleWindowKeys();
@@ -263,6 +265,21 @@ internal sealed class EngineWindow : Game
         }
 
         _host.Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    /// <summary>
+    /// Opens the sound device once the first frame is on screen (opening it takes a moment the first frame need
+    /// not wait for). With no device the engine keeps its silent output and the game runs the same.
+    /// </summary>
+    private void OpenSoundOnce()
+    {
+        if (_soundOpened || _framesDrawn == 0)
+        {
+            return;
+        }
+
+        _soundOpened = true;
+        _host.Audio.UseBackend(Audio.AudioBackendFactory.Create());
     }
 
     /// <summary>

@@ -59,6 +59,21 @@ public sealed class PedalTests : IDisposable
         Assert.False(hint.IsAlive);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_burst_sounds_the_engine_unless_the_player_switched_sounds_off(bool sound, int voices)
+    {
+        GameData.Instance.settingsSound = sound;
+        var fx = _session.Host.FindObjectsOfType<SynthSoundFx>().Single();
+        var before = fx.Player!.VoiceCount;
+
+        _session.Host.Input.FeedKey(Key.Left, true);
+        _session.Host.Tick(1f / 60f);
+
+        Assert.Equal(voices, fx.Player.VoiceCount - before);
+    }
+
     [Fact]
     public void A_touch_off_the_pedals_fires_nothing()
     {
