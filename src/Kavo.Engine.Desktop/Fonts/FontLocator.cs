@@ -111,7 +111,10 @@ public sealed class FontLocator
     private static bool IsTrueType(string? path) =>
         path is not null && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase));
 
-    /// <summary>Runs <c>fc-match -f %{file} sans</c>; null when fontconfig is not installed or does not answer.</summary>
+    /// <summary>
+    /// Runs <c>fc-match -f %{file} sans:lang=ru</c>: the system's sans font, preferring one that also has Cyrillic
+    /// (every candidate has Latin); null when fontconfig is not installed or does not answer.
+    /// </summary>
     public static string? QueryFontconfig()
     {
         if (OperatingSystem.IsWindows())
@@ -129,7 +132,7 @@ public sealed class FontLocator
             };
             start.ArgumentList.Add("-f");
             start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add("sans");
+            start.ArgumentList.Add("sans:lang=ru");
             using var process = Process.Start(start);
             if (process is null)
             {

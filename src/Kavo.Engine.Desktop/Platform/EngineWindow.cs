@@ -31,6 +31,7 @@ internal sealed class EngineWindow : Game
     private Task? _artWarmUp;
     private long _frameWorkStart;
     private bool _soundOpened;
+    private (int Width, int Height) _windowedSize;
     private readonly Task<FontLibrary> _fontLoad;
 
     /// <summary>Time per frame spent parsing art ahead of its first use.</summary>
@@ -46,6 +47,7 @@ internal sealed class EngineWindow : Game
         _options = options;
         _offscreen = offscreen;
         _lifecycle = new WindowLifecycle(host);
+        _windowedSize = (options.WindowWidth, options.WindowHeight);
 
         // Finding and reading the font asks fontconfig in a child process: do it while the window opens.
         _fontLoad = Task.Run(() => FontLibrary.FromMachine());
@@ -224,11 +226,20 @@ internal sealed class EngineWindow : Game
 
     public void ToggleFullscreen()
     {
+        if (!_graphics.IsFullScreen)
+        {
+            // Coming back from fullscreen returns to the size the player had given the window, not the start size.
+            var bounds = Window.ClientBounds;
+            _windowedSize = bounds.Width > 0 && bounds.Height > 0
+                ? WindowLifecycle.ClampSize(bounds.Width, bounds.Height)
+                : (_options.WindowWidth, _options.WindowHeight);
+        }
+
         _graphics.IsFullScreen = !_graphics.IsFullScreen;
         if (!_graphics.IsFullScreen)
         {
-            _graphics.PreferredBackBufferWidth = _options.WindowWidth;
-            _graphics.PreferredBackBufferHeight = _options.WindowHeight;
+            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
         }
 
         _graphics.ApplyChanges();

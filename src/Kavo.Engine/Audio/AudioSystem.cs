@@ -23,6 +23,8 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     }
 
     // Before everything else in the frame, so voices that ended are already gone when components look.
+    private readonly List<AudioPlayer> _pausedByApplication = new();
+
     public int Order => -1000;
 
     public IAudioBackend Backend { get; private set; }
@@ -84,6 +86,37 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         Backend = backend;
         _faults = 0;
         DisposeQuietly(old);
+    }
+
+    /// <summary>
+    /// Holds every sound under way while the application is paused (in the background, a minimised window) and
+    /// lets exactly those go on when it resumes; a player the game paused itself stays paused.
+    /// </summary>
+    public void PauseForApplication(bool paused)
+    {
+        if (paused)
+        {
+            foreach (var p in Snapshot())
+            {
+                if (p.IsPlaying)
+                {
+                    p.Pause();
+                    _pausedByApplication.Add(p);
+                }
+            }
+
+            return;
+        }
+
+        var resume = _pausedByApplication.ToArray();
+        _pausedByApplication.Clear();
+        foreach (var p in resume)
+        {
+            if (p.IsAlive && p.IsPaused)
+            {
+                p.UnPause();
+            }
+        }
     }
 
     void IEngineSystem.BeginFrame(FrameTime time)

@@ -227,6 +227,7 @@ public sealed partial class EngineHost : IDisposable
     public void Pause(bool paused)
     {
         App.IsPaused = paused;
+        Audio.PauseForApplication(paused);
         Broadcast(c => c.CallOnAppPause(paused));
     }
 

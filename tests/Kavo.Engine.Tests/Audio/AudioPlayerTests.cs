@@ -80,6 +80,27 @@ public sealed class AudioPlayerTests : IDisposable
     }
 
     [Fact]
+    public void An_application_pause_holds_the_sounds_under_way_and_resumes_only_those()
+    {
+        var music = NewPlayer();
+        music.Clip = Clip("music", 0.5);
+        music.Loop = true;
+        music.Play();
+        var held = NewPlayer();
+        held.Clip = Clip("held", 0.5);
+        held.Loop = true;
+        held.Play();
+        held.Pause();
+
+        _host.Pause(true);
+        Assert.True(music.IsPaused);
+
+        _host.Pause(false);
+        Assert.True(music.IsPlaying);
+        Assert.True(held.IsPaused);
+    }
+
+    [Fact]
     public void Looping_clip_keeps_playing_until_stopped_and_the_stop_is_recorded()
     {
         var player = NewPlayer();

@@ -14,7 +14,7 @@ public sealed class PedalKeyboard : Component
         var input = Host.Input;
         var left = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A);
         var right = input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D);
-        if ((!left && !right) || CoveredByLoadingScreen())
+        if ((!left && !right) || Covered())
         {
             return;
         }
@@ -30,6 +30,7 @@ public sealed class PedalKeyboard : Component
         }
     }
 
-    /// <summary>Keys, like fingers, do not reach the pedals through the loading screen.</summary>
-    private bool CoveredByLoadingScreen() => Host.FindFirstObjectOfType<LoadingScreen>(includeInactive: false) is { IsShown: true };
+    /// <summary>Keys, like fingers, do not reach the pedals through the loading screen or an open window.</summary>
+    private bool Covered() =>
+        PlayViews.WindowsOpen > 0 || Host.FindFirstObjectOfType<LoadingScreen>(includeInactive: false) is { IsShown: true };
 }

@@ -43,6 +43,7 @@ public sealed class LoadingScreen : Component
         var root = new GameObject(host, "LoadingScreen");
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        root.AddComponent<CanvasMatcher>();
         root.AddComponent<RectTransform>().Stretch();
         var group = root.AddComponent<FadingGroup>();
 
