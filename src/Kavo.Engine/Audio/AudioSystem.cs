@@ -66,8 +66,8 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     public IReadOnlyList<AudioPlayer> Players => _players;
 
     /// <summary>
-    /// Switches output to <paramref name="backend"/> and takes ownership of it. Sounds under way on the old
-    /// backend stop, and the old backend is disposed; call this at start-up, before anything plays.
+    /// Switches output to <paramref name="backend"/> and takes ownership of it. One-shots under way on the old
+    /// backend stop, looping clips start again on the new one, and the old backend is disposed.
     /// </summary>
     public void UseBackend(IAudioBackend backend)
     {
@@ -77,8 +77,15 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
             return;
         }
 
+        // One-shots under way end with the old output; a looping clip (music) starts again on the new one.
+        var loops = new List<AudioPlayer>();
         foreach (var p in Snapshot())
         {
+            if (p.IsPlaying && p.Loop && p.Clip is not null)
+            {
+                loops.Add(p);
+            }
+
             p.Stop();
         }
 
@@ -86,6 +93,10 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         Backend = backend;
         _faults = 0;
         DisposeQuietly(old);
+        foreach (var p in loops)
+        {
+            p.Play();
+        }
     }
 
     /// <summary>

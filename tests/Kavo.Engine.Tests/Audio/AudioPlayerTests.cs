@@ -286,18 +286,22 @@ public sealed class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void New_backend_takes_over_and_the_old_one_is_stopped_and_closed()
+    public void New_backend_takes_over_ends_one_shots_and_carries_looping_music_over()
     {
         var player = NewPlayer();
-        player.Clip = Clip("music", 5);
+        player.Clip = Clip("jingle", 5);
         player.Play();
+        var music = NewPlayer();
+        music.Clip = Clip("music", 5);
+        music.Loop = true;
+        music.Play();
         var next = new SilentAudioBackend();
         _host.Audio.UseBackend(next);
 
         Assert.Empty(_out.Playing);
         Assert.False(player.IsPlaying);
-        player.Play();
-        Assert.Single(next.Playing);
+        Assert.True(music.IsPlaying);
+        Assert.Equal("music", Assert.Single(next.Playing).Clip.Name);
     }
 
     [Fact]
