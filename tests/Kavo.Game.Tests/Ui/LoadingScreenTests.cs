@@ -57,6 +57,23 @@ public sealed class LoadingScreenTests
         Assert.True(ship.forceIntervalTmp > 0f);
     }
 
+    [Fact]
+    public void At_100_percent_a_key_starts_play_as_a_tap_does()
+    {
+        using var session = new GameSession();
+        var screen = LoadingScreen.Show(session.Host);
+        session.Host.Tick(1f / 60f);
+
+        session.Host.Input.FeedKey(Key.Space, true);
+        session.Host.Tick(1f / 60f);
+
+        Assert.False(UIPreloaderController.Instance!.IsOpen);
+        session.Host.Input.FeedKey(Key.Space, false);
+        session.Host.Tick(1f / 60f);
+        Assert.False(screen.IsShown);
+        Assert.Equal(0f, session.Runner.starshipController!.forceIntervalTmp);
+    }
+
     private static TextLabel Label(LoadingScreen s, string name) =>
         s.GameObject.GetComponentsInChildren<TextLabel>(includeInactive: true).Single(l => l.GameObject.Name == name);
 }

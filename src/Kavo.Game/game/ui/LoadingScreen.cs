@@ -134,6 +134,19 @@ public sealed class LoadingScreen : Component
             _start.Interactable = canStart;
             ShowHint(canStart);
         }
+
+        // A keyboard player starts with a key as a touch player starts with a tap.
+        if (canStart && StartKeyDown())
+        {
+            StartClicked();
+        }
+    }
+
+    private bool StartKeyDown()
+    {
+        var input = Host.Input;
+        return input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)
+            || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.A) || input.GetKeyDown(Key.D);
     }
 
     private void StartClicked() => UIPreloaderController.Instance?.ButtonStartClick();
