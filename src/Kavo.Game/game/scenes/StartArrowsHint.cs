@@ -18,24 +18,15 @@ public sealed class StartArrowsHint : Component
     /// <summary>Builds the arrows on the pedal layer, one above each pedal.</summary>
     public static StartArrowsHint Build(GameObject pedalCanvas)
     {
-        var root = new GameObject(pedalCanvas.Host, "StartArrows", pedalCanvas.Transform);
-        root.AddComponent<RectTransform>().Stretch();
+        var root = HudWidgets.Fill(pedalCanvas.Transform, "StartArrows");
         root.AddComponent<StartArrowsController>();
         var hint = root.AddComponent<StartArrowsHint>();
         hint._group = root.AddComponent<FadingGroup>();
         hint._group.BlocksRaycasts = false;
         foreach (var anchorX in new[] { 0f, 1f })
         {
-            var arrow = new GameObject(root.Host, anchorX == 0f ? "LeftArrow" : "RightArrow", root.Transform);
-            var rect = arrow.AddComponent<RectTransform>();
-            rect.AnchorMin = rect.AnchorMax = new Vector2(anchorX, 0f);
-            rect.Pivot = new Vector2(0.5f, 0f);
-            rect.SizeDelta = new Vector2(150f, 160f);
-            rect.AnchoredPosition = new Vector2(anchorX == 0f ? 250f : -250f, 500f);
-            var image = arrow.AddComponent<Image>();
-            image.SpriteId = ArrowSprite;
-            image.PreserveAspect = true;
-            image.RaycastTarget = false;
+            var anchor = new Vector2(anchorX, 0f);
+            var image = HudWidgets.Picture(root.Transform, anchorX == 0f ? "LeftArrow" : "RightArrow", ArrowSprite, anchor, new Vector2(anchorX == 0f ? 175f : -175f, 500f), new Vector2(150f, 160f));
             hint._pulses.Add(image.FadeTo(0.35f, 0.6f).SetLoops(-1, LoopType.Yoyo));
         }
 

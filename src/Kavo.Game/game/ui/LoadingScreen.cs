@@ -48,31 +48,21 @@ public sealed class LoadingScreen : Component
         var group = root.AddComponent<FadingGroup>();
 
         // The background is the start button: the whole screen takes the tap, and nothing below sees it.
-        var background = Child(root, "ButtonStart").Stretch();
-        background.GameObject.AddComponent<Image>().Color = BackgroundColor;
-        var start = background.GameObject.AddComponent<Button>();
+        var background = HudWidgets.Fill(root.Transform, "ButtonStart");
+        background.AddComponent<Image>().Color = BackgroundColor;
+        var start = background.AddComponent<Button>();
         start.Interactable = false;
 
-        var art = Child(root, "Ship");
-        art.SizeDelta = new Vector2(300f, 300f);
-        art.AnchoredPosition = new Vector2(0f, 480f);
-        var ship = art.GameObject.AddComponent<Image>();
-        ship.SpriteId = ShipSprite;
-        ship.PreserveAspect = true;
-        ship.RaycastTarget = false;
-        art.GameObject.SetActive(false);
+        var art = HudWidgets.Picture(root.Transform, "Ship", ShipSprite, HudWidgets.Center, new Vector2(0f, 480f), new Vector2(300f, 300f)).GameObject;
+        art.SetActive(false);
 
         Label(root, "Title", "STARLIFT", 140f, new Vector2(0f, 180f), new Vector2(1000f, 220f)).Color = Color.White;
         Label(root, "Subtitle", "Tap the pedals. Reach the stars.", 46f, new Vector2(0f, 40f), new Vector2(1000f, 80f)).Color = Color.FromHex("#9FB0E8");
 
-        var track = Child(root, "Slider");
-        track.SizeDelta = new Vector2(640f, 36f);
-        track.AnchoredPosition = new Vector2(0f, -160f);
-        var trackImage = track.GameObject.AddComponent<Image>();
-        trackImage.Color = TrackColor;
-        trackImage.RaycastTarget = false;
-        var fill = Child(track.GameObject, "Fill").Stretch();
-        var fillImage = fill.GameObject.AddComponent<Image>();
+        var track = HudWidgets.Picture(root.Transform, "Slider", HudSprites.Plain, HudWidgets.Center, new Vector2(0f, -160f), new Vector2(640f, 36f));
+        track.Color = TrackColor;
+        track.PreserveAspect = false;
+        var fillImage = HudWidgets.Fill(track.Transform, "Fill").AddComponent<Image>();
         fillImage.Color = FillColor;
         fillImage.FillAmount = 0f;
         fillImage.RaycastTarget = false;
@@ -89,7 +79,7 @@ public sealed class LoadingScreen : Component
         screen._tapHint = hint;
         screen._start = start;
         screen._group = group;
-        screen._art = art.GameObject;
+        screen._art = art;
         start.Click += screen.StartClicked;
         root.MarkPersistent();
         return screen;
@@ -190,15 +180,9 @@ public sealed class LoadingScreen : Component
         }
     }
 
-    private static RectTransform Child(GameObject parent, string name) =>
-        new GameObject(parent.Host, name, parent.Transform).AddComponent<RectTransform>();
-
     private static TextLabel Label(GameObject parent, string name, string text, float size, Vector2 position, Vector2 box)
     {
-        var rect = Child(parent, name);
-        rect.SizeDelta = box;
-        rect.AnchoredPosition = position;
-        var label = rect.GameObject.AddComponent<TextLabel>();
+        var label = HudWidgets.Node(parent.Transform, name, HudWidgets.Center, position, box).AddComponent<TextLabel>();
         label.Text = text;
         label.FontSize = size;
         label.Alignment = TextAnchor.MiddleCenter;
