@@ -31,6 +31,10 @@ internal sealed class EngineWindow : Game
     private Task? _artWarmUp;
     private long _frameWorkStart;
     private bool _soundOpened;
+    private long _lastFrameStart;
+
+    /// <summary>Woken this much early, the loop is never late for a display that already paces it.</summary>
+    private static readonly TimeSpan FrameSlotSlack = TimeSpan.FromMilliseconds(0.5);
     private (int Width, int Height) _windowedSize;
     private readonly Task<FontLibrary> _fontLoad;
 
@@ -65,7 +69,9 @@ internal sealed class EngineWindow : Game
         _graphics.DeviceReset += (_, _) => OnDeviceReset();
         _graphics.DeviceCreated += (_, _) => OnDeviceReset();
         IsMouseVisible = true;
-        IsFixedTimeStep = _fixedDelta is null;
+        // The engine gets the real frame time and keeps its own fixed physics steps, so a display that is not
+        // exactly 60 Hz shows even motion; the frame rate is held at the target by WaitForFrameSlot.
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         InactiveSleepTime = TimeSpan.Zero;
         Window.AllowUserResizing = true;
@@ -139,6 +145,7 @@ internal sealed class EngineWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
+        WaitForFrameSlot();
         _frameWorkStart = System.Diagnostics.Stopwatch.GetTimestamp();
         base.Update(gameTime);
         if (!_startupUpdateSkipped)
@@ -355,6 +362,29 @@ internal sealed class EngineWindow : Game
 
         var flags = SdlNative.GetWindowFlags(Window.Handle);
         _lifecycle.SetMinimized((flags & (SdlNative.WindowMinimized | SdlNative.WindowHidden)) != 0);
+    }
+
+    /// <summary>
+    /// Holds the loop to the target frame rate where the display does not (no vertical sync, a minimised window,
+    /// a faster panel). Runs with a fixed frame step (screenshots, benchmarks) go flat out.
+    /// </summary>
+    private void WaitForFrameSlot()
+    {
+        if (_fixedDelta is not null)
+        {
+            return;
+        }
+
+        if (_lastFrameStart != 0)
+        {
+            var wait = TargetElapsedTime - System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameStart) - FrameSlotSlack;
+            if (wait > TimeSpan.Zero)
+            {
+                Thread.Sleep(wait);
+            }
+        }
+
+        _lastFrameStart = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     private void ApplyTargetFrameRate()
