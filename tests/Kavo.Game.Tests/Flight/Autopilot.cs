@@ -31,6 +31,9 @@ internal sealed class Autopilot
     private const float SidePush = 0.75f;
     private const float DecisionSeconds = 0.7f;
 
+    // Roughly how fast the ship rises while it taps at every slowdown.
+    private const float ClimbSpeed = 2.4f;
+
     private readonly SimulationRun _run;
     private readonly Dictionary<string, List<LevelClearance.ClimbStep>> _openings = new();
     private float _lastTap = float.NegativeInfinity;
@@ -82,12 +85,21 @@ internal sealed class Autopilot
         var targetX = ahead.Count > 0 ? (target.MinX + target.MaxX) / 2 : 0f;
         var velocity = body.Velocity;
 
-        // Climb only while every row the next climb reaches leaves the ship room where it is; otherwise hover
-        // below the first row that does not, and move across.
-        var blocking = ahead.FirstOrDefault(o => o.Point.Y < at.Y + ClimbReach && (at.X < o.MinX + Margin || at.X > o.MaxX - Margin));
+        // A tap keeps part of the sideways speed and adds a fixed push toward its side: take the side that
+        // brings the ship nearer the target by the time it decides again.
+        var kept = velocity.X * KeptSpeed;
+        float Miss(float push) => MathF.Abs(at.X + ((kept + push) * DecisionSeconds) - targetX);
+        var side = Miss(SidePush) < Miss(-SidePush) ? 1 : -1;
+        var vxAfter = kept + (side * SidePush);
+
+        // Climb only while every row the climb reaches leaves the ship room where it will be by then; otherwise
+        // hover below the first row that does not, and move across.
+        float XAt(LevelClearance.ClimbStep row) => at.X + (vxAfter * MathF.Min(DecisionSeconds, (row.Point.Y - at.Y) / ClimbSpeed));
+        var blocking = ahead.FirstOrDefault(o => o.Point.Y < at.Y + ClimbReach && (XAt(o) < o.MinX + Margin || XAt(o) > o.MaxX - Margin));
+
         // Hover no lower than just clear of the opening passed last, or the ship falls back through it.
         var cleared = openings.LastOrDefault(o => o.Point.Y < blocking.Point.Y - 0.3f);
-        var holdY = MathF.Max(blocking.Point.Y - HoldBelowOpening, cleared == default ? 0f : cleared.Point.Y + 0.3f);
+        var holdY = MathF.Max(blocking.Point.Y - HoldBelowOpening, cleared == default ? 0f : cleared.Point.Y + 0.1f);
         var tap = blocking == default
             ? velocity.Y < ClimbBelowSpeed
             : velocity.Y < 0f && at.Y < holdY;
@@ -96,11 +108,6 @@ internal sealed class Autopilot
             return;
         }
 
-        // A tap keeps part of the sideways speed and adds a fixed push toward its side: take the side that
-        // brings the ship nearer the target by the time it decides again.
-        var kept = velocity.X * KeptSpeed;
-        float Miss(float push) => MathF.Abs(at.X + ((kept + push) * DecisionSeconds) - targetX);
-        var side = Miss(SidePush) < Miss(-SidePush) ? 1 : -1;
         var pedal = side < 0 ? UIShipPedal.PedalType.Left : UIShipPedal.PedalType.Right;
         _run.TapNow(pedal);
         _lastTap = _run.Elapsed;

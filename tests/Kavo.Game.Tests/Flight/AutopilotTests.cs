@@ -7,8 +7,8 @@ namespace Kavo.Game.Tests.Flight;
 [Collection(FlightCollection.Name)]
 public sealed class AutopilotTests : IDisposable
 {
-    // The pilot needs about 75 s of game time; a minute and a half leaves it room without letting it wander.
-    private const int FlightFrames = 90 * 60;
+    // The pilot needs about 55 s of game time; 75 s leaves it room for a few more hovers, not for wandering.
+    private const int FlightFrames = 75 * 60;
 
     private readonly GameSession _session = new();
     private readonly ITestOutputHelper _output;
@@ -32,7 +32,7 @@ public sealed class AutopilotTests : IDisposable
         }
 
         _output.WriteLine(result.ToString());
-        Assert.True(result.PacksCompleted >= 1, $"the autopilot did not finish the pack in 90 s of game time: {result}");
+        Assert.True(result.PacksCompleted >= 1, $"the autopilot did not finish the pack in {FlightFrames / 60} s of game time: {result}");
         Assert.Equal(5, result.LevelsCompleted);
         Assert.Equal(0, result.Crashes);
         Assert.Equal((LocationId.GrandCanyon, 1), (result.Location, result.PackId));
