@@ -60,12 +60,26 @@ internal static class LevelClearance
     private static IEnumerable<IGrouping<float, PlacedObjectDescription>> Rows(LevelDescription level)
         => level.Objects.Where(o => o.Kind.Name == "ledge" && o.Rotation == 0).GroupBy(o => MathF.Round(o.Position.Y, 2));
 
+    /// <summary>One point of a way up: where the ship's centre is, and how far it may stray sideways on that row.</summary>
+    public readonly record struct ClimbStep(Vector2 Point, float MinX, float MaxX)
+    {
+        /// <summary>Whether obstacles close the row in, rather than only the screen edges.</summary>
+        public bool IsNarrowed => MinX > -ScreenHalfWidth + (ShipWidth / 2) + 0.1f || MaxX < ScreenHalfWidth - (ShipWidth / 2) - 0.1f;
+    }
+
     /// <summary>
     /// Whether a ship of <see cref="ShipWidth"/> by <paramref name="shipHeight"/> can fly from the spawn point to
     /// the height that completes the level without touching any obstacle (gates and guillotines open).
     /// Searched on a grid of 0.05 units.
     /// </summary>
     public static bool CanClimb(LevelDescription level, LevelDescription? above, float shipHeight = 0.8f)
+        => ClimbPath(level, above, shipHeight) is not null;
+
+    /// <summary>
+    /// A shortest way of the ship's centre from the spawn point to the height that completes the level, in level
+    /// coordinates, each point with the free span of its row; null when there is none.
+    /// </summary>
+    public static IReadOnlyList<ClimbStep>? ClimbPath(LevelDescription level, LevelDescription? above, float shipHeight = 0.8f)
     {
         const float cell = 0.05f;
         var boxes = Obstacles(level, above).Where(b => !b.IsEdge).ToList();
@@ -80,11 +94,12 @@ internal static class LevelClearance
             X(c) + halfW > b.MinX && X(c) - halfW < b.MaxX && Y(r) + halfH > b.MinY && Y(r) - halfH < b.MaxY);
 
         var start = ((int)MathF.Round((level.levelStarshipPoint.X - X(0)) / cell), (int)MathF.Round(level.levelStarshipPoint.Y / cell));
+        var cameFrom = new (int C, int R)?[columns, rows];
         var seen = new bool[columns, rows];
         var queue = new Queue<(int C, int R)>();
         if (start.Item1 < 0 || start.Item1 >= columns || !Free(start.Item1, start.Item2))
         {
-            return false;
+            return null;
         }
 
         queue.Enqueue(start);
@@ -94,7 +109,7 @@ internal static class LevelClearance
             var (c, r) = queue.Dequeue();
             if (Y(r) >= goal)
             {
-                return true;
+                return Trace((c, r));
             }
 
             foreach (var (nc, nr) in new[] { (c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1) })
@@ -102,12 +117,36 @@ internal static class LevelClearance
                 if (nc >= 0 && nc < columns && nr >= 0 && nr < rows && !seen[nc, nr] && Free(nc, nr))
                 {
                     seen[nc, nr] = true;
+                    cameFrom[nc, nr] = (c, r);
                     queue.Enqueue((nc, nr));
                 }
             }
         }
 
-        return false;
+        return null;
+
+        List<ClimbStep> Trace((int C, int R) end)
+        {
+            var path = new List<ClimbStep>();
+            for ((int C, int R)? at = end; at is { } p; at = cameFrom[p.C, p.R])
+            {
+                var (lo, hi) = (p.C, p.C);
+                while (lo > 0 && Free(lo - 1, p.R))
+                {
+                    lo--;
+                }
+
+                while (hi < columns - 1 && Free(hi + 1, p.R))
+                {
+                    hi++;
+                }
+
+                path.Add(new ClimbStep(new Vector2(X(p.C), Y(p.R)), X(lo), X(hi)));
+            }
+
+            path.Reverse();
+            return path;
+        }
     }
 
     private static IEnumerable<(Box A, Box B, float Distance)> Pairs(List<Box> boxes)
