@@ -74,7 +74,7 @@ public static class CommandLine
             {
                 try
                 {
-                    options.Taps = TapSpec.Parse(tapText);
+                    options.Taps = TapList.Parse(tapText);
                 }
                 catch (FormatException e)
                 {

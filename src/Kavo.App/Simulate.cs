@@ -19,7 +19,7 @@ internal static class Simulate
         IReadOnlyList<SimulatedTap> schedule;
         try
         {
-            schedule = TapSpec.Parse(taps);
+            schedule = TapList.Parse(taps);
         }
         catch (FormatException e)
         {

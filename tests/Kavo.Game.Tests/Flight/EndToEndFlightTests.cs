@@ -29,7 +29,7 @@ public sealed class EndToEndFlightTests : IDisposable
     [Fact]
     public void A_recorded_tap_sequence_completes_the_first_level_of_grand_canyon()
     {
-        var result = SimulationRun.Run(_session.Host, 320, TapSpec.Parse(FirstLevelTaps));
+        var result = SimulationRun.Run(_session.Host, 320, TapList.Parse(FirstLevelTaps));
 
         Assert.Equal(1, result.LevelsCompleted);
         Assert.Equal(0, result.Crashes);

@@ -6,7 +6,7 @@ namespace Kavo.Game.Simulation;
 public readonly record struct SimulatedTap(UIShipPedal.PedalType Pedal, float Time);
 
 /// <summary>Reads a tap list such as "L@0.5,R@1.25": comma-separated taps, L or R, '@', seconds of game time.</summary>
-public static class TapSpec
+public static class TapList
 {
     public const string Format = "comma-separated taps L@seconds or R@seconds, for example L@0.5,R@1.2";
 
