@@ -45,27 +45,6 @@ public sealed class ArtLibrary : IDisposable
             .ToList();
     }
 
-    /// <summary>Parses every file now, so the first frames do not stall on the first use of each sprite.</summary>
-    public int Preload()
-    {
-        if (!Directory.Exists(_root))
-        {
-            Log.Error($"Art folder '{_root}' not found: every sprite will be drawn as a placeholder. Check that the content folder holds an '{ArtFolderName}' directory.");
-            return 0;
-        }
-
-        var loaded = 0;
-        foreach (var name in AvailableNames())
-        {
-            if (Get(name) is not null)
-            {
-                loaded++;
-            }
-        }
-
-        return loaded;
-    }
-
     /// <summary>The parsed art, or null (already logged) when the file is missing or broken.</summary>
     public SvgArt? Get(string name)
     {
