@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kavo.Engine;
 using Kavo.Engine.Desktop;
 using Kavo.Engine.Diagnostics;
 using Kavo.Game;
@@ -12,6 +13,18 @@ internal static class Bench
     public static int Engine(int frames, TextWriter stdout)
     {
         EngineBenchmark.Run(frames, stdout);
+        return CommandLine.ExitOk;
+    }
+
+    public static int Save(TextWriter stdout)
+    {
+        SaveBenchmark.Run(stdout);
+        return CommandLine.ExitOk;
+    }
+
+    public static int Content(LaunchOptions options, TextWriter stdout)
+    {
+        ContentBenchmark.Run(stdout, options.ContentFolder ?? AppPaths.DefaultContentFolder());
         return CommandLine.ExitOk;
     }
 

@@ -8,7 +8,7 @@ namespace Kavo.App;
 /// <summary>
 /// The command line of the game:
 /// <c>starlift [--data-dir DIR] [--window WxH] [--fullscreen] [--screenshot FILE --frames N] [--headless --frames N]</c>,
-/// <c>starlift save show|decode|encode</c>, <c>starlift sim [--frames N] [--taps SPEC]</c>, <c>starlift bench engine</c>.
+/// <c>starlift save show|decode|encode</c>, <c>starlift sim [--frames N] [--taps SPEC]</c>, <c>starlift bench engine|frames|save|content</c>.
 /// Every wrong option or value gets one line on standard error and a non-zero exit.
 /// </summary>
 public static class CommandLine
@@ -209,6 +209,12 @@ public static class CommandLine
             return Bench.Frames(options, n, stdout, stderr);
         });
         bench.Subcommands.Add(frameBench);
+        var saveBench = new Command("save", "Encode and decode a large progress record; print time and allocation per call.");
+        saveBench.SetAction(_ => Bench.Save(stdout));
+        bench.Subcommands.Add(saveBench);
+        var contentBench = new Command("content", "Load the content folder repeatedly; print time and allocation per load.");
+        contentBench.SetAction(parse => Bench.Content(new LaunchOptions { ContentFolder = parse.GetValue(contentDir)?.FullName }, stdout));
+        bench.Subcommands.Add(contentBench);
         root.Subcommands.Add(bench);
 
         var parsed = root.Parse(args);
