@@ -195,6 +195,11 @@ internal sealed class EngineWindow : Game
             Screenshot.Save(GraphicsDevice, _renderer?.Frame, _host.Paths.DataFile($"screenshot-{_host.Time.FrameCount}.png"));
         }
 
+        if (_options.WindowFrameDrawn is { } windowFrameDrawn)
+        {
+            SafeCall(() => windowFrameDrawn(_framesDrawn, Window.Handle), "window frame callback");
+        }
+
         if (_options.FrameDrawn is { } frameDrawn)
         {
             var work = System.Diagnostics.Stopwatch.GetElapsedTime(_frameWorkStart);

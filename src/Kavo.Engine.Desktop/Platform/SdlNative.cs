@@ -17,6 +17,7 @@ internal static class SdlNative
     private static SetMinSizeFn? _setMinSize;
     private static GetFlagsFn? _getFlags;
     private static GetProcAddressFn? _getProcAddress;
+    private static SetSizeFn? _setSize;
     private static GlFinishFn? _glFinish;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -33,6 +34,9 @@ internal static class SdlNative
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void GlFinishFn();
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void SetSizeFn(IntPtr window, int width, int height);
 
     public static bool IsAvailable => Library.Value != IntPtr.Zero;
 
@@ -69,6 +73,15 @@ internal static class SdlNative
         if (window != IntPtr.Zero)
         {
             Bind(ref _setMinSize, "SDL_SetWindowMinimumSize")?.Invoke(window, width, height);
+        }
+    }
+
+    /// <summary>Resizes the window as a person dragging its border would (window tests).</summary>
+    public static void SetWindowSize(IntPtr window, int width, int height)
+    {
+        if (window != IntPtr.Zero)
+        {
+            Bind(ref _setSize, "SDL_SetWindowSize")?.Invoke(window, width, height);
         }
     }
 

@@ -50,6 +50,21 @@ public sealed class WindowRenderTests : IDisposable
         Assert.Contains(_errors, m => m.Contains("NoSuchSprite.svg", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(720, 600, 720, 600)]
+    [InlineData(40, 30, DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight)]
+    public void A_window_dragged_to_a_new_size_draws_at_that_size_and_never_below_the_minimum(int width, int height, int expectedWidth, int expectedHeight)
+    {
+        var file = Path.Combine(_data, $"resized-{width}x{height}.png");
+        var run = WindowProcess.Run(WindowScenarios.Resize, width.ToString(), height.ToString(), file);
+
+        Assert.True(run.Result == $"0 {expectedWidth} {expectedHeight}", run.Output);
+        var picture = new PngPicture(file);
+        Assert.Equal((expectedWidth, expectedHeight), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 20, "the resized picture is nearly uniform");
+        Assert.Empty(run.Errors);
+    }
+
     private PngPicture Render(string text, out int firstFrameCalls, string sprite = "starship1")
     {
         var file = Path.Combine(_data, $"shot-{Guid.NewGuid():N}.png");

@@ -8,6 +8,7 @@ internal static class WindowScenarios
 {
     public const string Showcase = "showcase";
     public const string Render = "render";
+    public const string Resize = "resize";
 
     public static int Run(string encoded)
     {
@@ -21,6 +22,7 @@ internal static class WindowScenarios
             {
                 Showcase => RunShowcase(parts[1], int.Parse(parts[2]), int.Parse(parts[3]), parts[4]),
                 Render => RunRender(parts[1], parts[2], parts[3]),
+                Resize => RunResize(int.Parse(parts[1]), int.Parse(parts[2]), parts[3]),
                 _ => throw new ArgumentException($"Unknown window scenario '{parts[0]}'."),
             };
         }
@@ -54,6 +56,29 @@ internal static class WindowScenarios
             FirstFrameDrawn = () => calls++,
         });
         Console.Out.WriteLine(WindowProcess.ResultPrefix + string.Join(' ', code, calls, host.Time.FrameCount, host.App.IsQuitting));
+        return code;
+    }
+
+    /// <summary>Opens at 540x960, is dragged to the given size after a few frames, draws on, and writes the last picture.</summary>
+    private static int RunResize(int width, int height, string file)
+    {
+        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) });
+        WindowRenderScene.Build(host, "Starlift", "starship1");
+        var code = DesktopRunner.Run(host, new DesktopOptions
+        {
+            WindowWidth = 540,
+            WindowHeight = 960,
+            ScreenshotFile = file,
+            ScreenshotFrames = 40,
+            WindowFrameDrawn = (frame, window) =>
+            {
+                if (frame == 5)
+                {
+                    Kavo.Engine.Desktop.Platform.SdlNative.SetWindowSize(window, width, height);
+                }
+            },
+        });
+        Console.Out.WriteLine(WindowProcess.ResultPrefix + string.Join(' ', code, host.Screen.Width, host.Screen.Height));
         return code;
     }
 
