@@ -35,8 +35,8 @@ public sealed class DesktopOptions
     /// </summary>
     public Action<long, TimeSpan>? FrameDrawn { get; set; }
 
-    /// <summary>Window tests: called after every drawn frame with the window's native handle, to act on it as a person would.</summary>
-    internal Action<long, IntPtr>? WindowFrameDrawn { get; set; }
+    /// <summary>Window tests: called after every drawn frame with the window, to act on it as a person or the system would.</summary>
+    internal Action<long, Platform.EngineWindow>? WindowFrameDrawn { get; set; }
 
     /// <summary>When set (and no screenshot is asked for), the run quits the way the game quits after this many drawn frames.</summary>
     public int? FrameLimit { get; set; }

@@ -66,8 +66,8 @@ internal sealed class EngineWindow : Game
             SynchronizeWithVerticalRetrace = _fixedDelta is null,
             PreferMultiSampling = false,
         };
-        _graphics.DeviceReset += (_, _) => OnDeviceReset();
-        _graphics.DeviceCreated += (_, _) => OnDeviceReset();
+        _graphics.DeviceReset += (_, _) => ResetGraphicsResources();
+        _graphics.DeviceCreated += (_, _) => ResetGraphicsResources();
         IsMouseVisible = true;
         // The engine gets the real frame time and keeps its own fixed physics steps, so a display that is not
         // exactly 60 Hz shows even motion; the frame rate is held at the target by WaitForFrameSlot.
@@ -197,7 +197,7 @@ internal sealed class EngineWindow : Game
 
         if (_options.WindowFrameDrawn is { } windowFrameDrawn)
         {
-            SafeCall(() => windowFrameDrawn(_framesDrawn, Window.Handle), "window frame callback");
+            SafeCall(() => windowFrameDrawn(_framesDrawn, this), "window frame callback");
         }
 
         if (_options.FrameDrawn is { } frameDrawn)
@@ -404,7 +404,8 @@ internal sealed class EngineWindow : Game
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / (rate is > 0 and <= 1000 ? rate : 60));
     }
 
-    private void OnDeviceReset()
+    /// <summary>After a lost or new graphics device: drops what lived on the old one, so the next draw makes it again.</summary>
+    internal void ResetGraphicsResources()
     {
         // Texture contents do not survive a lost device; everything is rasterised again on the next draw.
         _textures?.Clear();

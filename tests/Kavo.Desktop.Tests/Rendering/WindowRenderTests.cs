@@ -53,7 +53,7 @@ public sealed class WindowRenderTests : IDisposable
     [Theory]
     [InlineData(720, 600, 720, 600)]
     [InlineData(40, 30, DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight)]
-    public void A_window_dragged_to_a_new_size_draws_at_that_size_and_never_below_the_minimum(int width, int height, int expectedWidth, int expectedHeight)
+    public void A_window_dragged_to_a_new_size_draws_at_that_size_never_below_the_minimum_and_after_a_device_reset(int width, int height, int expectedWidth, int expectedHeight)
     {
         var file = Path.Combine(_data, $"resized-{width}x{height}.png");
         var run = WindowProcess.Run(WindowScenarios.Resize, width.ToString(), height.ToString(), file);
@@ -62,6 +62,10 @@ public sealed class WindowRenderTests : IDisposable
         var picture = new PngPicture(file);
         Assert.Equal((expectedWidth, expectedHeight), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours() > 20, "the resized picture is nearly uniform");
+
+        // The ship in the middle is drawn again after the reset (its red hull, nothing like the sky).
+        var middle = new SkiaSharp.SKRectI((expectedWidth / 2) - 20, (expectedHeight / 2) - 20, (expectedWidth / 2) + 20, (expectedHeight / 2) + 20);
+        Assert.True(picture.CountNear(new SkiaSharp.SKColor(216, 50, 58), middle, 48) > 50, "the ship was not drawn again after the reset");
         Assert.Empty(run.Errors);
     }
 

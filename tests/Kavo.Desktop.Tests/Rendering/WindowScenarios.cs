@@ -59,7 +59,10 @@ internal static class WindowScenarios
         return code;
     }
 
-    /// <summary>Opens at 540x960, is dragged to the given size after a few frames, draws on, and writes the last picture.</summary>
+    /// <summary>
+    /// Opens at 540x960, is dragged to the given size after a few frames, loses its graphics resources a little
+    /// later, draws on, and writes the last picture.
+    /// </summary>
     private static int RunResize(int width, int height, string file)
     {
         using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) });
@@ -74,7 +77,13 @@ internal static class WindowScenarios
             {
                 if (frame == 5)
                 {
-                    Kavo.Engine.Desktop.Platform.SdlNative.SetWindowSize(window, width, height);
+                    Kavo.Engine.Desktop.Platform.SdlNative.SetWindowSize(window.Window.Handle, width, height);
+                }
+
+                // As after a lost graphics device: every texture and glyph must be made again for the next picture.
+                if (frame == 20)
+                {
+                    window.ResetGraphicsResources();
                 }
             },
         });
