@@ -19,9 +19,11 @@ internal sealed class Autopilot
     private const float Lookahead = 0.3f;
 
     // How high one climb carries the ship, and the room it keeps from the sides of an opening: a tilted hull
-    // is wider than a level one.
+    // is wider than a level one. The narrowest openings leave the ship's centre only about 0.3 either way, so
+    // more room than this would leave a window that taps of 0.5 sideways never hit, and the ship would hover
+    // under the opening for good.
     private const float ClimbReach = 2.0f;
-    private const float Margin = 0.15f;
+    private const float Margin = 0.1f;
 
     // A tap from a hover lifts the ship about this much, so it hovers this far below a row it may not enter yet.
     private const float HoldBelowOpening = 1.6f;
