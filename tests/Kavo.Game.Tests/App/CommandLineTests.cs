@@ -11,13 +11,7 @@ public sealed class CommandLineTests : IDisposable
     public void Dispose()
     {
         // A run boots the whole game; leave no hook or singleton behind for the next test.
-        GameBoot.LocationSceneBuilder = null;
-        GameBoot.LocationOrder = null;
-        GameBoot.StarshipShopList = null;
-        StarshipTemplates.Clear();
-        PlayViews.Clear();
-        GameData.ResetForTests();
-        GameManager.ResetForTests();
+        GameBoot.ResetForTests();
         Log.ClearSinks();
         Directory.Delete(_data, recursive: true);
     }

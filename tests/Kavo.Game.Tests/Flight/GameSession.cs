@@ -13,10 +13,7 @@ public sealed class GameSession : IDisposable
     {
         _dataFolder = Path.Combine(Path.GetTempPath(), "starlift-flight-session", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataFolder);
-        GameData.ResetForTests();
-        GameManager.ResetForTests();
-        PlayViews.Clear();
-        StarshipTemplates.Clear();
+        GameBoot.ResetForTests();
         Log.AddSink(LogLines);
         Host = new EngineHost(new EngineOptions
         {
@@ -44,13 +41,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(LogLines);
-        GameBoot.LocationSceneBuilder = null;
-        GameBoot.LocationOrder = null;
-        GameBoot.StarshipShopList = null;
-        PlayViews.Clear();
-        StarshipTemplates.Clear();
-        GameData.ResetForTests();
-        GameManager.ResetForTests();
+        GameBoot.ResetForTests();
         Host.Dispose();
         try
         {

@@ -206,10 +206,7 @@ public sealed class GameManagerTests : GameTestBase
         }
         finally
         {
-            GameBoot.LocationOrder = null;
-            GameBoot.StarshipShopList = null;
-            GameBoot.LocationSceneBuilder = null;
-            StarshipTemplates.Clear();
+            GameBoot.ResetForTests();
         }
     }
 

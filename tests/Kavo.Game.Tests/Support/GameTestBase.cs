@@ -70,9 +70,7 @@ public abstract class GameTestBase : IDisposable
     {
         Log.RemoveSink(Logs);
         Log.Enabled = true;
-        GameData.ResetForTests();
-        GameManager.ResetForTests();
-        GameBoot.LocationSceneBuilder = null;
+        GameBoot.ResetForTests();
         Host.Dispose();
         try
         {

@@ -48,6 +48,21 @@ public static class GameBoot
         host.Scenes.Load(StartSceneName);
     }
 
+    /// <summary>
+    /// Forgets every process-wide piece a booted game leaves behind (the content hooks, the registered views,
+    /// the progress record and the game manager), so the next boot in the same process starts clean.
+    /// </summary>
+    internal static void ResetForTests()
+    {
+        LocationSceneBuilder = null;
+        LocationOrder = null;
+        StarshipShopList = null;
+        StarshipTemplates.Clear();
+        PlayViews.Clear();
+        GameData.ResetForTests();
+        GameManager.ResetForTests();
+    }
+
     /// <summary>The desktop remote settings service for these settings.</summary>
     public static DesktopRemoteSettingsService CreateRemoteSettingsService(EngineHost host, GameSettings settings)
         => new(host, settings.RemoteSettingsSource);
