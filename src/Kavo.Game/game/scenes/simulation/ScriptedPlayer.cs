@@ -13,6 +13,7 @@ public sealed class ScriptedPlayer : Component
     private readonly Queue<SimulatedTap> _taps = new();
     private double? _startedAt;
     private bool _releaseNextFrame;
+    private LoadingScreen? _loadingScreen;
 
     public static ScriptedPlayer Start(EngineHost host, IEnumerable<SimulatedTap> taps)
     {
@@ -30,7 +31,9 @@ public sealed class ScriptedPlayer : Component
     {
         if (_startedAt is null)
         {
-            if (Host.FindFirstObjectOfType<LoadingScreen>(includeInactive: false) is { CanStart: true })
+            // The loading screen lives for the whole run: find it once, not every frame.
+            _loadingScreen ??= Host.FindFirstObjectOfType<LoadingScreen>(includeInactive: false);
+            if (_loadingScreen is { CanStart: true })
             {
                 UIPreloaderController.Instance?.ButtonStartClick();
                 _startedAt = Host.Time.TimeAsDouble;
@@ -39,7 +42,7 @@ public sealed class ScriptedPlayer : Component
             return;
         }
 
-        SimulationRun.ContinueFromStageResults(Host);
+        SimulationRun.ContinueFromStageResults();
         if (_releaseNextFrame)
         {
             var at = Host.Input.TryGetTouch(SimulationRun.TouchFinger, out var t) ? t.Position : Vector2.Zero;

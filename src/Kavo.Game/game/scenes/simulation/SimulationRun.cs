@@ -54,7 +54,7 @@ public sealed class SimulationRun
     {
         for (var frame = 0; frame < frames; frame++)
         {
-            ContinueFromStageResults(_host);
+            ContinueFromStageResults();
             if (_releaseNextFrame)
             {
                 // A finger lifts in the frame after it touched, so taps are at least two frames apart.
@@ -76,9 +76,10 @@ public sealed class SimulationRun
     public SimulationResult Result() => _counter.Result();
 
     /// <summary>A scripted player leads on from the stage results as soon as the window offers its buttons.</summary>
-    internal static void ContinueFromStageResults(EngineHost host)
+    internal static void ContinueFromStageResults()
     {
-        if (host.FindFirstObjectOfType<UINewStageController>(includeInactive: false) is { IsOpen: true, ButtonsShown: true } results)
+        // The registered view, not a search of the scene: this runs every frame of a scripted run.
+        if (PlayViews.StageResults is UINewStageController { IsAlive: true, IsOpen: true, ButtonsShown: true } results)
         {
             results.ButtonContinueClick();
         }
