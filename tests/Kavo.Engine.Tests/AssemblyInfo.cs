@@ -1,2 +1,3 @@
-// Engines share a "current" instance, so tests in this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test class runs on an engine of its own, and the engine and its log capture are ambient per flow of
+// work, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

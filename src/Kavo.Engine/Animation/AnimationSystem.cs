@@ -10,8 +10,6 @@ public sealed class AnimationSystem : IEngineSystem
     {
     }
 
-    public int Order => -50;
-
     public int Count => _animators.Count;
 
     internal void Register(Animator animator)

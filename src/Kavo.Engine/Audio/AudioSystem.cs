@@ -25,8 +25,6 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     // Before everything else in the frame, so voices that ended are already gone when components look.
     private readonly List<AudioPlayer> _pausedByApplication = new();
 
-    public int Order => -1000;
-
     public IAudioBackend Backend { get; private set; }
 
     /// <summary>Multiplies every player's volume (0..1).</summary>

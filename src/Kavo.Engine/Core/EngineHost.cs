@@ -1,20 +1,27 @@
+using Kavo.Engine.Audio;
+
 namespace Kavo.Engine;
 
 /// <summary>
-/// One running engine: objects, scenes, the frame loop and the platform services.
-/// <see cref="Current"/> is the engine that new objects join; tests make a fresh one each.
+/// One running engine: objects, scenes, the frame loop, its systems and the platform services, and
+/// (<see cref="Services"/>) whatever the game keeps for as long as the engine lives.
+/// <para>
+/// <see cref="Current"/> is the engine that new objects join and that the game's <c>Instance</c> accessors resolve
+/// through. It is ambient per flow of work (an <see cref="AsyncLocal{T}"/>), not per process: creating an engine,
+/// <see cref="MakeCurrent"/> and every <see cref="Tick"/> make it current for the code that runs on from there,
+/// and <see cref="Enter"/> opens a scope that puts the previous engine back. So tests, each on its own engine,
+/// run in parallel without seeing each other, and work posted to other threads sees the engine it came from.
+/// </para>
 /// </summary>
-public sealed partial class EngineHost : IDisposable
+public sealed class EngineHost : IDisposable
 {
-    private static EngineHost? _current;
+    private static readonly AsyncLocal<EngineHost?> Ambient = new();
 
     private readonly List<Component> _components = new();
     private readonly List<Component> _frameBuffer = new();
-    private readonly List<IEngineSystem> _systems = new();
 
-    // The frame loop walks this array; a system added mid-stage (created lazily by a callback) replaces it
-    // instead of changing a list under the loop, and joins from the next stage on.
-    private IEngineSystem[] _systemStages = [];
+    // The composition root's list, fixed at construction: every stage of the frame walks it in this order.
+    private readonly IEngineSystem[] _systemStages;
     private readonly List<GameObject> _objects = new();
     private double _physicsAccumulator;
     private long _nextObjectId;
@@ -33,13 +40,28 @@ public sealed partial class EngineHost : IDisposable
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
-        _current = this;
+
+        // The composition root: every system of the engine, made here and listed in the order each stage of
+        // the frame runs them. Input first (its snapshot feeds pointer dispatch), audio, interface pointer
+        // dispatch, tweens, animation, the physics world, then drawing state and cameras last.
+        Input = new InputSystem();
+        Audio = new AudioSystem(new SilentAudioBackend());
+        UI = new UiSystem(this);
+        Tweens = new TweenSystem(this);
+        Animations = new AnimationSystem();
+        Physics = new PhysicsWorld(this);
+        Rendering = new RenderingSystem(this);
+        _systemStages = [Input, Audio, UI, Tweens, Animations, Physics, Rendering];
+        Ambient.Value = this;
     }
 
-    /// <summary>The engine that new objects join.</summary>
-    public static EngineHost Current => _current ?? throw new InvalidOperationException("No engine is running: create an EngineHost first.");
+    /// <summary>The engine that new objects join on this flow of work.</summary>
+    public static EngineHost Current => Ambient.Value ?? throw new InvalidOperationException("No engine is running here: create an EngineHost first.");
 
-    public static bool HasCurrent => _current is not null;
+    /// <summary>The current engine, or null where none runs (command-line tools).</summary>
+    public static EngineHost? CurrentOrNull => Ambient.Value;
+
+    public static bool HasCurrent => Ambient.Value is not null;
 
     public FrameTime Time { get; } = new();
 
@@ -63,28 +85,67 @@ public sealed partial class EngineHost : IDisposable
 
     public TemplateLibrary Templates { get; } = new();
 
+    /// <summary>What the game keeps for exactly as long as this engine lives; dropped when it is disposed.</summary>
+    public HostServices Services { get; } = new();
+
+    /// <summary>This engine's log switch (see <see cref="Log.Enabled"/>): off, only errors are written.</summary>
+    public bool LogEnabled { get; set; } = true;
+
+    /// <summary>The drawing surface's pixel size, set by the window backend.</summary>
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Touches, mouse and keys for this frame; the window backend feeds it between frames.</summary>
+    public InputSystem Input { get; }
+
+    /// <summary>The engine's sound output and players; silent until a device backend is installed.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Interface layers in drawing order, pointer dispatch and the pointer-over test.</summary>
+    public UiSystem UI { get; }
+
+    public TweenSystem Tweens { get; }
+
+    public AnimationSystem Animations { get; }
+
+    /// <summary>The 2D physics world, stepped in every physics step.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>World drawing state: renderers in order, cameras, particle simulation.</summary>
+    public RenderingSystem Rendering { get; }
+
     internal Lifecycle Lifecycle { get; }
 
     public int ObjectCount => _objects.Count;
 
-    public IReadOnlyList<IEngineSystem> Systems => _systems;
+    /// <summary>The engine's systems in frame order.</summary>
+    public IReadOnlyList<IEngineSystem> Systems => _systemStages;
 
-    /// <summary>Makes this engine the one new objects join (tests switching between engines).</summary>
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this engine the one new objects join on this flow of work (tests switching between engines).</summary>
+    public void MakeCurrent() => Ambient.Value = this;
 
-    public void AddSystem(IEngineSystem system)
+    /// <summary>
+    /// Makes this engine current until the returned scope is disposed, then puts back the engine that was current
+    /// before (a tool that runs an engine of its own inside another's work, a test with two engines).
+    /// </summary>
+    public IDisposable Enter()
     {
-        if (_systems.Contains(system))
-        {
-            return;
-        }
+        var previous = Ambient.Value;
+        Ambient.Value = this;
+        return new AmbientScope(previous);
+    }
 
-        _systems.Add(system);
-        // Stable sort: equal orders keep registration order.
-        var sorted = _systems.OrderBy(s => s.Order).ToList();
-        _systems.Clear();
-        _systems.AddRange(sorted);
-        _systemStages = sorted.ToArray();
+    private sealed class AmbientScope(EngineHost? previous) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (!_done)
+            {
+                _done = true;
+                Ambient.Value = previous;
+            }
+        }
     }
 
     public T? GetSystem<T>()
@@ -120,7 +181,7 @@ public sealed partial class EngineHost : IDisposable
     /// </summary>
     public void Tick(float deltaSeconds)
     {
-        _current = this;
+        Ambient.Value = this;
         Time.BeginFrame(deltaSeconds);
         Dispatcher.Drain();
         foreach (var s in _systemStages)
@@ -300,16 +361,18 @@ public sealed partial class EngineHost : IDisposable
 
     internal void UnregisterComponent(Component c) => _components.Remove(c);
 
+    /// <summary>Drops everything this engine owns: its services (the game's state), then its systems.</summary>
     public void Dispose()
     {
-        foreach (var s in _systems.OfType<IDisposable>())
+        Services.Dispose();
+        foreach (var s in _systemStages.OfType<IDisposable>())
         {
             s.Dispose();
         }
 
-        if (_current == this)
+        if (ReferenceEquals(Ambient.Value, this))
         {
-            _current = null;
+            Ambient.Value = null;
         }
     }
 }

@@ -2,12 +2,11 @@ namespace Kavo.Engine;
 
 /// <summary>
 /// An engine service that takes part in the frame loop (physics world, tweens, input, audio...).
-/// Systems run in ascending <see cref="Order"/> within each stage; see <see cref="EngineHost.Tick"/> for the stages.
+/// Every stage runs the systems in the order the engine's constructor lists them (its composition root);
+/// see <see cref="EngineHost.Tick"/> for the stages.
 /// </summary>
 public interface IEngineSystem
 {
-    int Order => 0;
-
     /// <summary>Start of the frame, before any component runs (input snapshots).</summary>
     void BeginFrame(FrameTime time)
     {

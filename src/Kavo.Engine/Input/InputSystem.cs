@@ -37,9 +37,6 @@ public sealed class InputSystem : IEngineSystem
     {
     }
 
-    /// <summary>First in the frame, before interface events and components.</summary>
-    public int Order => -1000;
-
     /// <summary>Whether the left mouse button also acts as a touch.</summary>
     public bool MouseAsTouch { get; set; } = true;
 

@@ -25,9 +25,6 @@ public sealed class RenderingSystem : IEngineSystem
         _host = host;
     }
 
-    /// <summary>After tweens and animation in each stage, so particles and cameras see this frame's moves.</summary>
-    public int Order => 800;
-
     public SortingLayers SortingLayers { get; } = new();
 
     /// <summary>Natural picture sizes, supplied by the art loader; may be absent (headless runs).</summary>

@@ -13,17 +13,39 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The engine log. Switched off (<see cref="Enabled"/> false) only errors reach the sinks: a release build stays
-/// quiet, yet a fault a person must act on is still written where the messages tell them to look.
-/// The game switches it on only in debug builds.
+/// The engine log. Lines go to the process's sinks (the console, the log file) and to every
+/// <see cref="LogCapture"/> open on the flow of work that writes them, so a test hears only its own lines.
+/// Switched off (<see cref="Enabled"/> false) only errors pass: a release build stays quiet, yet a fault a person
+/// must act on is still written where the messages tell them to look. The switch belongs to the current engine
+/// (<see cref="EngineHost.LogEnabled"/>); the game switches it on only in debug builds.
 /// </summary>
 public static class Log
 {
     private static readonly List<ILogSink> Sinks = new();
     private static readonly object Gate = new();
+    private static readonly AsyncLocal<ILogSink[]?> FlowSinks = new();
 
-    public static bool Enabled { get; set; } = true;
+    // Only for work outside any engine (command-line tools); every engine keeps its own switch.
+    private static bool _enabledWithoutEngine = true;
 
+    /// <summary>The switch of the current engine, or of the process when no engine runs here.</summary>
+    public static bool Enabled
+    {
+        get => EngineHost.CurrentOrNull?.LogEnabled ?? _enabledWithoutEngine;
+        set
+        {
+            if (EngineHost.CurrentOrNull is { } host)
+            {
+                host.LogEnabled = value;
+            }
+            else
+            {
+                _enabledWithoutEngine = value;
+            }
+        }
+    }
+
+    /// <summary>A sink for the whole process (the console, the log file), whatever flow of work writes.</summary>
     public static void AddSink(ILogSink sink)
     {
         lock (Gate)
@@ -67,6 +89,25 @@ public static class Log
             sinks = Sinks.ToArray();
         }
 
+        WriteTo(sinks, level, message);
+        if (FlowSinks.Value is { } captures)
+        {
+            WriteTo(captures, level, message);
+        }
+    }
+
+    /// <summary>Adds a sink for this flow of work; returns the sinks to put back when it closes.</summary>
+    internal static ILogSink[]? OpenFlowSink(ILogSink sink)
+    {
+        var before = FlowSinks.Value;
+        FlowSinks.Value = before is null ? [sink] : [.. before, sink];
+        return before;
+    }
+
+    internal static void CloseFlowSink(ILogSink[]? before) => FlowSinks.Value = before;
+
+    private static void WriteTo(ILogSink[] sinks, LogLevel level, string message)
+    {
         foreach (var sink in sinks)
         {
             try
@@ -77,6 +118,34 @@ public static class Log
             {
                 // A log that cannot be written must never take the game down.
             }
+        }
+    }
+}
+
+/// <summary>
+/// Hears every line logged on the flow of work that opened it, and on work that flow starts (routines, posted
+/// and background work), until disposed. Tests open one each, so tests running side by side never hear each
+/// other. Captures nest.
+/// </summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly ILogSink[]? _before;
+    private bool _closed;
+
+    public LogCapture() => _before = Log.OpenFlowSink(Sink);
+
+    public MemoryLogSink Sink { get; } = new();
+
+    public IReadOnlyList<string> Errors => Sink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+
+    public bool Contains(string fragment) => Sink.Contains(fragment);
+
+    public void Dispose()
+    {
+        if (!_closed)
+        {
+            _closed = true;
+            Log.CloseFlowSink(_before);
         }
     }
 }

@@ -15,9 +15,6 @@ public sealed class TweenSystem : IEngineSystem
         _host = host;
     }
 
-    /// <summary>Before the physics world, so a physics-clock tween's move is part of the same step.</summary>
-    public int Order => -100;
-
     /// <summary>Tweens playing on their own (parts of sequences are counted with their sequence).</summary>
     public int ActiveCount
     {

@@ -28,9 +28,6 @@ public sealed class UiSystem : IEngineSystem
         _host = host;
     }
 
-    /// <summary>Right after input, before any component runs.</summary>
-    public int Order => -900;
-
     /// <summary>Font metrics for text layout; the window backend replaces the fixed-width default with its fonts.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new FixedWidthTextMeasurer();
 

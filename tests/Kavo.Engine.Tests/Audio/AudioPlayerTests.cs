@@ -307,35 +307,22 @@ public sealed class AudioPlayerTests : IDisposable
     [Fact]
     public void A_failing_output_is_logged_and_the_player_keeps_time_as_if_it_had_played()
     {
-        var log = new ListLog();
-        Log.AddSink(log);
-        try
-        {
-            _host.Audio.UseBackend(new FailingBackend());
-            var player = NewPlayer();
-            player.PlayOneShot(Clip("coin", 0.5));
-            player.Mute = true;
-            Assert.True(player.IsPlaying);
-            Run(3, 0.2f);
-            Assert.False(player.IsPlaying);
-            Assert.Contains(log.Lines, l => l.Contains("could not play 'coin'"));
+        using var capture = new LogCapture();
+        _host.Audio.UseBackend(new FailingBackend());
+        var player = NewPlayer();
+        player.PlayOneShot(Clip("coin", 0.5));
+        player.Mute = true;
+        Assert.True(player.IsPlaying);
+        Run(3, 0.2f);
+        Assert.False(player.IsPlaying);
+        var lines = capture.Sink.Messages.ToList();
+        Assert.Contains(lines, l => l.Contains("could not play 'coin'"));
 
-            // A broken device fails every frame; the log says so a few times, then once that it stops saying it.
-            Run(100, 0.02f);
-            Assert.InRange(log.Lines.Count, 2, 6);
-            Assert.Contains("restart the game", log.Lines[^1]);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
-    }
-
-    private sealed class ListLog : ILogSink
-    {
-        public List<string> Lines { get; } = new();
-
-        public void Write(LogLevel level, string message) => Lines.Add(message);
+        // A broken device fails every frame; the log says so a few times, then once that it stops saying it.
+        Run(100, 0.02f);
+        lines = capture.Sink.Messages.ToList();
+        Assert.InRange(lines.Count, 2, 6);
+        Assert.Contains("restart the game", lines[^1]);
     }
 
     private sealed class FailingBackend : IAudioBackend

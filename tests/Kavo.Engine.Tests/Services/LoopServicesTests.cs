@@ -74,22 +74,14 @@ public sealed class LoopServicesTests : IDisposable
     [Fact]
     public void Log_switched_off_lets_only_errors_reach_the_sinks()
     {
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            Log.Enabled = false;
-            Log.Info("hidden");
-            Log.Warning("hidden too");
-            Log.Error("an error");
-            Log.Enabled = true;
-            Log.Warning("shown");
-            Assert.Equal(["an error", "shown"], sink.Messages);
-        }
-        finally
-        {
-            Log.Enabled = true;
-            Log.RemoveSink(sink);
-        }
+        using var log = new LogCapture();
+        Log.Enabled = false;
+        Log.Info("hidden");
+        Log.Warning("hidden too");
+        Log.Error("an error");
+        Assert.False(_host.LogEnabled);
+        Log.Enabled = true;
+        Log.Warning("shown");
+        Assert.Equal(["an error", "shown"], log.Sink.Messages);
     }
 }

@@ -34,23 +34,15 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_malformed_file_is_kept_aside_and_treated_as_empty(string contents)
     {
         File.WriteAllText(PrefsPath, contents);
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var store = new JsonFilePreferenceStore(PrefsPath);
-            Assert.False(store.HasKey("anything"));
-            Assert.Equal(contents, File.ReadAllText(PrefsPath + ".bad"));
-            Assert.True(log.Contains("unreadable"));
+        using var log = new LogCapture();
+        var store = new JsonFilePreferenceStore(PrefsPath);
+        Assert.False(store.HasKey("anything"));
+        Assert.Equal(contents, File.ReadAllText(PrefsPath + ".bad"));
+        Assert.True(log.Contains("unreadable"));
 
-            store.SetInt("k", 1);
-            store.Flush();
-            Assert.Equal(1, new JsonFilePreferenceStore(PrefsPath).GetInt("k"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        store.SetInt("k", 1);
+        store.Flush();
+        Assert.Equal(1, new JsonFilePreferenceStore(PrefsPath).GetInt("k"));
     }
 
     [Fact]
