@@ -33,7 +33,7 @@ internal static class GameProcess
     {
         // Content errors are logged as errors, which the console sink shows, each naming its file and field.
         var catalogue = ContentCatalogue.Load(host.Paths.ContentFolder);
-        LocationSceneBuilder.Install(catalogue);
+        LocationSceneBuilder.Install(host, catalogue);
 
         var settings = GameSettings.Load(host.Paths);
         foreach (var problem in settings.Problems)

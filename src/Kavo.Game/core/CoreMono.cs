@@ -5,17 +5,13 @@ namespace Kavo.Core;
 /// <summary>Holds the build setting for everything that asks whether this is a debug build.</summary>
 public sealed class CoreMono : Component
 {
-    private static CoreMono? _instance;
-
     public BuildSetting? buildSetting;
 
-    public static CoreMono? Instance => CoreUtils.LookupSingleton(ref _instance);
+    public static CoreMono? Instance => CoreUtils.LookupSingleton<CoreMono>();
 
     protected override void OnCreate()
     {
-        if (CoreUtils.LookupSingleton(ref _instance) is null)
-        {
-            _instance = this;
-        }
+        // The first build setting of the game wins; a later copy leaves it be.
+        _ = CoreUtils.LookupSingleton<CoreMono>();
     }
 }

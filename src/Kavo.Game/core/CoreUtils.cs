@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using Kavo.Engine;
+using Kavo.Game;
 
 namespace Kavo.Core;
 
@@ -10,8 +11,6 @@ public static class CoreUtils
     public const string ANDROID_API_LVL_NOT_INITIALIZED_VALUE = "XX";
     public const string ANDROID_API_SUBSTR = "API-";
     public const int ANDROID_API_LVL_STR_LEN = 2;
-
-    private static string _androidApiLvl = ANDROID_API_LVL_NOT_INITIALIZED_VALUE;
 
     /// <summary>
     /// The first loaded component of a type, inactive ones included. Only loaded objects exist in this
@@ -67,66 +66,65 @@ public static class CoreUtils
     }
 
     /// <summary>
-    /// The two characters after "API-" in the operating-system description, read once and kept.
+    /// The two characters after "API-" in the operating-system description, read once per game and kept.
     /// A description without them yields the empty text (logged), never characters from elsewhere.
     /// </summary>
     public static string AndroidApiLvl
     {
         get
         {
-            if (_androidApiLvl != ANDROID_API_LVL_NOT_INITIALIZED_VALUE)
+            var context = GameContext.Current;
+            if (context.AndroidApiLvl is { } kept)
             {
-                return _androidApiLvl;
+                return kept;
             }
 
             try
             {
-                var os = EngineHost.Current.Device.OperatingSystemDescription ?? string.Empty;
+                var os = context.Host.Device.OperatingSystemDescription ?? string.Empty;
                 var at = os.IndexOf(ANDROID_API_SUBSTR, StringComparison.Ordinal);
                 if (at < 0)
                 {
                     throw new InvalidOperationException($"the system description \"{os}\" names no API level");
                 }
 
-                _androidApiLvl = os.Substring(at + ANDROID_API_SUBSTR.Length, ANDROID_API_LVL_STR_LEN);
+                context.AndroidApiLvl = os.Substring(at + ANDROID_API_SUBSTR.Length, ANDROID_API_LVL_STR_LEN);
             }
             catch (Exception e)
             {
                 Log.Error(e.Message);
-                _androidApiLvl = string.Empty;
+                context.AndroidApiLvl = string.Empty;
             }
 
-            return _androidApiLvl;
+            return context.AndroidApiLvl;
         }
     }
 
-    /// <summary>Forgets the kept API level, so the next read takes it again (a fresh run in tests).</summary>
-    internal static void ResetAndroidApiLvl() => _androidApiLvl = ANDROID_API_LVL_NOT_INITIALIZED_VALUE;
-
-    /// <summary>The cached singleton when it is alive in the running engine, else the first live one found.</summary>
-    internal static T? LookupSingleton<T>(ref T? cached)
+    /// <summary>
+    /// The scene singleton of type <typeparamref name="T"/> in the current game: the claimed one while it is
+    /// alive, else the first live one found (inactive ones included). Null where no engine runs.
+    /// </summary>
+    internal static T? LookupSingleton<T>()
         where T : Component
     {
-        if (cached is not null && cached.IsAlive && EngineHost.HasCurrent && ReferenceEquals(cached.Host, EngineHost.Current))
+        try
         {
-            return cached;
+            return GameContext.CurrentOrNull?.FindSingleton<T>();
         }
-
-        cached = FindFirstObjectOfType<T>(true, false);
-        return cached;
+        catch (Exception e)
+        {
+            Log.Error($"CoreUtils.FindFirstObjectOfType<{typeof(T).Name}> failed: {e.Message}");
+            return null;
+        }
     }
 
-    /// <summary>Makes <paramref name="self"/> the singleton, or destroys it when another live one already is.</summary>
-    internal static bool ClaimSingleton<T>(ref T? cached, T self)
+    /// <summary>Makes <paramref name="self"/> the singleton of its game, or destroys it when another live one already is.</summary>
+    internal static bool ClaimSingleton<T>(T self)
         where T : Component
-    {
-        if (cached is not null && !ReferenceEquals(cached, self) && cached.IsAlive && ReferenceEquals(cached.Host, self.Host))
-        {
-            Component.Destroy(self);
-            return false;
-        }
+        => GameContext.For(self.Host).ClaimSingleton(self);
 
-        cached = self;
-        return true;
-    }
+    /// <summary>Lets go of the singleton slot <paramref name="self"/> holds (it is being destroyed).</summary>
+    internal static void ReleaseSingleton<T>(T self)
+        where T : Component
+        => GameContext.For(self.Host).ReleaseSingleton(self);
 }

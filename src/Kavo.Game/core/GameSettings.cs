@@ -1,4 +1,5 @@
 using Kavo.Engine;
+using Kavo.Game;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -26,13 +27,11 @@ public sealed class GameSettings
         ["buildType"] = (s, t) => BuildTypeField(t, v => s.BuildType = v),
     };
 
-    private static GameSettings? _current;
-
-    /// <summary>The settings of this run; the built-in defaults until a boot installs loaded ones.</summary>
+    /// <summary>The settings of the current game; the built-in defaults until a boot installs loaded ones.</summary>
     public static GameSettings Current
     {
-        get => _current ??= new GameSettings();
-        set => _current = value;
+        get => GameContext.CurrentOrNull?.Settings ?? new GameSettings();
+        set => GameContext.Current.Settings = value;
     }
 
     /// <summary>Main game-server base address ("https://.../"); empty when there is no server.</summary>

@@ -1,4 +1,5 @@
 using Kavo.Engine;
+using Kavo.Game;
 
 namespace Kavo.Core;
 
@@ -23,10 +24,9 @@ public sealed class RemoteConfigController
     /// <summary>Highest value of the advert type enumeration (Admob then the engine's network).</summary>
     public const int ADVERT_TYPE_MAX = 4;
 
-    private static RemoteConfigController? _instance;
     private IRemoteSettingsService? _subscribed;
 
-    public static RemoteConfigController Instance => _instance ??= new RemoteConfigController();
+    public static RemoteConfigController Instance => GameContext.Current.Service(static () => new RemoteConfigController());
 
     /// <summary>The remote settings service; set once at boot. Absent, fetches are skipped and the defaults stay.</summary>
     public IRemoteSettingsService? Service { get; set; }
@@ -143,10 +143,11 @@ public sealed class RemoteConfigController
         return defaultValue;
     }
 
-    /// <summary>A fresh controller bound to a service, for a new run of the game.</summary>
+    /// <summary>A fresh controller of the current game bound to a service, for a new run of the game.</summary>
     public static RemoteConfigController Reset(IRemoteSettingsService? service)
     {
-        _instance = new RemoteConfigController { Service = service };
-        return _instance;
+        var fresh = new RemoteConfigController { Service = service };
+        GameContext.Current.ReplaceService(fresh);
+        return fresh;
     }
 }

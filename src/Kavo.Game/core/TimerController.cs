@@ -6,11 +6,9 @@ namespace Kavo.Core;
 /// <summary>Ticks every one-shot timer once per frame with the scaled frame time.</summary>
 public sealed class TimerController : Component
 {
-    private static TimerController? _instance;
-
     public readonly List<Timer> timers = new();
 
-    public static TimerController? Instance => CoreUtils.LookupSingleton(ref _instance);
+    public static TimerController? Instance => CoreUtils.LookupSingleton<TimerController>();
 
     /// <summary>A timer of the given interval; without a live controller it is returned but never ticks.</summary>
     public static Timer Timer(TimeSpan interval)
@@ -20,7 +18,7 @@ public sealed class TimerController : Component
         return timer;
     }
 
-    protected override void OnCreate() => CoreUtils.ClaimSingleton(ref _instance, this);
+    protected override void OnCreate() => CoreUtils.ClaimSingleton(this);
 
     protected override void OnStart() => StartRoutine(Ticking());
 

@@ -1,8 +1,10 @@
+using Kavo.Engine;
 using Kavo.Engine.Desktop.Art;
 
 namespace Kavo.Desktop.Tests.Art;
 
 /// <summary>Every SVG file the game ships must parse and show something.</summary>
+[Collection(SvgParserCollection.Name)]
 public sealed class CommittedArtTests
 {
     public static TheoryData<string> ArtNames()

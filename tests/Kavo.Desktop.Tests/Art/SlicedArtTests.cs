@@ -3,6 +3,7 @@ using Kavo.Engine.Desktop.Art;
 namespace Kavo.Desktop.Tests.Art;
 
 /// <summary>Art with end caps keeps them in shape and repeats its middle band whatever box it is drawn into.</summary>
+[Collection(SvgParserCollection.Name)]
 public sealed class SlicedArtTests
 {
     // A 100 × 20 bar: red left cap (10), a 80-unit middle band that is green with a black stripe at its start, blue right cap (10).

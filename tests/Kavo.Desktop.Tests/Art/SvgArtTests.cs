@@ -1,7 +1,9 @@
+using Kavo.Engine;
 using Kavo.Engine.Desktop.Art;
 
 namespace Kavo.Desktop.Tests.Art;
 
+[Collection(SvgParserCollection.Name)]
 public sealed class SvgArtTests : IDisposable
 {
     private readonly string _folder = TestFolders.NewTemp("svg");

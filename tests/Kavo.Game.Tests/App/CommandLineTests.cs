@@ -4,14 +4,14 @@ using Kavo.Game;
 
 namespace Kavo.Game.Tests.App;
 
+[Collection(ProcessLogCollection.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("starlift-cli-").FullName;
 
     public void Dispose()
     {
-        // A run boots the whole game; leave no hook or singleton behind for the next test.
-        GameBoot.ResetForTests();
+        // A run installs the process's log sinks (its log file and the console); take them down again.
         Log.ClearSinks();
         Directory.Delete(_data, recursive: true);
     }

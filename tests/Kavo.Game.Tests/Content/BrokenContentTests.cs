@@ -1,7 +1,7 @@
+using Kavo.Engine;
 namespace Kavo.Game.Tests.Content;
 
 /// <summary>Each kind of authoring fault is reported with the file and the field, at load, without stopping the load.</summary>
-[Collection(ContentCollection.Name)]
 public sealed class BrokenContentTests : IDisposable
 {
     private const string Level0 = "levels/GrandCanyon/pack0/level0.json";

@@ -3,7 +3,6 @@ using Kavo.Engine;
 
 namespace Kavo.Game.Tests.Content;
 
-[Collection(ContentCollection.Name)]
 public sealed class BundleAssetManagerTests : IDisposable
 {
     private const string LevelBundle = """

@@ -81,32 +81,3 @@ internal sealed class ContentCopy : IDisposable
         }
     }
 }
-
-/// <summary>Captures engine log lines for the life of a test.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    private readonly bool _wasEnabled = Log.Enabled;
-
-    public LogCapture()
-    {
-        Log.Enabled = true;
-        Log.AddSink(Sink);
-    }
-
-    public MemoryLogSink Sink { get; } = new();
-
-    public IReadOnlyList<string> Errors => Sink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
-
-    public void Dispose()
-    {
-        Log.RemoveSink(Sink);
-        Log.Enabled = _wasEnabled;
-    }
-}
-
-/// <summary>The content tests share the static engine log, so they run one at a time.</summary>
-[CollectionDefinition(Name)]
-public sealed class ContentCollection
-{
-    public const string Name = "Content";
-}

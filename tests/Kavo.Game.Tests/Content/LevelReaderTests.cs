@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Kavo.Game.Tests.Content;
 
-[Collection(ContentCollection.Name)]
 public sealed class LevelReaderTests
 {
     private static (LevelDescription? Level, List<string> Errors) Read(string json)

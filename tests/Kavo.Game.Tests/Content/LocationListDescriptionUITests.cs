@@ -1,6 +1,6 @@
+using Kavo.Engine;
 namespace Kavo.Game.Tests.Content;
 
-[Collection(ContentCollection.Name)]
 public sealed class LocationListDescriptionUITests : IDisposable
 {
     private readonly LogCapture _log = new();

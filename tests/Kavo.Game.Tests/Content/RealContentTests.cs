@@ -1,7 +1,6 @@
 namespace Kavo.Game.Tests.Content;
 
 /// <summary>The content the game ships with loads cleanly and has the shape the game relies on.</summary>
-[Collection(ContentCollection.Name)]
 public sealed class RealContentTests
 {
     private static readonly Lazy<ContentCatalogue> Loaded = new(() => ContentCatalogue.Load(ContentTestFolders.Real));

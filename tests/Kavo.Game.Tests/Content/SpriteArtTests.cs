@@ -1,9 +1,9 @@
+using Kavo.Engine;
 using Kavo.Engine.Desktop.Art;
 
 namespace Kavo.Game.Tests.Content;
 
 /// <summary>Every sprite the content or the game names has a picture in content/art that parses, so a misspelt id is caught here, not as a magenta box.</summary>
-[Collection(ContentCollection.Name)]
 public sealed class SpriteArtTests
 {
     /// <summary>Each sprite id with the place that names it, for a message that says where to fix it.</summary>

@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 
 namespace Kavo.Game.Tests.Flight;
 
-[Collection(FlightCollection.Name)]
 public sealed class AutopilotTests : IDisposable
 {
     // The pilot needs about 55 s of game time; 75 s leaves it room for a few more hovers, not for wandering.

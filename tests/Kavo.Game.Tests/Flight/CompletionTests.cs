@@ -4,7 +4,6 @@ using Kavo.Game;
 
 namespace Kavo.Game.Tests.Flight;
 
-[Collection(FlightCollection.Name)]
 public sealed class CompletionTests : IDisposable
 {
     private readonly RunnerFixture _f = new(packs: 2, levelsPerPack: 3, coinReward: 30);

@@ -3,7 +3,6 @@ using Kavo.Game;
 
 namespace Kavo.Game.Tests.Flight;
 
-[Collection(FlightCollection.Name)]
 public sealed class CrashAndGatesTests : IDisposable
 {
     private readonly RunnerFixture _f = new(packs: 2, levelsPerPack: 6, pickUps: (p, l) => p == 0 && l == 1 ? 2 : 0);

@@ -3,7 +3,6 @@ using Kavo.Game.Simulation;
 
 namespace Kavo.Game.Tests.Flight;
 
-[Collection(FlightCollection.Name)]
 public sealed class EndToEndFlightTests : IDisposable
 {
     /// <summary>Seven taps that thread both ledge gaps of the first canyon level and climb out of it.</summary>

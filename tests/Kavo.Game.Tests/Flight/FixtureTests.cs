@@ -5,7 +5,6 @@ using Kavo.Game;
 
 namespace Kavo.Game.Tests.Flight;
 
-[Collection(FlightCollection.Name)]
 public sealed class FixtureTests : IDisposable
 {
     private readonly FlightWorld _world = new();

@@ -23,13 +23,6 @@ public sealed class FlightWorld : IDisposable
             Paths = new AppPaths(_dataFolder, AppPaths.DefaultContentFolder()),
         });
         Host.Screen.SetSize(540, 960);
-        GameData.ResetForTests();
-        GameManager.ResetForTests();
-        RemoteConfigController.Reset(null);
-        PlayViews.Clear();
-        StarshipTemplates.Clear();
-        Log.Enabled = true;
-        Log.AddSink(LogLines);
         Data = GameData.Instance;
         var holder = new GameObject(Host, "Scripts");
         holder.SetActive(false);
@@ -46,7 +39,9 @@ public sealed class FlightWorld : IDisposable
 
     public RecordingSound Sound { get; }
 
-    public MemoryLogSink LogLines { get; } = new();
+    private readonly LogCapture _log = new();
+
+    public MemoryLogSink LogLines => _log.Sink;
 
     public LocationData Location => Data.GetLocationData(LocationId.GrandCanyon)!;
 
@@ -76,12 +71,8 @@ public sealed class FlightWorld : IDisposable
 
     public void Dispose()
     {
-        PlayViews.Clear();
-        StarshipTemplates.Clear();
-        Log.RemoveSink(LogLines);
-        GameData.ResetForTests();
-        GameManager.ResetForTests();
         Host.Dispose();
+        _log.Dispose();
         try
         {
             Directory.Delete(_dataFolder, recursive: true);

@@ -13,8 +13,6 @@ public sealed class GameSession : IDisposable
     {
         _dataFolder = Path.Combine(Path.GetTempPath(), "starlift-flight-session", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataFolder);
-        GameBoot.ResetForTests();
-        Log.AddSink(LogLines);
         Host = new EngineHost(new EngineOptions
         {
             Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
@@ -22,7 +20,7 @@ public sealed class GameSession : IDisposable
         });
         Host.Screen.SetSize(540, 960);
         Catalogue = ContentCatalogue.Load(Host.Paths.ContentFolder);
-        LocationSceneBuilder.Install(Catalogue);
+        LocationSceneBuilder.Install(Host, Catalogue);
         GameBoot.Install(Host, new GameSettings(), null);
         for (var i = 0; i < 120 && SceneJumpController.Current is not { IsLoaded: true }; i++)
         {
@@ -34,15 +32,16 @@ public sealed class GameSession : IDisposable
 
     public ContentCatalogue Catalogue { get; }
 
-    public MemoryLogSink LogLines { get; } = new();
+    private readonly LogCapture _log = new();
+
+    public MemoryLogSink LogLines => _log.Sink;
 
     public SceneJumpController Runner => SceneJumpController.Current!;
 
     public void Dispose()
     {
-        Log.RemoveSink(LogLines);
-        GameBoot.ResetForTests();
         Host.Dispose();
+        _log.Dispose();
         try
         {
             Directory.Delete(_dataFolder, recursive: true);

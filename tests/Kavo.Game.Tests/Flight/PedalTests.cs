@@ -4,7 +4,6 @@ using Kavo.Game;
 
 namespace Kavo.Game.Tests.Flight;
 
-[Collection(FlightCollection.Name)]
 public sealed class PedalTests : IDisposable
 {
     private readonly GameSession _session = new();

@@ -4,7 +4,6 @@ using Kavo.Game;
 
 namespace Kavo.Game.Tests.Flight;
 
-[Collection(FlightCollection.Name)]
 public sealed class RunnerTests : IDisposable
 {
     private readonly RunnerFixture _f = new(packs: 3, levelsPerPack: 8);

@@ -4,7 +4,6 @@ using Kavo.Game;
 
 namespace Kavo.Game.Tests.Flight;
 
-[Collection(FlightCollection.Name)]
 public sealed class StarshipFlightTests : IDisposable
 {
     private readonly FlightWorld _world = new();

@@ -14,7 +14,7 @@ public sealed class GameManagerTests : GameTestBase
     /// <summary>Boots the game as the application does and runs frames until the location scene is active.</summary>
     private void Boot(EBuildType build = EBuildType.Debug)
     {
-        GameBoot.LocationSceneBuilder = (host, id, scene) =>
+        GameContext.For(Host).LocationSceneBuilder = (host, id, scene) =>
         {
             _journal.Add($"scene {id}");
             _runner = new GameObject(host, "runner").AddComponent<FakeRunner>();
@@ -86,7 +86,7 @@ public sealed class GameManagerTests : GameTestBase
     [Fact]
     public void The_loading_screen_reaches_100_only_once_the_runner_has_built_its_levels()
     {
-        GameBoot.LocationSceneBuilder = (host, _, _) => _runner = new GameObject(host, "runner").AddComponent<FakeRunner>();
+        GameContext.For(Host).LocationSceneBuilder = (host, _, _) => _runner = new GameObject(host, "runner").AddComponent<FakeRunner>();
         GameBoot.Install(Host, new GameSettings(), Remote);
         var preloader = UIPreloaderController.Instance!;
         var seen = new List<float>();
@@ -194,20 +194,16 @@ public sealed class GameManagerTests : GameTestBase
     [Fact]
     public void The_content_sets_the_location_order_and_the_ship_catalogue_a_new_game_manager_holds()
     {
-        LocationSceneBuilder.Install(ContentCatalogue.Load(AppPaths.DefaultContentFolder()));
-        Assert.Equal([LocationId.GrandCanyon, LocationId.PolarNight, LocationId.TropicalForest, LocationId.Desert], GameBoot.LocationOrder);
-        GameBoot.LocationOrder = [LocationId.Desert, LocationId.GrandCanyon];
-        try
-        {
-            Boot();
-            Manager.SetCurrentLocationData(LocationData.Construct(LocationId.Desert));
-            Assert.Equal(LocationId.GrandCanyon, Manager.GetNextLocationId());
-            Assert.NotNull(Manager.starshipShopList?.GetStarshipByType(StarshipType.Starship5));
-        }
-        finally
-        {
-            GameBoot.ResetForTests();
-        }
+        LocationSceneBuilder.Install(Host, ContentCatalogue.Load(AppPaths.DefaultContentFolder()));
+        var context = GameContext.For(Host);
+        Assert.Equal([LocationId.GrandCanyon, LocationId.PolarNight, LocationId.TropicalForest, LocationId.Desert], context.LocationOrder);
+        context.LocationOrder = [LocationId.Desert, LocationId.GrandCanyon];
+
+        Boot();
+        Manager.SetCurrentLocationData(LocationData.Construct(LocationId.Desert));
+
+        Assert.Equal(LocationId.GrandCanyon, Manager.GetNextLocationId());
+        Assert.NotNull(Manager.starshipShopList?.GetStarshipByType(StarshipType.Starship5));
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Kavo.Game.Tests.Flight;
 
 namespace Kavo.Game.Tests.Hud;
 
-[Collection(FlightCollection.Name)]
 public sealed class InPlayDisplayTests : IDisposable
 {
     private readonly HudPlay _play = new();

@@ -4,7 +4,6 @@ using Kavo.Game.Tests.Flight;
 
 namespace Kavo.Game.Tests.Hud;
 
-[Collection(FlightCollection.Name)]
 public sealed class StageResultsTests : IDisposable
 {
     /// <summary>The first pack's reward of 30 coins, ten times over on its first completion.</summary>

@@ -43,7 +43,6 @@ public sealed class ProgressRulesTests : GameTestBase
         Fresh();
 
         // As if the game were killed right after start-up: nothing else was saved.
-        GameData.ResetForTests();
         var reloaded = Fresh();
 
         Assert.Equal(10, reloaded.Coin);
@@ -247,7 +246,7 @@ public sealed class ProgressRulesTests : GameTestBase
     public void Validation_of_an_empty_record_repairs_everything_and_reports_it_once()
     {
         var data = new GameData();
-        GameData.ResetForTests(data);
+        UseLoadedRecord(data);
 
         data.ValidateLoadedAndFix();
 

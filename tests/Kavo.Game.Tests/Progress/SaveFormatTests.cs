@@ -86,7 +86,6 @@ public sealed class SaveFormatTests : GameTestBase
         data.LocationAvailableList[0].LastLevelCrashCounterInc();
         data.Save();
 
-        GameData.ResetForTests();
         GameData.Load();
 
         var back = GameData.Instance;

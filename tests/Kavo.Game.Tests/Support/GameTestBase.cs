@@ -4,7 +4,10 @@ using Kavo.Game;
 
 namespace Kavo.Game.Tests.Support;
 
-/// <summary>A fresh engine with a temporary data folder, a manual clock, memory preferences and a log capture.</summary>
+/// <summary>
+/// A fresh engine with a temporary data folder, a manual clock, memory preferences and a log capture. The game's
+/// state lives on that engine, so each test starts a fresh game and nothing needs resetting afterwards.
+/// </summary>
 public abstract class GameTestBase : IDisposable
 {
     protected GameTestBase()
@@ -16,12 +19,6 @@ public abstract class GameTestBase : IDisposable
         Clock = new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc));
         Prefs = new MemoryPreferenceStore();
         Host = new EngineHost(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = new AppPaths(DataFolder, ContentFolder) });
-        Log.Enabled = true;
-        Log.AddSink(Logs);
-        GameData.ResetForTests();
-        GameManager.ResetForTests();
-        GameSettings.Current = new GameSettings();
-        CoreUtils.ResetAndroidApiLvl();
         Remote = new FakeRemoteSettingsService();
         RemoteConfigController.Reset(Remote);
     }
@@ -32,7 +29,9 @@ public abstract class GameTestBase : IDisposable
 
     protected MemoryPreferenceStore Prefs { get; }
 
-    protected MemoryLogSink Logs { get; } = new();
+    private readonly LogCapture _log = new();
+
+    protected MemoryLogSink Logs => _log.Sink;
 
     protected FakeRemoteSettingsService Remote { get; }
 
@@ -41,6 +40,14 @@ public abstract class GameTestBase : IDisposable
     protected string ContentFolder { get; }
 
     protected string SavePath => Path.Combine(DataFolder, GameData.SAVE_FILE_NAME);
+
+    /// <summary>Puts <paramref name="data"/> in place as the live record, as if it had been loaded.</summary>
+    protected static void UseLoadedRecord(GameData data)
+    {
+        var context = GameContext.Current;
+        context.Progress = data;
+        context.ProgressLoaded = true;
+    }
 
     /// <summary>Puts the build setting in place that decides debug or release.</summary>
     protected CoreMono UseBuild(EBuildType type)
@@ -68,10 +75,8 @@ public abstract class GameTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        Log.RemoveSink(Logs);
-        Log.Enabled = true;
-        GameBoot.ResetForTests();
         Host.Dispose();
+        _log.Dispose();
         try
         {
             Directory.Delete(DataFolder, recursive: true);

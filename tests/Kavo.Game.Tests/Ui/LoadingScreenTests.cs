@@ -4,7 +4,6 @@ using Kavo.Game.Tests.Flight;
 
 namespace Kavo.Game.Tests.Ui;
 
-[Collection(FlightCollection.Name)]
 public sealed class LoadingScreenTests
 {
     [Fact]

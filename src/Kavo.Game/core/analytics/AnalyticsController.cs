@@ -6,9 +6,7 @@ namespace Kavo.Game;
 /// <summary>The game-side entry for level and level-pack events.</summary>
 public sealed class AnalyticsController : Component
 {
-    private static AnalyticsController? _instance;
-
-    public static AnalyticsController? Instance => CoreUtils.LookupSingleton(ref _instance);
+    public static AnalyticsController? Instance => CoreUtils.LookupSingleton<AnalyticsController>();
 
     public void LogEventLevelUp()
     {

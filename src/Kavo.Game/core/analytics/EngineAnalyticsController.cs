@@ -1,4 +1,5 @@
 using Kavo.Engine;
+using Kavo.Game;
 using Newtonsoft.Json.Linq;
 
 namespace Kavo.Core;
@@ -6,9 +7,7 @@ namespace Kavo.Core;
 /// <summary>Engine analytics events; on a desktop each event is appended to analytics.jsonl and logged.</summary>
 public sealed class EngineAnalyticsController
 {
-    private static EngineAnalyticsController? _instance;
-
-    public static EngineAnalyticsController Instance => _instance ??= new EngineAnalyticsController();
+    public static EngineAnalyticsController Instance => GameContext.Current.Service(static () => new EngineAnalyticsController());
 
     public void LogEventLevelUp(int level) => LogEvent("LevelUp", new Dictionary<string, object> { ["Level"] = level });
 

@@ -8,7 +8,6 @@ namespace Kavo.Core;
 /// <summary>The game's own level events for its server, sent only while the remote flag allows it.</summary>
 public sealed class KavoAnalytics
 {
-    private static KavoAnalytics? _instance;
 
     public enum LevelEventType
     {
@@ -17,7 +16,7 @@ public sealed class KavoAnalytics
         Crash = 2,
     }
 
-    public static KavoAnalytics Instance => _instance ??= new KavoAnalytics();
+    public static KavoAnalytics Instance => GameContext.Current.Service(static () => new KavoAnalytics());
 
     public void SendLevelEvent(string levelName, LevelEventType levelEventType, int crashCount)
     {

@@ -1,21 +1,24 @@
 using System.Globalization;
 using Kavo.Engine;
+using Kavo.Game;
 
 namespace Kavo.Core.Localization;
 
 /// <summary>Texts by key. Until a language table is loaded, a key stands for its own text.</summary>
 public static class LocalizationProvider
 {
-    public static bool IsInitialized { get; private set; }
+    /// <summary>Whether the current game has initialised its texts.</summary>
+    public static bool IsInitialized => GameContext.CurrentOrNull?.LocalizationInitialized ?? false;
 
     public static void Initialize()
     {
-        if (IsInitialized)
+        var context = GameContext.Current;
+        if (context.LocalizationInitialized)
         {
             return;
         }
 
-        IsInitialized = true;
+        context.LocalizationInitialized = true;
         Log.Info("LocalizationProvider initialized");
     }
 

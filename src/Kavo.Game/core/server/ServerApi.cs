@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kavo.Engine;
+using Kavo.Game;
 using Newtonsoft.Json.Linq;
 
 namespace Kavo.Core.Server;
@@ -13,9 +14,7 @@ public sealed class ServerApi
     public const string ERROR_NAME_PHP = "error.php";
     public const string ANALYTICS_NAME_PHP = "analytics.php";
 
-    private static ServerApi? _instance;
-
-    public static ServerApi Instance => _instance ??= new ServerApi();
+    public static ServerApi Instance => GameContext.Current.Service(static () => new ServerApi());
 
     /// <summary>Main server base address from the settings; empty when there is no server.</summary>
     public static string URL_SERVER => GameSettings.Current.ServerUrl;

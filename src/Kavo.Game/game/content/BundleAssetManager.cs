@@ -10,27 +10,22 @@ namespace Kavo.Core;
 /// </summary>
 public sealed class BundleAssetManager : Component
 {
-    private static BundleAssetManager? _instance;
-
     private readonly Dictionary<string, TemplateDescription> _prefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ContentBundle?> _bundles = new(StringComparer.Ordinal);
 
     /// <summary>The live manager of the current engine, found among loaded objects when not yet known.</summary>
-    public static BundleAssetManager? Instance => CoreUtils.LookupSingleton(ref _instance);
+    public static BundleAssetManager? Instance => CoreUtils.LookupSingleton<BundleAssetManager>();
 
     public string BundleAssetPath => Path.Combine(Host.Paths.ContentFolder, ContentPaths.BundleFolder);
 
     /// <summary>Whether a bundle (opened or failed) is recorded under the id.</summary>
     public bool HasBundleRecord(string prefabId) => _bundles.ContainsKey(prefabId);
 
-    protected override void OnCreate() => CoreUtils.ClaimSingleton(ref _instance, this);
+    protected override void OnCreate() => CoreUtils.ClaimSingleton(this);
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        CoreUtils.ReleaseSingleton(this);
     }
 
     /// <summary>

@@ -15,13 +15,16 @@ public sealed class GameManager : Component
     public static readonly IReadOnlyList<LocationId> DefaultLocationOrder =
         [LocationId.GrandCanyon, LocationId.PolarNight, LocationId.TropicalForest, LocationId.Desert];
 
-    private static GameManager? _instance;
     private bool _subscribed;
 
-    /// <summary>When set in a debug build no save is written (a downloaded save stays on disk).</summary>
-    public static bool LockSaveDebug { get; set; }
+    /// <summary>When set in a debug build no save is written (a downloaded save stays on disk); kept by the current game.</summary>
+    public static bool LockSaveDebug
+    {
+        get => GameContext.CurrentOrNull?.LockSaveDebug ?? false;
+        set => GameContext.Current.LockSaveDebug = value;
+    }
 
-    public static GameManager? Instance => CoreUtils.LookupSingleton(ref _instance);
+    public static GameManager? Instance => CoreUtils.LookupSingleton<GameManager>();
 
     /// <summary>A scene load reached the point where the new scene is about to start; cleared when loading completes.</summary>
     public bool initNextScene;
@@ -37,17 +40,17 @@ public sealed class GameManager : Component
     /// The order of locations for <see cref="GetNextLocationId"/>: the location catalogue's entries.
     /// Whoever owns the catalogue replaces this with its list; until then the four locations in order.
     /// </summary>
-    public IReadOnlyList<LocationId> LocationOrder { get; set; } = GameBoot.LocationOrder ?? DefaultLocationOrder;
+    public IReadOnlyList<LocationId> LocationOrder { get; set; } = GameContext.CurrentOrNull?.LocationOrder ?? DefaultLocationOrder;
 
     /// <summary>The catalogue of starships and aliens (read by the runner's ship lookups and the shop).</summary>
-    public StarshipShopList? starshipShopList = GameBoot.StarshipShopList;
+    public StarshipShopList? starshipShopList = GameContext.CurrentOrNull?.StarshipShopList;
 
     /// <summary>The scene load under way, if any.</summary>
     public SceneLoadOperation? LoadingOperation { get; private set; }
 
     protected override void OnCreate()
     {
-        if (CoreUtils.ClaimSingleton(ref _instance, this))
+        if (CoreUtils.ClaimSingleton(this))
         {
             Host.Scenes.ActiveSceneChanged += SceneChanged;
             _subscribed = true;
@@ -62,6 +65,13 @@ public sealed class GameManager : Component
         Host.App.TargetFrameRate = 60;
         Host.App.SleepTimeout = AppState.NeverSleep;
         GameData.Load();
+
+        // With the saved progress in place, the no-connection notice may lock play.
+        if (UINetworkController.Instance is { } notice)
+        {
+            notice.CanLock = true;
+        }
+
         StartGame();
         RemoteConfigController.Instance.Initialize();
     }
@@ -239,12 +249,5 @@ public sealed class GameManager : Component
         {
             LoadingOperation = null;
         }
-    }
-
-    /// <summary>Forgets the singleton and the debug lock (a fresh run in tests).</summary>
-    internal static void ResetForTests()
-    {
-        _instance = null;
-        LockSaveDebug = false;
     }
 }

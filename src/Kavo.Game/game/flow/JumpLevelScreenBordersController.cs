@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavo.Core;
 using Kavo.Engine;
 
 namespace Kavo.Game;
@@ -9,8 +10,6 @@ namespace Kavo.Game;
 /// </summary>
 public sealed class JumpLevelScreenBordersController : Component
 {
-    private static JumpLevelScreenBordersController? _instance;
-
     public Transform? leftBorderTransform;
 
     public Transform? rightBorderTransform;
@@ -19,18 +18,7 @@ public sealed class JumpLevelScreenBordersController : Component
 
     public bool IsIniter { get; private set; }
 
-    public static JumpLevelScreenBordersController? Instance
-    {
-        get
-        {
-            if (EngineHost.HasCurrent && (!_instance.Exists() || !ReferenceEquals(_instance!.Host, EngineHost.Current)))
-            {
-                _instance = EngineHost.Current.FindFirstObjectOfType<JumpLevelScreenBordersController>();
-            }
-
-            return _instance.Exists() && ReferenceEquals(_instance!.Host, EngineHost.Current) ? _instance : null;
-        }
-    }
+    public static JumpLevelScreenBordersController? Instance => CoreUtils.LookupSingleton<JumpLevelScreenBordersController>();
 
     protected override void OnCreate()
     {
@@ -41,7 +29,7 @@ public sealed class JumpLevelScreenBordersController : Component
             return;
         }
 
-        _instance = this;
+        CoreUtils.ClaimSingleton(this);
         _body = GetComponent<RigidBody>();
         GameObject.MarkPersistent();
     }
@@ -59,7 +47,7 @@ public sealed class JumpLevelScreenBordersController : Component
             catch (Exception e)
             {
                 Log.Error($"The screen side walls could not be switched on ({e.Message}); play goes on without them.");
-                _instance = null;
+                CoreUtils.ReleaseSingleton(this);
                 Destroy(this);
             }
         }

@@ -68,36 +68,67 @@ public interface IInterstitialAdverts
 }
 
 /// <summary>
-/// The windows, panels and services that play talks to. Each may be absent: the window and sound
-/// developers register theirs here, and play goes on without the ones that are missing.
+/// The windows, panels and services that play talks to, held by the current game (<see cref="GameContext.Views"/>).
+/// Each may be absent: the window and sound developers register theirs here, and play goes on without the ones
+/// that are missing. Where no engine runs, every slot reads as absent.
 /// </summary>
 public static class PlayViews
 {
-    public static IHpPanelView? HpPanel { get; set; }
+    private static PlayViewSlots? Slots => GameContext.CurrentOrNull?.Views;
 
-    public static IStarsPanelView? StarsPanel { get; set; }
+    private static PlayViewSlots Writable => GameContext.Current.Views;
 
-    public static IPickUpPanelView? PickUpPanel { get; set; }
+    public static IHpPanelView? HpPanel { get => Slots?.HpPanel; set => Writable.HpPanel = value; }
 
-    public static ISkipLevelButtonView? SkipLevelButton { get; set; }
+    public static IStarsPanelView? StarsPanel { get => Slots?.StarsPanel; set => Writable.StarsPanel = value; }
 
-    public static ILevelNameLabelView? LevelNameLabel { get; set; }
+    public static IPickUpPanelView? PickUpPanel { get => Slots?.PickUpPanel; set => Writable.PickUpPanel = value; }
 
-    public static IStageResultsView? StageResults { get; set; }
+    public static ISkipLevelButtonView? SkipLevelButton { get => Slots?.SkipLevelButton; set => Writable.SkipLevelButton = value; }
 
-    public static IClosingScreenView? ClosingScreen { get; set; }
+    public static ILevelNameLabelView? LevelNameLabel { get => Slots?.LevelNameLabel; set => Writable.LevelNameLabel = value; }
 
-    public static ISoundFxPlayer? Sound { get; set; }
+    public static IStageResultsView? StageResults { get => Slots?.StageResults; set => Writable.StageResults = value; }
 
-    public static IInterstitialAdverts? Interstitials { get; set; }
+    public static IClosingScreenView? ClosingScreen { get => Slots?.ClosingScreen; set => Writable.ClosingScreen = value; }
+
+    public static ISoundFxPlayer? Sound { get => Slots?.Sound; set => Writable.Sound = value; }
+
+    public static IInterstitialAdverts? Interstitials { get => Slots?.Interstitials; set => Writable.Interstitials = value; }
 
     /// <summary>How many windows are open over the game (0 = none); the window manager supplies it.</summary>
-    public static Func<int>? CanvasSorting { get; set; }
+    public static Func<int>? CanvasSorting { get => Slots?.CanvasSorting; set => Writable.CanvasSorting = value; }
 
     public static int WindowsOpen => CanvasSorting?.Invoke() ?? 0;
 
-    /// <summary>Forgets every registration (a new run, or a test).</summary>
-    public static void Clear()
+    /// <summary>Forgets every registration of the current game.</summary>
+    public static void Clear() => Slots?.Clear();
+}
+
+/// <summary>One game's registered views; see <see cref="PlayViews"/>.</summary>
+public sealed class PlayViewSlots
+{
+    public IHpPanelView? HpPanel { get; set; }
+
+    public IStarsPanelView? StarsPanel { get; set; }
+
+    public IPickUpPanelView? PickUpPanel { get; set; }
+
+    public ISkipLevelButtonView? SkipLevelButton { get; set; }
+
+    public ILevelNameLabelView? LevelNameLabel { get; set; }
+
+    public IStageResultsView? StageResults { get; set; }
+
+    public IClosingScreenView? ClosingScreen { get; set; }
+
+    public ISoundFxPlayer? Sound { get; set; }
+
+    public IInterstitialAdverts? Interstitials { get; set; }
+
+    public Func<int>? CanvasSorting { get; set; }
+
+    public void Clear()
     {
         HpPanel = null;
         StarsPanel = null;

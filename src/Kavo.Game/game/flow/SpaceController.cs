@@ -1,3 +1,4 @@
+using Kavo.Core;
 using Kavo.Engine;
 
 namespace Kavo.Game;
@@ -5,27 +6,14 @@ namespace Kavo.Game;
 /// <summary>The points of the space flight at the end of a location.</summary>
 public sealed class SpaceController : Component
 {
-    private static SpaceController? _instance;
-
     public Transform? startPointStarship;
 
     public Transform? finishPointStarship;
 
     public Transform? finishPointCamera;
 
-    public static SpaceController? Instance
-    {
-        get
-        {
-            if (EngineHost.HasCurrent && (!_instance.Exists() || !ReferenceEquals(_instance!.Host, EngineHost.Current)))
-            {
-                _instance = EngineHost.Current.FindFirstObjectOfType<SpaceController>();
-            }
-
-            return _instance.Exists() && ReferenceEquals(_instance!.Host, EngineHost.Current) ? _instance : null;
-        }
-    }
+    public static SpaceController? Instance => CoreUtils.LookupSingleton<SpaceController>();
 
     /// <summary>One per scene: a second copy would leave the flight points ambiguous, so it removes itself.</summary>
-    protected override void OnCreate() => Kavo.Core.CoreUtils.ClaimSingleton(ref _instance, this);
+    protected override void OnCreate() => CoreUtils.ClaimSingleton(this);
 }

@@ -17,10 +17,16 @@ public sealed partial class GameData
 
     public static bool HasFile(string path) => File.Exists(path);
 
-    /// <summary>Writes the record to the file and the preferences; returns the encoded text, or "" when nothing was written.</summary>
-    public string Save()
+    /// <summary>
+    /// Writes the record to the file and the preferences of the current game; returns the encoded text, or ""
+    /// when nothing was written. What it needs from the running game comes from the game's owner.
+    /// </summary>
+    public string Save() => Save(GameContext.Current.SaveTarget());
+
+    /// <summary>Writes the record where <paramref name="target"/> says, stamped with its time and star count.</summary>
+    public string Save(SaveTarget target)
     {
-        if (GameManager.LockSaveDebug && CoreUtils.IsDebugBuild)
+        if (target.Locked)
         {
             return string.Empty;
         }
@@ -30,24 +36,22 @@ public sealed partial class GameData
             return string.Empty;
         }
 
-        if (!_storageLoaded)
+        if (!target.ProgressLoaded)
         {
             Log.Warning("GameData.Save skipped: the progress was not loaded yet, and saving now would overwrite the player's save.");
             return string.Empty;
         }
 
-        var manager = GameManager.Instance;
-        if (manager?.SceneJumpController is { IsAlive: true } runner && manager.IsCurrentLevelPackLast())
+        if (target.StarsOfLastPack is { } stars)
         {
-            starLastLevel = runner.LevelPackStarCounter;
+            starLastLevel = stars;
         }
 
-        UtcTime = TimeProvider.Instance.GetUtcTime();
+        UtcTime = target.UtcNow;
         var text = DataCompressor.ZipStr2Str(SaveCodec.Serialize(this));
-        FileHandling.CreateDirectoryIfDoesntExistAndWriteAllText(GetPath(), text);
-        var prefs = EngineHost.Current.Prefs;
-        prefs.SetString(GAME_DATA_PREFS_KEY, text);
-        prefs.Flush();
+        FileHandling.CreateDirectoryIfDoesntExistAndWriteAllText(target.FilePath, text);
+        target.Prefs.SetString(GAME_DATA_PREFS_KEY, text);
+        target.Prefs.Flush();
         return text;
     }
 
@@ -57,9 +61,10 @@ public sealed partial class GameData
     /// </summary>
     public static void Load()
     {
-        _instance = null;
-        _storageLoaded = true;
-        var host = EngineHost.Current;
+        var context = GameContext.Current;
+        context.Progress = null;
+        context.ProgressLoaded = true;
+        var host = context.Host;
         var path = GetPath();
         var file = SaveCodec.ReadFile(path, out var readError);
         if (readError is not null)
@@ -84,19 +89,13 @@ public sealed partial class GameData
         var chosen = SaveCodec.Choose(file, prefsCopy);
         if (chosen is not null)
         {
-            _instance = chosen;
+            context.Progress = chosen;
             chosen.ValidateLoadedAndFix();
         }
         else
         {
-            _instance = new GameData();
-            _instance.InitDefault();
-        }
-
-        var notice = UINetworkController.Instance;
-        if (notice is not null)
-        {
-            notice.CanLock = true;
+            context.Progress = new GameData();
+            context.Progress.InitDefault();
         }
     }
 
@@ -115,9 +114,10 @@ public sealed partial class GameData
             return;
         }
 
-        _instance = copy.Data;
-        _storageLoaded = true;
-        _instance.Save();
-        GameManager.LockSaveDebug = true;
+        var context = GameContext.Current;
+        context.Progress = copy.Data;
+        context.ProgressLoaded = true;
+        copy.Data.Save();
+        context.LockSaveDebug = true;
     }
 }

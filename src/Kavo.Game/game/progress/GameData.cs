@@ -16,11 +16,6 @@ public sealed partial class GameData
     public const int NOT_DONE_LEVEL_COIN_FACTOR = 10;
     public const int DONE_LEVEL_COIN_FACTOR = 1;
 
-    private static GameData? _instance;
-
-    // False while the live record is a stand-in made before Load: saving it would overwrite the player's save.
-    private static bool _storageLoaded;
-
     // Fields first, then properties: the save writes them in this order.
     public List<LocationData> LocationAvailableList = new();
 
@@ -72,23 +67,27 @@ public sealed partial class GameData
 
     public StarshipData? StarshipData { get; set; }
 
-    /// <summary>The live record; before <see cref="Load"/> a default one is made (and the early call logged).</summary>
+    /// <summary>
+    /// The live record of the current game; before <see cref="Load"/> a default one is made (and the early call
+    /// logged). It is a stand-in that is never saved, so it cannot overwrite the player's save.
+    /// </summary>
     public static GameData Instance
     {
         get
         {
-            if (_instance is null)
+            var context = GameContext.Current;
+            if (context.Progress is null)
             {
                 Log.Error("Call GameData belore loading");
-                _instance = new GameData();
-                _instance.InitDefault();
+                context.Progress = new GameData();
+                context.Progress.InitDefault();
             }
 
-            return _instance;
+            return context.Progress;
         }
     }
 
-    public static bool IsLoaded => _instance is not null;
+    public static bool IsLoaded => GameContext.CurrentOrNull?.Progress is not null;
 
     public int AddCoin(int value, bool committed)
     {
@@ -286,12 +285,5 @@ public sealed partial class GameData
         advertData ??= new AdvertData();
         coin ??= CoreUtils.Int2Byte(0);
         CoinNotCommittedByte ??= CoreUtils.Int2Byte(0);
-    }
-
-    /// <summary>Forgets the live record, or puts a given one in its place as if it had been loaded (tests).</summary>
-    internal static void ResetForTests(GameData? live = null)
-    {
-        _instance = live;
-        _storageLoaded = live is not null;
     }
 }

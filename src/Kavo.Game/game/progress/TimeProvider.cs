@@ -5,9 +5,8 @@ namespace Kavo.Game;
 /// <summary>The UTC clock of the game, read from the engine's injectable clock.</summary>
 public sealed class TimeProvider
 {
-    private static TimeProvider? _instance;
-
-    public static TimeProvider Instance => _instance ??= new TimeProvider();
+    /// <summary>The clock of the current game; with no engine running (tools) a clock of the system.</summary>
+    public static TimeProvider Instance => GameContext.CurrentOrNull?.Service(static () => new TimeProvider()) ?? new TimeProvider();
 
     public DateTime GetUtcTime()
     {

@@ -24,16 +24,20 @@ public static class LocationSceneBuilder
     private static readonly string[] SortingOrder =
         [BackgroundSortingLayer, LevelTemplateBuilder.LevelSortingLayer, StarshipTemplateBuilder.ShipSortingLayer];
 
-    /// <summary>Makes location scenes from this content: the game's location-scene hook and the ship lookups.</summary>
-    public static LocationContent Install(ContentCatalogue catalogue)
+    /// <summary>
+    /// Makes the location scenes of the game on <paramref name="host"/> from this content: the game's
+    /// location-scene hook, the location order, the shop catalogue and the ship lookups.
+    /// </summary>
+    public static LocationContent Install(EngineHost host, ContentCatalogue catalogue)
     {
         var content = new LocationContent(catalogue);
-        StarshipTemplates.Starship = content.Starship;
-        StarshipTemplates.Alien = content.Alien;
-        GameBoot.LocationSceneBuilder = (host, id, _) => Build(host, content, id);
+        var context = GameContext.For(host);
+        context.StarshipTemplate = content.Starship;
+        context.AlienTemplate = content.Alien;
+        context.LocationSceneBuilder = (h, id, _) => Build(h, content, id);
         var order = catalogue.LocationList.LocationOrder.Where(id => id != LocationId.None).Distinct().ToList();
-        GameBoot.LocationOrder = order.Count > 0 ? order : null;
-        GameBoot.StarshipShopList = catalogue.StarshipShopList;
+        context.LocationOrder = order.Count > 0 ? order : null;
+        context.StarshipShopList = catalogue.StarshipShopList;
         return content;
     }
 

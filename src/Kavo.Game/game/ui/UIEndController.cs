@@ -6,9 +6,7 @@ namespace Kavo.Game;
 /// <summary>The closing screen shown once the last location is finished.</summary>
 public sealed class UIEndController : Component, IClosingScreenView
 {
-    private static UIEndController? _instance;
-
-    public static UIEndController? Instance => CoreUtils.LookupSingleton(ref _instance);
+    public static UIEndController? Instance => CoreUtils.LookupSingleton<UIEndController>();
 
     public bool IsOpen { get; private set; }
 

@@ -6,12 +6,10 @@ namespace Kavo.Game;
 /// <summary>The no-connection notice: it locks play only when allowed to and the connection is down.</summary>
 public sealed class UINetworkController : Component
 {
-    private static UINetworkController? _instance;
-
     private bool _canLock;
     private bool _state;
 
-    public static UINetworkController? Instance => CoreUtils.LookupSingleton(ref _instance);
+    public static UINetworkController? Instance => CoreUtils.LookupSingleton<UINetworkController>();
 
     public bool CanLock
     {

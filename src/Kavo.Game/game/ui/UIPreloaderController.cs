@@ -7,9 +7,7 @@ namespace Kavo.Game;
 /// <summary>The loading screen: a progress value with its percentage, and a start that opens at 100 %.</summary>
 public sealed class UIPreloaderController : Component
 {
-    private static UIPreloaderController? _instance;
-
-    public static UIPreloaderController? Instance => CoreUtils.LookupSingleton(ref _instance);
+    public static UIPreloaderController? Instance => CoreUtils.LookupSingleton<UIPreloaderController>();
 
     public bool IsOpen { get; private set; }
 
