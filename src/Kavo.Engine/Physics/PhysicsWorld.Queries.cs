@@ -1,26 +1,10 @@
-using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Kavo.Engine;
 
-/// <summary>The first thing a ray met.</summary>
-public readonly record struct RaycastHit(Collider Collider, Vector2 Point, Vector2 Normal, float Distance);
-
 public sealed partial class PhysicsWorld
 {
     private const uint AllLayers = uint.MaxValue;
-
-    // Query state kept in fields so the library's callbacks need no closures.
-    private RaycastHit? _rayHit;
-    private float _rayLength;
-    private uint _queryMask;
-    private bool _queryTriggers;
-    private AVector2 _queryPoint;
-    private Collider? _pointHit;
-    private RayCastReportFixtureDelegate? _rayCallback;
-    private QueryReportFixtureDelegate? _pointCallback;
 
     /// <summary>
     /// Signed distance between two colliders: the gap when apart, negative (the overlap depth) when they overlap.
@@ -29,56 +13,21 @@ public sealed partial class PhysicsWorld
     public float SignedDistance(Collider a, Collider b)
     {
         Sync();
-        if (!InWorld(a) || !InWorld(b))
-        {
-            return float.PositiveInfinity;
-        }
-
-        a.HostBody!.GetTransform(out var xfA);
-        b.HostBody!.GetTransform(out var xfB);
-        var best = float.PositiveInfinity;
-        for (var i = 0; i < a.Fixtures.Count; i++)
-        {
-            for (var j = 0; j < b.Fixtures.Count; j++)
-            {
-                best = MathF.Min(best, ShapeGeometry.Between(a.Fixtures[i].Shape, a.Proxies[i], ref xfA, b.Fixtures[j].Shape, b.Proxies[j], ref xfB));
-            }
-        }
-
-        return best;
+        return _queries.SignedDistance(a, b);
     }
 
     /// <summary>The nearest collider a ray from <paramref name="origin"/> meets within <paramref name="distance"/>, or null.</summary>
     public RaycastHit? Raycast(Vector2 origin, Vector2 direction, float distance, uint layerMask = AllLayers, bool includeTriggers = false)
     {
         Sync();
-        if (direction == Vector2.Zero || !(distance > 0f))
-        {
-            return null;
-        }
-
-        var dir = Vector2.Normalize(direction);
-        _rayHit = null;
-        _rayLength = distance;
-        _queryMask = layerMask;
-        _queryTriggers = includeTriggers;
-        _rayCallback ??= ReportRay;
-        _world.RayCast(_rayCallback, origin.ToAether(), (origin + dir * distance).ToAether());
-        return _rayHit;
+        return _queries.Raycast(origin, direction, distance, layerMask, includeTriggers);
     }
 
     /// <summary>A collider that holds the world point, or null.</summary>
     public Collider? OverlapPoint(Vector2 point, uint layerMask = AllLayers, bool includeTriggers = true)
     {
         Sync();
-        _pointHit = null;
-        _queryPoint = point.ToAether();
-        _queryMask = layerMask;
-        _queryTriggers = includeTriggers;
-        _pointCallback ??= ReportPoint;
-        var box = new AABB(_queryPoint - new AVector2(1e-4f), _queryPoint + new AVector2(1e-4f));
-        _world.QueryAABB(_pointCallback, ref box);
-        return _pointHit;
+        return _queries.OverlapPoint(point, layerMask, includeTriggers);
     }
 
     /// <summary>A layer mask holding the named layers.</summary>
@@ -96,37 +45,4 @@ public sealed partial class PhysicsWorld
 
         return mask;
     }
-
-    private float ReportRay(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
-    {
-        if (!Accepts(fixture, out var c))
-        {
-            return -1f;
-        }
-
-        _rayHit = new RaycastHit(c, point.ToNumerics(), normal.ToNumerics(), fraction * _rayLength);
-        return fraction;
-    }
-
-    private bool ReportPoint(Fixture fixture)
-    {
-        if (Accepts(fixture, out var c) && fixture.TestPoint(ref _queryPoint))
-        {
-            _pointHit = c;
-            return false;
-        }
-
-        return true;
-    }
-
-    private bool Accepts(Fixture fixture, out Collider collider)
-    {
-        collider = (fixture.Tag as Collider)!;
-        return collider is not null
-            && collider.IsActiveAndEnabled
-            && (_queryTriggers || !fixture.IsSensor)
-            && (_queryMask & (1u << collider.BuiltLayer)) != 0;
-    }
-
-    private static bool InWorld(Collider c) => c.IsActiveAndEnabled && c.HostBody is not null && c.Fixtures.Count > 0;
 }

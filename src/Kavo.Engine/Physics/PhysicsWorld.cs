@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly EngineHost _host;
     private readonly World _world;
     private readonly SolveAwareBroadPhase _broadPhase;
+    private readonly ShapeQueries _queries;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Shape> _shapeBuffer = new();
@@ -30,6 +31,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _broadPhase = new SolveAwareBroadPhase(SkipSweepsThatFindNothing);
         _world = new World(_broadPhase) { Gravity = new Vector2(0f, -9.81f).ToAether() };
         _broadPhase.World = _world;
+        _queries = new ShapeQueries(_world);
         _world.ContactManager.ContactFilter = ShouldTouch;
         _world.ContactManager.BeginContact = OnContactBegin;
         _world.ContactManager.EndContact = OnContactEnd;
