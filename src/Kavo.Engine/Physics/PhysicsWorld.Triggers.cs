@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld
             if (pass != _triggerPass)
             {
                 _triggerPairs.Remove(pair);
-                _events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnd, A = pair.Item1, B = pair.Item2 });
+                _contacts.QueueTriggerEnd(pair.Item1, pair.Item2);
             }
         }
     }
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        var key = Key(own, found);
+        var key = ContactDispatch.PairKey(own, found);
         var known = _triggerPairs.TryGetValue(key, out var pass);
         if (known && pass == _triggerPass)
         {
@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
         _triggerPairs[key] = _triggerPass;
         if (!known)
         {
-            _events.Add(new PhysicsEvent { Kind = EventKind.TriggerBegin, A = own, B = found });
+            _contacts.QueueTriggerBegin(own, found);
         }
 
         return true;

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly World _world;
     private readonly SolveAwareBroadPhase _broadPhase;
     private readonly ShapeQueries _queries;
+    private readonly ContactDispatch _contacts = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Shape> _shapeBuffer = new();
@@ -33,8 +34,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _broadPhase.World = _world;
         _queries = new ShapeQueries(_world);
         _world.ContactManager.ContactFilter = ShouldTouch;
-        _world.ContactManager.BeginContact = OnContactBegin;
-        _world.ContactManager.EndContact = OnContactEnd;
+        _world.ContactManager.BeginContact = _contacts.OnContactBegin;
+        _world.ContactManager.EndContact = _contacts.OnContactEnd;
     }
 
     public int Order => 0;
@@ -96,7 +97,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         FinishBodies();
         DetectTriggers();
-        DeliverEvents();
+        _contacts.DeliverAll();
     }
 
     /// <summary>Brings the world up to date with the scene now (queries call it; the step does it first).</summary>
