@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly SolveAwareBroadPhase _broadPhase;
     private readonly ShapeQueries _queries;
     private readonly ContactDispatch _contacts = new();
+    private readonly TriggerTracker _triggers;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Shape> _shapeBuffer = new();
@@ -33,6 +34,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world = new World(_broadPhase) { Gravity = new Vector2(0f, -9.81f).ToAether() };
         _broadPhase.World = _world;
         _queries = new ShapeQueries(_world);
+        _triggers = new TriggerTracker(_world, CollisionMatrix, _contacts);
         _world.ContactManager.ContactFilter = ShouldTouch;
         _world.ContactManager.BeginContact = _contacts.OnContactBegin;
         _world.ContactManager.EndContact = _contacts.OnContactEnd;
@@ -96,7 +98,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         FinishBodies();
-        DetectTriggers();
+        _triggers.Detect(_colliders);
         _contacts.DeliverAll();
     }
 
