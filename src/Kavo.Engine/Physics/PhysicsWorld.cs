@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly ShapeQueries _queries;
     private readonly ContactDispatch _contacts = new();
     private readonly TriggerTracker _triggers;
+    private readonly ContinuousSweepFilter _sweeps;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Shape> _shapeBuffer = new();
@@ -30,7 +31,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public PhysicsWorld(EngineHost host)
     {
         _host = host;
-        _broadPhase = new SolveAwareBroadPhase(SkipSweepsThatFindNothing);
+        _sweeps = new ContinuousSweepFilter(_bodies);
+        _broadPhase = new SolveAwareBroadPhase(_sweeps.SkipSweepsThatFindNothing);
         _world = new World(_broadPhase) { Gravity = new Vector2(0f, -9.81f).ToAether() };
         _broadPhase.World = _world;
         _queries = new ShapeQueries(_world);
@@ -52,7 +54,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>
     /// Sweeps fast bodies against static ones so they cannot pass through thin walls between steps. On by default.
     /// It is one setting for the whole process (the library keeps it globally). The library allocates a little for
-    /// each sweep; sweeps that cannot find a hit are skipped (see PhysicsWorld.Sweeps), so only bodies moving fast
+    /// each sweep; sweeps that cannot find a hit are skipped (see <see cref="ContinuousSweepFilter"/>), so only bodies moving fast
     /// toward static shapes cost garbage.
     /// </summary>
     public static bool ContinuousCollision
@@ -72,6 +74,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public int ColliderCount => _colliders.Count;
 
     public int ContactCount => _world.ContactManager.ContactCount;
+
+    /// <summary>Contacts whose sweep the last step skipped (a figure for benchmarks).</summary>
+    public int SkippedSweeps => _sweeps.SkippedSweeps;
 
     void IEngineSystem.PhysicsStep(float step) => Step(step);
 
@@ -93,7 +98,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         finally
         {
             _broadPhase.Armed = false;
-            RestoreSweeps();
+            _sweeps.RestoreSweeps();
             IsStepping = false;
         }
 
@@ -571,7 +576,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
             if (type == AetherBodyType.Dynamic)
             {
-                MarkStepStart(rb, body);
+                ContinuousSweepFilter.MarkStepStart(rb, body);
                 if (rb.PendingForce != Vector2.Zero)
                 {
                     body.ApplyForce(rb.PendingForce.ToAether());
@@ -692,6 +697,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             body.SetTransform(position.ToAether(), rotation);
         }
+    }
+
+    /// <summary>Contacts the library holds switched off; none may stay so between steps.</summary>
+    internal int CountSwitchedOffContacts()
+    {
+        var list = _world.ContactManager.ContactList;
+        var count = 0;
+        for (var c = list.Next; c != list; c = c.Next)
+        {
+            count += c.Enabled ? 0 : 1;
+        }
+
+        return count;
     }
 
     private bool ShouldTouch(Fixture a, Fixture b)
