@@ -1,6 +1,4 @@
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using Vector2 = System.Numerics.Vector2;
 
@@ -11,28 +9,39 @@ namespace Kavo.Engine;
 /// (new, removed, enabled, disabled, moved and re-layered bodies and colliders), applies the forces gathered
 /// since the last step, steps the simulation, lets transforms follow their bodies, and then delivers the contact
 /// callbacks collected during the step. Game code never sees the simulation mid-step.
+/// The world owns the rigid bodies and the order of a step; colliders' fixtures, the body work around the step,
+/// contact delivery, the trigger pass, the sweep filter and the queries each have a class of their own.
 /// </summary>
-public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+public sealed class PhysicsWorld : IEngineSystem, IDisposable
 {
+    private const uint AllLayers = uint.MaxValue;
+
     private readonly EngineHost _host;
     private readonly World _world;
     private readonly SolveAwareBroadPhase _broadPhase;
+    private readonly ShapeQueries _queries;
+    private readonly ContactDispatch _contacts = new();
+    private readonly TriggerTracker _triggers;
+    private readonly ContinuousSweepFilter _sweeps;
     private readonly List<RigidBody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Shape> _shapeBuffer = new();
+    private readonly ColliderFixtureSync _colliders;
     private int _matrixVersion;
-    private bool _ownersDirty;
-    private int _nextColliderId;
 
     public PhysicsWorld(EngineHost host)
     {
         _host = host;
-        _broadPhase = new SolveAwareBroadPhase(SkipSweepsThatFindNothing);
+
+        // The broad phase calls the sweep filter mid-step, so the filter comes before the world.
+        _sweeps = new ContinuousSweepFilter(_bodies);
+        _broadPhase = new SolveAwareBroadPhase(_sweeps.SkipSweepsThatFindNothing);
         _world = new World(_broadPhase) { Gravity = new Vector2(0f, -9.81f).ToAether() };
         _broadPhase.World = _world;
+        _colliders = new ColliderFixtureSync(_world);
+        _queries = new ShapeQueries(_world);
+        _triggers = new TriggerTracker(_world, CollisionMatrix, _contacts);
         _world.ContactManager.ContactFilter = ShouldTouch;
-        _world.ContactManager.BeginContact = OnContactBegin;
-        _world.ContactManager.EndContact = OnContactEnd;
+        _world.ContactManager.BeginContact = _contacts.OnContactBegin;
+        _world.ContactManager.EndContact = _contacts.OnContactEnd;
     }
 
     public int Order => 0;
@@ -47,8 +56,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>
     /// Sweeps fast bodies against static ones so they cannot pass through thin walls between steps. On by default.
     /// It is one setting for the whole process (the library keeps it globally). The library allocates a little for
-    /// each sweep; sweeps that cannot find a hit are skipped (see PhysicsWorld.Sweeps), so only bodies moving fast
-    /// toward static shapes cost garbage.
+    /// each sweep; sweeps that cannot find a hit are skipped (see <see cref="ContinuousSweepFilter"/>), so only
+    /// bodies moving fast toward static shapes cost garbage.
     /// </summary>
     public static bool ContinuousCollision
     {
@@ -68,13 +77,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     public int ContactCount => _world.ContactManager.ContactCount;
 
+    /// <summary>Contacts whose sweep the last step skipped (a figure for benchmarks).</summary>
+    public int SkippedSweeps => _sweeps.SkippedSweeps;
+
     void IEngineSystem.PhysicsStep(float step) => Step(step);
 
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the engine calls this; tests may too).</summary>
     public void Step(float dt)
     {
         Sync();
-        PrepareBodies(dt);
+        BodyStepping.Prepare(_bodies, _world.Gravity, dt);
         IsStepping = true;
         _broadPhase.Armed = true;
         try
@@ -88,13 +100,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         finally
         {
             _broadPhase.Armed = false;
-            RestoreSweeps();
+            _sweeps.RestoreSweeps();
             IsStepping = false;
         }
 
-        FinishBodies();
-        DetectTriggers();
-        DeliverEvents();
+        BodyStepping.Finish(_bodies);
+        _triggers.Detect(_colliders.Colliders);
+        _contacts.DeliverAll();
     }
 
     /// <summary>Brings the world up to date with the scene now (queries call it; the step does it first).</summary>
@@ -108,7 +120,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var refilterAll = _matrixVersion != CollisionMatrix.Version;
         _matrixVersion = CollisionMatrix.Version;
         SyncBodies();
-        SyncColliders(refilterAll);
+        _colliders.Sync(refilterAll);
         foreach (var rb in _bodies)
         {
             if (rb.MassDirty && rb.Body is not null)
@@ -128,20 +140,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.Registered = true;
         rb.World = this;
         _bodies.Add(rb);
-        _ownersDirty = true;
+        _colliders.MarkOwnersDirty();
     }
 
-    internal void Register(Collider c)
-    {
-        if (c.Registered)
-        {
-            return;
-        }
-
-        c.Registered = true;
-        c.PhysicsId = ++_nextColliderId;
-        _colliders.Add(c);
-    }
+    internal void Register(Collider c) => _colliders.Register(c);
 
     private void SyncBodies()
     {
@@ -200,7 +202,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         rb.SyncedChainVersion = ChainVersion(t);
-        _ownersDirty = true;
+        _colliders.MarkOwnersDirty();
     }
 
     private void RemoveBody(RigidBody rb)
@@ -211,22 +213,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return;
         }
 
-        foreach (var c in _colliders)
-        {
-            if (c.HostBody == rb.Body)
-            {
-                // The fixtures go with the body; the collider finds a new owner on this sync.
-                c.Fixtures.Clear();
-                c.Proxies.Clear();
-                c.HostBody = null;
-                c.OwnsHostBody = false;
-                c.AttachedRigidBody = null;
-            }
-        }
-
+        _colliders.DetachFrom(rb.Body);
         _world.Remove(rb.Body);
         rb.Body = null;
-        _ownersDirty = true;
+        _colliders.MarkOwnersDirty();
     }
 
     /// <summary>Pushes a rigid body's stored settings onto its live body.</summary>
@@ -293,224 +283,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.SyncedChainVersion = ChainVersion(t);
     }
 
-    private void SyncColliders(bool refilterAll)
-    {
-        for (var i = _colliders.Count - 1; i >= 0; i--)
-        {
-            var c = _colliders[i];
-            if (!c.IsAlive)
-            {
-                RemoveFixtures(c, keepOwnBody: false);
-                c.Registered = false;
-                _colliders.RemoveAt(i);
-                continue;
-            }
-
-            if (!c.IsActiveAndEnabled)
-            {
-                if (c.HostBody is not null)
-                {
-                    RemoveFixtures(c, keepOwnBody: false);
-                }
-
-                continue;
-            }
-
-            SyncCollider(c, refilterAll);
-        }
-
-        _ownersDirty = false;
-    }
-
-    private void SyncCollider(Collider c, bool refilterAll)
-    {
-        var owner = c.AttachedRigidBody;
-        if (_ownersDirty || c.HostBody is null || (owner is not null && (!owner.IsAlive || owner.Body != c.HostBody)))
-        {
-            owner = FindOwner(c);
-        }
-
-        if (owner is not null && (owner.Body is null || !owner.Body.Enabled))
-        {
-            // Its body is not in the world (inactive or disabled): the collider waits with it.
-            if (c.HostBody is not null)
-            {
-                RemoveFixtures(c, keepOwnBody: false);
-            }
-
-            c.AttachedRigidBody = owner;
-            return;
-        }
-
-        var rebuild = c.BuiltShapeVersion != c.ShapeVersion || owner != c.AttachedRigidBody || c.HostBody is null;
-        if (owner is not null)
-        {
-            var chain = PartialChainVersion(c.Transform, owner.Transform, out var reached);
-            var scale = owner.Transform.LossyScale;
-            if (!reached)
-            {
-                owner = FindOwner(c);
-                rebuild = true;
-            }
-
-            rebuild |= chain != c.BuiltChainVersion || scale != c.BuiltBodyScale || c.OwnsHostBody;
-            if (rebuild && owner is not null && owner.Body is not null)
-            {
-                RemoveFixtures(c, keepOwnBody: false);
-                Build(c, owner.Body, new ShapeFrame(c.Transform, owner.Body.Position.ToNumerics(), owner.Body.Rotation * MathUtil.Rad2Deg));
-                c.AttachedRigidBody = owner;
-                c.BuiltChainVersion = PartialChainVersion(c.Transform, owner.Transform, out _);
-                c.BuiltBodyScale = scale;
-                owner.MassDirty = true;
-                return;
-            }
-        }
-        else
-        {
-            var t = c.Transform;
-            var chain = ChainVersion(t);
-            if (!rebuild && chain != c.BuiltChainVersion)
-            {
-                var scale = t.LossyScale;
-                if (scale != c.BuiltBodyScale || !c.OwnsHostBody)
-                {
-                    rebuild = true;
-                }
-                else
-                {
-                    c.HostBody!.SetTransform(t.Position.ToAether(), t.Rotation * MathUtil.Deg2Rad);
-                    c.BuiltChainVersion = chain;
-                }
-            }
-
-            if (rebuild)
-            {
-                RemoveFixtures(c, keepOwnBody: c.OwnsHostBody);
-                var body = c.OwnsHostBody && c.HostBody is not null ? c.HostBody : _world.CreateBody(t.Position.ToAether(), t.Rotation * MathUtil.Deg2Rad, AetherBodyType.Static);
-                body.Tag = c;
-                body.SetTransform(t.Position.ToAether(), t.Rotation * MathUtil.Deg2Rad);
-                Build(c, body, new ShapeFrame(t, t.Position, t.Rotation));
-                c.OwnsHostBody = true;
-                c.AttachedRigidBody = null;
-                c.BuiltChainVersion = chain;
-                c.BuiltBodyScale = t.LossyScale;
-                return;
-            }
-        }
-
-        var layer = SafeLayer(c);
-        if (refilterAll || layer != c.BuiltLayer)
-        {
-            c.BuiltLayer = layer;
-            foreach (var f in c.Fixtures)
-            {
-                Refilter(f);
-            }
-        }
-    }
-
-    private void Build(Collider c, Body body, ShapeFrame frame)
-    {
-        _shapeBuffer.Clear();
-        try
-        {
-            c.BuildShapes(frame, _shapeBuffer);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{c}: its collision shape could not be built ({e.Message}); the collider is left out until its shape is changed.");
-        }
-
-        c.BuiltLayer = SafeLayer(c);
-        foreach (var shape in _shapeBuffer)
-        {
-            var f = body.CreateFixture(shape);
-            f.Tag = c;
-            f.IsSensor = c.IsTrigger;
-            f.Friction = c.Friction;
-            f.Restitution = c.Bounciness;
-            c.Fixtures.Add(f);
-            c.Proxies.Add(new nkast.Aether.Physics2D.Collision.DistanceProxy(shape, 0));
-        }
-
-        _shapeBuffer.Clear();
-        c.HostBody = body;
-        c.BuiltShapeVersion = c.ShapeVersion;
-    }
-
-    private void RemoveFixtures(Collider c, bool keepOwnBody)
-    {
-        var body = c.HostBody;
-        if (body is not null)
-        {
-            foreach (var f in c.Fixtures)
-            {
-                body.Remove(f);
-            }
-
-            if (c.OwnsHostBody && !keepOwnBody)
-            {
-                _world.Remove(body);
-                c.HostBody = null;
-                c.OwnsHostBody = false;
-            }
-            else if (!c.OwnsHostBody)
-            {
-                if (c.AttachedRigidBody is { } rb)
-                {
-                    rb.MassDirty = true;
-                }
-
-                c.HostBody = null;
-            }
-        }
-
-        c.Fixtures.Clear();
-        c.Proxies.Clear();
-        if (!keepOwnBody)
-        {
-            c.AttachedRigidBody = null;
-        }
-    }
-
-    /// <summary>The nearest live rigid body on the collider's object or above it.</summary>
-    private static RigidBody? FindOwner(Collider c)
-    {
-        for (var t = c.Transform; t is not null; t = t.Parent)
-        {
-            var components = t.GameObject.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is RigidBody rb && rb.IsAlive)
-                {
-                    return rb;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private static int SafeLayer(Collider c)
-    {
-        var layer = c.Layer;
-        if (layer is >= 0 and < Layers.Max)
-        {
-            return layer;
-        }
-
-        Log.Warning($"{c}: layer {layer} is outside 0..{Layers.Max - 1}; the collider uses the default layer.");
-        return Layers.Default;
-    }
-
-    /// <summary>Makes the library test the fixture's pairs again against the layer tables.</summary>
-    private static void Refilter(Fixture f)
-    {
-        var categories = f.CollisionCategories;
-        f.CollisionCategories = categories == Category.All ? Category.Cat1 : Category.All;
-        f.CollisionCategories = categories;
-    }
-
     /// <summary>Sum of the transform versions from <paramref name="t"/> up to the root: it changes whenever the world pose may have.</summary>
     internal static long ChainVersion(Transform t)
     {
@@ -523,170 +295,57 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         return v;
     }
 
-    private static long PartialChainVersion(Transform from, Transform stop, out bool reached)
-    {
-        long v = 0;
-        var x = from;
-        for (; x is not null && x != stop; x = x.Parent)
-        {
-            v += x.Version;
-        }
-
-        reached = x == stop;
-        return v;
-    }
-
-    private void PrepareBodies(float dt)
-    {
-        var gravity = _world.Gravity;
-        foreach (var rb in _bodies)
-        {
-            var body = rb.Body;
-            if (body is null || !body.Enabled)
-            {
-                rb.PendingForce = Vector2.Zero;
-                rb.PendingTorque = 0f;
-                continue;
-            }
-
-            var type = body.BodyType;
-            rb.MovingThisStep = false;
-            if (rb.HasMoveTarget || rb.HasRotationTarget)
-            {
-                if (type == AetherBodyType.Static)
-                {
-                    // A static body does not travel: a move places it (a tween may end by making its body static).
-                    PlaceStatic(rb, body);
-                }
-                else
-                {
-                    StartMove(rb, body, dt);
-                }
-            }
-
-            if (type == AetherBodyType.Dynamic)
-            {
-                MarkStepStart(rb, body);
-                if (rb.PendingForce != Vector2.Zero)
-                {
-                    body.ApplyForce(rb.PendingForce.ToAether());
-                }
-
-                if (rb.PendingTorque != 0f)
-                {
-                    body.ApplyTorque(rb.PendingTorque);
-                }
-
-                var scale = rb.GravityScale;
-                var ignore = scale != 1f || rb.MovingThisStep;
-                if (body.IgnoreGravity != ignore)
-                {
-                    body.IgnoreGravity = ignore;
-                }
-
-                // Like the library's own gravity, a share of it leaves sleeping bodies asleep.
-                if (ignore && scale != 0f && !rb.MovingThisStep && body.Awake)
-                {
-                    body.ApplyForce(gravity * (body.Mass * scale));
-                }
-            }
-
-            rb.PendingForce = Vector2.Zero;
-            rb.PendingTorque = 0f;
-        }
-    }
-
-    private static void PlaceStatic(RigidBody rb, Body body)
-    {
-        var position = rb.HasMoveTarget ? rb.MoveTarget.ToAether() : body.Position;
-        var rotation = rb.HasRotationTarget ? rb.RotationTarget * MathUtil.Deg2Rad : body.Rotation;
-        body.SetTransform(position, rotation);
-        rb.HasMoveTarget = false;
-        rb.HasRotationTarget = false;
-        rb.Transform.Position = position.ToNumerics();
-        rb.Transform.Rotation = rotation * MathUtil.Rad2Deg;
-        rb.SyncedChainVersion = ChainVersion(rb.Transform);
-    }
-
-    /// <summary>Sets the velocities that carry the body exactly onto its move targets over this step.</summary>
-    private static void StartMove(RigidBody rb, Body body, float dt)
-    {
-        rb.MovingThisStep = true;
-        rb.SavedVelocity = body.LinearVelocity.ToNumerics();
-        rb.SavedAngularVelocity = body.AngularVelocity;
-        var dynamic = body.BodyType == AetherBodyType.Dynamic;
-        if (rb.HasMoveTarget)
-        {
-            var v = (rb.MoveTarget - body.Position.ToNumerics()) / dt;
-            // The solver damps velocity before moving; ask for a little more so the body still lands on the target.
-            body.LinearVelocity = (dynamic ? v * (1f + dt * body.LinearDamping) : v).ToAether();
-        }
-
-        if (rb.HasRotationTarget)
-        {
-            var w = (rb.RotationTarget * MathUtil.Deg2Rad - body.Rotation) / dt;
-            body.AngularVelocity = dynamic ? w * (1f + dt * body.AngularDamping) : w;
-        }
-    }
-
-    private void FinishBodies()
-    {
-        foreach (var rb in _bodies)
-        {
-            var body = rb.Body;
-            if (body is null || !body.Enabled)
-            {
-                continue;
-            }
-
-            if (rb.MovingThisStep)
-            {
-                SnapOntoMoveTarget(rb, body);
-                body.LinearVelocity = rb.SavedVelocity.ToAether();
-                body.AngularVelocity = rb.SavedAngularVelocity;
-                rb.HasMoveTarget = false;
-                rb.HasRotationTarget = false;
-                rb.MovingThisStep = false;
-            }
-
-            if (body.BodyType == AetherBodyType.Static || !body.Awake)
-            {
-                continue;
-            }
-
-            var t = rb.Transform;
-            t.Position = body.Position.ToNumerics();
-            t.Rotation = body.Rotation * MathUtil.Rad2Deg;
-            rb.SyncedChainVersion = ChainVersion(t);
-        }
-    }
-
     /// <summary>
-    /// Float rounding in the solver leaves a moved body a hair off its target; put it there exactly, unless
-    /// something in the way held it back.
+    /// Signed distance between two colliders: the gap when apart, negative (the overlap depth) when they overlap.
+    /// Positive infinity when either is not in the world (inactive, disabled or without a shape).
     /// </summary>
-    private static void SnapOntoMoveTarget(RigidBody rb, Body body)
+    public float SignedDistance(Collider a, Collider b)
     {
-        const float Tolerance = 1e-3f;
-        var position = body.Position.ToNumerics();
-        var rotation = body.Rotation;
-        var snap = false;
-        if (rb.HasMoveTarget && Vector2.Distance(position, rb.MoveTarget) < Tolerance)
+        Sync();
+        return _queries.SignedDistance(a, b);
+    }
+
+    /// <summary>The nearest collider a ray from <paramref name="origin"/> meets within <paramref name="distance"/>, or null.</summary>
+    public RaycastHit? Raycast(Vector2 origin, Vector2 direction, float distance, uint layerMask = AllLayers, bool includeTriggers = false)
+    {
+        Sync();
+        return _queries.Raycast(origin, direction, distance, layerMask, includeTriggers);
+    }
+
+    /// <summary>A collider that holds the world point, or null.</summary>
+    public Collider? OverlapPoint(Vector2 point, uint layerMask = AllLayers, bool includeTriggers = true)
+    {
+        Sync();
+        return _queries.OverlapPoint(point, layerMask, includeTriggers);
+    }
+
+    /// <summary>A layer mask holding the named layers.</summary>
+    public static uint LayerMask(params string[] layerNames)
+    {
+        uint mask = 0;
+        foreach (var name in layerNames)
         {
-            position = rb.MoveTarget;
-            snap = true;
+            var layer = Layers.NameToLayer(name);
+            if (layer >= 0)
+            {
+                mask |= 1u << layer;
+            }
         }
 
-        if (rb.HasRotationTarget && MathF.Abs(rotation - rb.RotationTarget * MathUtil.Deg2Rad) < Tolerance)
+        return mask;
+    }
+
+    /// <summary>Contacts the library holds switched off; none may stay so between steps.</summary>
+    internal int CountSwitchedOffContacts()
+    {
+        var list = _world.ContactManager.ContactList;
+        var count = 0;
+        for (var c = list.Next; c != list; c = c.Next)
         {
-            rotation = rb.RotationTarget * MathUtil.Deg2Rad;
-            snap = true;
+            count += c.Enabled ? 0 : 1;
         }
 
-        if (snap)
-        {
-            body.SetTransform(position.ToAether(), rotation);
-        }
+        return count;
     }
 
     private bool ShouldTouch(Fixture a, Fixture b)

@@ -206,7 +206,7 @@ public sealed class RigidBody : Component
 
     internal float SavedAngularVelocity { get; set; }
 
-    // For skipping continuous-collision sweeps that cannot find a hit (see PhysicsWorld.Sweeps).
+    // For skipping continuous-collision sweeps that cannot find a hit (see ContinuousSweepFilter).
     internal Vector2 StepStartCentre { get; set; }
 
     internal float StepStartRotation { get; set; }

@@ -4,7 +4,12 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Kavo.Engine;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Holds back the contact callbacks: collision begins are collected while the library steps and trigger begins and
+/// ends while the trigger pass runs, and all of them are delivered to the listening components once the step is
+/// over, so game code never sees the simulation mid-step.
+/// </summary>
+internal sealed class ContactDispatch
 {
     private enum EventKind : byte
     {
@@ -44,16 +49,18 @@ public sealed partial class PhysicsWorld
     // Colliders made of several fixtures touch through several contacts; collision begins are per collider pair.
     private readonly Dictionary<(Collider, Collider), int> _touchingPairs = new();
 
-    private static (Collider, Collider) Key(Collider a, Collider b) => a.PhysicsId <= b.PhysicsId ? (a, b) : (b, a);
+    /// <summary>One key for a pair of colliders whichever comes first: the lower id leads.</summary>
+    public static (Collider, Collider) PairKey(Collider a, Collider b) => a.PhysicsId <= b.PhysicsId ? (a, b) : (b, a);
 
-    private bool OnContactBegin(Contact contact)
+    /// <summary>The library's begin-contact callback: notes a collision begin when a collider pair first touches.</summary>
+    public bool OnContactBegin(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
         {
             return true;
         }
 
-        var key = Key(a, b);
+        var key = PairKey(a, b);
         _touchingPairs.TryGetValue(key, out var count);
         _touchingPairs[key] = count + 1;
         if (count > 0)
@@ -75,14 +82,15 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private void OnContactEnd(Contact contact)
+    /// <summary>The library's end-contact callback: the pair stops touching when its last contact ends.</summary>
+    public void OnContactEnd(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
         {
             return;
         }
 
-        var key = Key(a, b);
+        var key = PairKey(a, b);
         if (_touchingPairs.TryGetValue(key, out var count))
         {
             if (count > 1)
@@ -96,8 +104,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    public void QueueTriggerBegin(Collider a, Collider b) => _events.Add(new PhysicsEvent { Kind = EventKind.TriggerBegin, A = a, B = b });
+
+    public void QueueTriggerEnd(Collider a, Collider b) => _events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnd, A = a, B = b });
+
     /// <summary>Delivers the callbacks gathered so far. Changes made by the callbacks that end contacts at once come in further rounds.</summary>
-    private void DeliverEvents()
+    public void DeliverAll()
     {
         for (var round = 0; round < 8 && _events.Count > 0; round++)
         {

@@ -5,12 +5,13 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Kavo.Engine;
 
-/// <summary>The first thing a ray met.</summary>
-public readonly record struct RaycastHit(Collider Collider, Vector2 Point, Vector2 Normal, float Distance);
-
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Answers questions about the shapes in the world as it stands: the distance between two colliders, what a ray meets
+/// and what holds a point. The caller brings the world up to date first.
+/// </summary>
+internal sealed class ShapeQueries
 {
-    private const uint AllLayers = uint.MaxValue;
+    private readonly World _world;
 
     // Query state kept in fields so the library's callbacks need no closures.
     private RaycastHit? _rayHit;
@@ -22,13 +23,17 @@ public sealed partial class PhysicsWorld
     private RayCastReportFixtureDelegate? _rayCallback;
     private QueryReportFixtureDelegate? _pointCallback;
 
+    public ShapeQueries(World world)
+    {
+        _world = world;
+    }
+
     /// <summary>
     /// Signed distance between two colliders: the gap when apart, negative (the overlap depth) when they overlap.
     /// Positive infinity when either is not in the world (inactive, disabled or without a shape).
     /// </summary>
     public float SignedDistance(Collider a, Collider b)
     {
-        Sync();
         if (!InWorld(a) || !InWorld(b))
         {
             return float.PositiveInfinity;
@@ -49,9 +54,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest collider a ray from <paramref name="origin"/> meets within <paramref name="distance"/>, or null.</summary>
-    public RaycastHit? Raycast(Vector2 origin, Vector2 direction, float distance, uint layerMask = AllLayers, bool includeTriggers = false)
+    public RaycastHit? Raycast(Vector2 origin, Vector2 direction, float distance, uint layerMask, bool includeTriggers)
     {
-        Sync();
         if (direction == Vector2.Zero || !(distance > 0f))
         {
             return null;
@@ -68,9 +72,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A collider that holds the world point, or null.</summary>
-    public Collider? OverlapPoint(Vector2 point, uint layerMask = AllLayers, bool includeTriggers = true)
+    public Collider? OverlapPoint(Vector2 point, uint layerMask, bool includeTriggers)
     {
-        Sync();
         _pointHit = null;
         _queryPoint = point.ToAether();
         _queryMask = layerMask;
@@ -79,22 +82,6 @@ public sealed partial class PhysicsWorld
         var box = new AABB(_queryPoint - new AVector2(1e-4f), _queryPoint + new AVector2(1e-4f));
         _world.QueryAABB(_pointCallback, ref box);
         return _pointHit;
-    }
-
-    /// <summary>A layer mask holding the named layers.</summary>
-    public static uint LayerMask(params string[] layerNames)
-    {
-        uint mask = 0;
-        foreach (var name in layerNames)
-        {
-            var layer = Layers.NameToLayer(name);
-            if (layer >= 0)
-            {
-                mask |= 1u << layer;
-            }
-        }
-
-        return mask;
     }
 
     private float ReportRay(Fixture fixture, AVector2 point, AVector2 normal, float fraction)

@@ -10,8 +10,12 @@ namespace Kavo.Engine;
 /// every overlap. After each world step every active trigger asks the broad phase for what is near it and tests
 /// the shapes; pairs that appear begin, pairs no longer found end.
 /// </summary>
-public sealed partial class PhysicsWorld
+internal sealed class TriggerTracker
 {
+    private readonly World _world;
+    private readonly LayerMatrix _matrix;
+    private readonly ContactDispatch _contacts;
+
     // Value: the detection pass that last saw the pair overlapping.
     private readonly Dictionary<(Collider, Collider), int> _triggerPairs = new();
     private int _triggerPass;
@@ -20,11 +24,19 @@ public sealed partial class PhysicsWorld
     private Collider? _probeCollider;
     private ATransform _probeTransform;
 
-    private void DetectTriggers()
+    public TriggerTracker(World world, LayerMatrix matrix, ContactDispatch contacts)
+    {
+        _world = world;
+        _matrix = matrix;
+        _contacts = contacts;
+    }
+
+    /// <summary>Runs the overlap pass over the colliders after a world step and queues the begins and ends it finds.</summary>
+    public void Detect(List<Collider> colliders)
     {
         _triggerPass++;
         _triggerQuery ??= OnTriggerCandidate;
-        foreach (var c in _colliders)
+        foreach (var c in colliders)
         {
             if (!c.IsTrigger || c.HostBody is not { Enabled: true } body || c.Fixtures.Count == 0 || !c.IsActiveAndEnabled)
             {
@@ -50,7 +62,7 @@ public sealed partial class PhysicsWorld
             if (pass != _triggerPass)
             {
                 _triggerPairs.Remove(pair);
-                _events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnd, A = pair.Item1, B = pair.Item2 });
+                _contacts.QueueTriggerEnd(pair.Item1, pair.Item2);
             }
         }
     }
@@ -70,12 +82,12 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        if (!CollisionMatrix.Triggers(own.BuiltLayer, found.BuiltLayer) || !found.IsActiveAndEnabled)
+        if (!_matrix.Triggers(own.BuiltLayer, found.BuiltLayer) || !found.IsActiveAndEnabled)
         {
             return true;
         }
 
-        var key = Key(own, found);
+        var key = ContactDispatch.PairKey(own, found);
         var known = _triggerPairs.TryGetValue(key, out var pass);
         if (known && pass == _triggerPass)
         {
@@ -91,7 +103,7 @@ public sealed partial class PhysicsWorld
         _triggerPairs[key] = _triggerPass;
         if (!known)
         {
-            _events.Add(new PhysicsEvent { Kind = EventKind.TriggerBegin, A = own, B = found });
+            _contacts.QueueTriggerBegin(own, found);
         }
 
         return true;

@@ -16,19 +16,25 @@ namespace Kavo.Engine;
 /// which skips their sweeps, and switched on again as soon as the step returns. Landings, bodies that went through
 /// something and bodies that came close mid-step are swept as before.
 /// </summary>
-public sealed partial class PhysicsWorld
+internal sealed class ContinuousSweepFilter
 {
     private const float Slop = nkast.Aether.Physics2D.Settings.LinearSlop;
 
+    private readonly List<RigidBody> _bodies;
     private readonly List<Contact> _unswept = new();
+
+    public ContinuousSweepFilter(List<RigidBody> bodies)
+    {
+        _bodies = bodies;
+    }
 
     /// <summary>Contacts whose sweep the last step skipped (a figure for benchmarks).</summary>
     public int SkippedSweeps { get; private set; }
 
     /// <summary>Runs inside the step, world locked: only contact flags change here.</summary>
-    private void SkipSweepsThatFindNothing()
+    public void SkipSweepsThatFindNothing()
     {
-        if (!ContinuousCollision)
+        if (!PhysicsWorld.ContinuousCollision)
         {
             return;
         }
@@ -111,7 +117,7 @@ public sealed partial class PhysicsWorld
     /// Switches the skipped contacts back on: the library re-enables only the contacts of awake bodies at the next
     /// step, and between steps every contact is on.
     /// </summary>
-    private void RestoreSweeps()
+    public void RestoreSweeps()
     {
         SkippedSweeps = _unswept.Count;
         foreach (var c in _unswept)
@@ -122,21 +128,8 @@ public sealed partial class PhysicsWorld
         _unswept.Clear();
     }
 
-    /// <summary>Contacts the library holds switched off; none may stay so between steps.</summary>
-    internal int CountSwitchedOffContacts()
-    {
-        var list = _world.ContactManager.ContactList;
-        var count = 0;
-        for (var c = list.Next; c != list; c = c.Next)
-        {
-            count += c.Enabled ? 0 : 1;
-        }
-
-        return count;
-    }
-
     /// <summary>Notes where the body starts the step, to tell afterwards how far it went.</summary>
-    private static void MarkStepStart(RigidBody rb, Body body)
+    public static void MarkStepStart(RigidBody rb, Body body)
     {
         rb.StepStartCentre = body.WorldCenter.ToNumerics();
         rb.StepStartRotation = body.Rotation;
