@@ -83,8 +83,8 @@ internal sealed class StarshipContacts
             var distance = entry.collision.SignedDistance();
             if (distance is null)
             {
-                // Its level was removed: nothing left to push out of.
-                watched.RemoveAt(i);
+                // Its level was removed: nothing left to push out of, so it is forgotten with the calm ones.
+                entry.checkCounter = 0;
                 continue;
             }
 
