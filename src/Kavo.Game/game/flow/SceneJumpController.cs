@@ -6,13 +6,36 @@ namespace Kavo.Game;
 /// <summary>
 /// Runs play in a location scene: stacks the current pack's levels one per frame, makes each level
 /// current as the ship climbs above the one before, spawns and respawns the ship, counts crashes and
-/// restarts levels and packs. Completing a pack or the location is handled in the completion half.
+/// restarts levels and packs. The runner holds the state of play and its public entry points; each job is
+/// done by a collaborator, which reads and writes that state and reaches another job through the runner's
+/// public members, so every caller, content event and test goes through the same door.
 /// </summary>
-public sealed partial class SceneJumpController : Component, ILevelPackRunner
+public sealed class SceneJumpController : Component, ILevelPackRunner
 {
     public const int LEVEL_QUEUE_LEN = 150;
     public const int STAR_COUNTER_MAX = 5;
     public const string ROOT_LEVEL_OBJECT_NAME = "rootLevelObject";
+    public const float SPACE_FLIGHT_STARSHIP_DURATION = 2.7f;
+    public const float SPACE_FLIGHT_CAMERA_DURATION = 1.8f;
+
+    private readonly LevelStackBuilder _builder;
+    private readonly LevelProgression _progression;
+    private readonly PackCompletion _packCompletion;
+    private readonly LocationFinish _locationFinish;
+    private readonly LevelRestart _restart;
+    private readonly StarshipSpawner _spawner;
+    private readonly LevelSkipOffer _skipOffer;
+
+    public SceneJumpController()
+    {
+        _builder = new LevelStackBuilder(this);
+        _packCompletion = new PackCompletion(this);
+        _locationFinish = new LocationFinish(this);
+        _progression = new LevelProgression(this, _builder, _packCompletion, _locationFinish);
+        _restart = new LevelRestart(this);
+        _spawner = new StarshipSpawner(this);
+        _skipOffer = new LevelSkipOffer(this);
+    }
 
     /// <summary>The point the camera follows; every spawned ship keeps it at its own height.</summary>
     public Transform? camTargetPoint;
@@ -93,8 +116,6 @@ public sealed partial class SceneJumpController : Component, ILevelPackRunner
     /// <summary>The runner of the loaded location scene, if it is this kind of runner and alive.</summary>
     public static SceneJumpController? Current => GameManager.Instance?.SceneJumpController as SceneJumpController is { IsAlive: true } r ? r : null;
 
-    private static LevelPackData? CurrentPack => GameManager.Instance?.CurrentLevelPackData;
-
     protected override void OnCreate()
     {
         isLoadingLevelsActive = true;
@@ -129,145 +150,84 @@ public sealed partial class SceneJumpController : Component, ILevelPackRunner
     }
 
     /// <summary>Points the cursor so that it hands out the level below the starting level first, then the starting level.</summary>
-    public void InitLevelPrefabEnumerator()
+    public void InitLevelPrefabEnumerator() => _builder.InitCursor();
+
+    public Template? GetNextLevelPrefab() => _builder.NextTemplate();
+
+    public void LoadNextLvl() => _builder.LoadNext();
+
+    public LevelJumpController? LoadLvl() => _builder.Load();
+
+    public void DoUpdate() => _progression.Update();
+
+    /// <summary>True when the flying ship has risen far enough above the current level's top.</summary>
+    public bool CheckNextLevel() => _progression.HasShipRisenAboveCurrent();
+
+    /// <summary>Completes the current level; returns whether building should go on.</summary>
+    public bool LevelUp() => _progression.LevelUp();
+
+    public void SetCurrentLevel(LevelJumpController level) => _progression.SetCurrent(level);
+
+    /// <summary>The pick-up task of the current level is done: the gates of the level above open.</summary>
+    public void OpenFloorNextLevel() => _progression.OpenFloorNextLevel();
+
+    /// <summary>Stars the player will get for the pack; on the frontier pack it is mirrored into the save.</summary>
+    public int LevelPackStarCounter
     {
-        var pack = CurrentPack;
-        loadLevelPackId = pack?.PackId ?? 0;
-        var templates = PackTemplates(loadLevelPackId);
-        levelPrefabEnumerator = templates.GetEnumerator();
-        var index = pack?.CurrentLevelNumTmp ?? 0;
-        if (pack is not null && templates.Count > 0 && index >= templates.Count)
+        get => levelPackStarCounter;
+        set
         {
-            // A save from longer content (or a level file that failed to load) would leave no level to start on
-            // and no ship: start on the stage's last level instead.
-            Log.Warning($"Saved level {index} of stage {loadLevelPackId} is past the stage's {templates.Count} levels; starting on its last level.");
-            index = templates.Count - 1;
-            pack.CurrentLevelNumTmp = index;
-        }
-        for (var i = 0; i < index - 1; i++)
-        {
-            levelPrefabEnumerator.MoveNext();
+            levelPackStarCounter = value;
+            if (GameManager.Instance?.IsCurrentLevelPackLast() == true)
+            {
+                GameData.Instance.starLastLevel = value;
+            }
         }
     }
 
-    private IReadOnlyList<Template> PackTemplates(int packId)
-        => locationDescription?.GetPack(packId)?.levelList ?? Array.Empty<Template>();
-
-    public Template? GetNextLevelPrefab()
+    /// <summary>Takes stars away, never the last one.</summary>
+    public int LevelPackStarCounterDecrement(int value)
     {
-        while (true)
+        if (levelPackStarCounter >= 2)
         {
-            var pack = CurrentPack;
-            if (levelLoadCounter == 0 && pack is not null && pack.CurrentLevelNumTmp == 0 && pack.PackId != 0)
-            {
-                // The finished pack's last level lies below the start.
-                var previous = PackTemplates(loadLevelPackId - 1);
-                if (previous.Count > 0)
-                {
-                    return lastLevelPrefab = previous[^1];
-                }
-            }
-
-            if (levelPrefabEnumerator is not null && levelPrefabEnumerator.MoveNext())
-            {
-                return lastLevelPrefab = levelPrefabEnumerator.Current;
-            }
-
-            var packCount = locationDescription?.PackCount ?? 0;
-            if (loadLevelPackId + 1 > packCount - 1)
-            {
-                if (lastPrefabIsFinish)
-                {
-                    return null;
-                }
-
-                lastLevelPrefab = locationDescription?.finishPrefab;
-                LastPrefabIsFinish = true;
-                return lastLevelPrefab;
-            }
-
-            IsLoadingLevelsActive = false;
-            loadLevelPackId++;
-            levelPrefabEnumerator = PackTemplates(loadLevelPackId).GetEnumerator();
+            LevelPackStarCounter = levelPackStarCounter - value;
         }
+
+        return levelPackStarCounter;
     }
 
-    public void LoadNextLvl()
-    {
-        if (isLoadingLevelsActive && !lastPrefabIsFinish && levelQueue.Count < LEVEL_QUEUE_LEN)
-        {
-            LoadLvl();
-        }
-    }
+    /// <summary>Ten times the base reward until the pack has been completed once.</summary>
+    public int CalcLevelPackReward(int packReward) => PackCompletion.Reward(packReward);
 
-    public LevelJumpController? LoadLvl()
-    {
-        var prefab = GetNextLevelPrefab();
-        if (prefab is null)
-        {
-            return null;
-        }
+    /// <summary>Records the pack's stars and makes the next pack, or the given new location, current.</summary>
+    public void LevelPackComplete(LocationData? nextLocationData) => _packCompletion.LevelPackComplete(nextLocationData);
 
-        if (!rootLevelObject.Exists())
-        {
-            rootLevelObject = new GameObject(Host, ROOT_LEVEL_OBJECT_NAME);
-        }
+    /// <summary>The location's last level is done: the next location opens and the ship flies off into space.</summary>
+    public void FinishLocation() => _locationFinish.FinishLocation();
 
-        var position = topLevelController.Exists() && topLevelController!.levelTopPoint is not null
-            ? topLevelController.levelTopPoint.Position
-            : Vector2.Zero;
-        var instance = prefab.Instantiate(Host, rootLevelObject!.Transform, position);
-        var level = instance.GetComponent<LevelJumpController>();
-        if (level is null)
-        {
-            Log.Error($"Level template '{prefab.Name}' has no LevelJumpController; it was left out. Check the level's content.");
-            instance.Destroy();
-            return null;
-        }
+    /// <summary>Called when the results window's star animation ends and the game stays in this location.</summary>
+    public void StarshipCentering() => _spawner.Centre();
 
-        var pack = CurrentPack;
-        if (!curLevelController.Exists() && pack is not null && IndexInPack(pack.PackId, prefab) != pack.CurrentLevelNumTmp)
-        {
-            bottomLevelControllerBeforeStart = level;
-            level.SetActiveFinish(false);
-            topLevelController = level;
-            levelLoadCounter++;
-            return level;
-        }
+    /// <summary>After a crash: the level's objects return to their start and a delivered task is undone.</summary>
+    public void RestartLevel() => _restart.RestartLevel();
 
-        if (curLevelController.Exists())
-        {
-            var below = levelQueue.Count > 0 ? levelQueue[^1] : curLevelController;
-            if (below.Exists() && below!.pickUpObjectQty > 0)
-            {
-                // The way up stays shut until the task below is done; the floor piece stays off.
-                level.levelGatesController?.Close(false);
-            }
+    /// <summary>Rebuilds the location from a pack, at its furthest level or (with <paramref name="resetLevelNum"/>) at level 0.</summary>
+    public void RestartLevelPack(int levelPackId, bool resetLevelNum) => _restart.RestartLevelPack(levelPackId, resetLevelNum);
 
-            levelQueue.Add(level);
-        }
-        else
-        {
-            SetCurrentLevel(level);
-            SpawnStarship(level, false, 0);
-        }
+    public void DestoryRootLevelObject() => _restart.DestroyRootLevelObject();
 
-        topLevelController = level;
-        levelLoadCounter++;
-        return level;
-    }
+    /// <summary>Creates the selected ship at the level's spawn point (or where the last one was) unless one exists.</summary>
+    public void SpawnStarship(LevelJumpController level, bool useLastPosition, int setHP) => _spawner.Spawn(level, useLastPosition, setHP);
 
-    private int IndexInPack(int packId, Template prefab)
-    {
-        var list = PackTemplates(packId);
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (ReferenceEquals(list[i], prefab))
-            {
-                return i;
-            }
-        }
+    /// <summary>Replaces the ship with a fresh one; after a crash its hit points are spent, so the level default applies.</summary>
+    public void RespawnStarship(bool useLastPosition) => _spawner.Respawn(useLastPosition);
 
-        return -1;
-    }
+    public void DestroyStarship() => _spawner.Destroy();
+
+    public void IncLevelCrashCounter() => _skipOffer.IncLevelCrashCounter();
+
+    public void ResetLevelCrashCounter() => _skipOffer.ResetLevelCrashCounter();
+
+    /// <summary>Completion of the skip advert: when it was watched through, the ship is lifted past the level's top.</summary>
+    public void SkipLevel(bool doSkip) => _skipOffer.SkipLevel(doSkip);
 }

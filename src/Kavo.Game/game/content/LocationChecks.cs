@@ -1,13 +1,17 @@
 namespace Kavo.Game;
 
 /// <summary>Checks that need a whole location: tasks held by gates, and a picture for everything drawn.</summary>
-internal sealed partial class ContentLoader
+internal sealed class LocationChecks
 {
+    private readonly ContentErrorList _errors;
+
+    public LocationChecks(ContentErrorList errors) => _errors = errors;
+
     /// <summary>
     /// A pick-up task only holds the way if the level built above has gates to shut; without them the
     /// player could fly past the aliens.
     /// </summary>
-    private static void CheckGatesHoldTasks(ContentFile file, List<(LevelDescription Level, string FieldPath)> sequence)
+    public static void CheckGatesHoldTasks(ContentFile file, List<(LevelDescription Level, string FieldPath)> sequence)
     {
         for (var i = 0; i < sequence.Count; i++)
         {
@@ -29,7 +33,7 @@ internal sealed partial class ContentLoader
     }
 
     /// <summary>Every object and part of a level must have a picture in this location, so the art list is complete.</summary>
-    private void CheckSprites(LocationDescription location, LevelDescription level)
+    public void CheckSprites(LocationDescription location, LevelDescription level)
     {
         var file = level.Source;
         for (var i = 0; i < level.Objects.Count; i++)

@@ -1,13 +1,21 @@
 namespace Kavo.Game;
 
-/// <summary>The shop catalogue: starships and aliens with prices, shop models and in-play templates.</summary>
-internal sealed partial class ContentLoader
+/// <summary>Reads the shop catalogue: starships and aliens with prices, shop models and in-play templates.</summary>
+internal sealed class ShopReader
 {
-    private StarshipShopList ReadShop()
+    private readonly string _folder;
+    private readonly ContentErrorList _errors;
+
+    public ShopReader(string folder, ContentErrorList errors)
+    {
+        _folder = folder;
+        _errors = errors;
+    }
+
+    public StarshipShopList Read(ObjectReader? r)
     {
         var starships = new List<StarshipShopDescription>();
         var aliens = new List<AlienShopDescription>();
-        var r = Open(ContentPaths.Shop);
         if (r is null)
         {
             return new StarshipShopList(starships, aliens);

@@ -1,0 +1,83 @@
+using Kavo.Engine;
+
+namespace Kavo.Game;
+
+/// <summary>Puts play back: the current level after a crash, or the whole stack rebuilt from a pack.</summary>
+internal sealed class LevelRestart
+{
+    private readonly SceneJumpController _runner;
+
+    public LevelRestart(SceneJumpController runner) => _runner = runner;
+
+    /// <summary>After a crash: the level's objects return to their start and a delivered task is undone.</summary>
+    public void RestartLevel()
+    {
+        var current = _runner.curLevelController;
+        if (!current.Exists())
+        {
+            return;
+        }
+
+        current!.RestartLevel();
+        var queue = _runner.levelQueue;
+        if (current.pickUpObjectQty > 0 && queue.Count > 0 && queue[0].Exists())
+        {
+            var gates = queue[0].levelGatesController;
+            if (gates.Exists() && gates!.isOpen)
+            {
+                gates.Close(true);
+            }
+        }
+    }
+
+    /// <summary>Rebuilds the location from a pack, at its furthest level or (with <paramref name="resetLevelNum"/>) at level 0.</summary>
+    public void RestartLevelPack(int levelPackId, bool resetLevelNum)
+    {
+        PlayViews.ClosingScreen?.Close();
+        var manager = GameManager.Instance;
+        var pack = manager?.CurrentLocationData?.GetLevelPackData(levelPackId);
+        if (manager is null || pack is null)
+        {
+            Log.Error($"Stage {levelPackId} is not open in this location, so it cannot be restarted. Pick an open stage.");
+            return;
+        }
+
+        manager.SetCurrentLevelPackData(pack);
+
+        _runner.curLevelController = null;
+        _runner.topLevelController = null;
+        _runner.toDeleteLevelController = null;
+        _runner.bottomLevelControllerBeforeStart = null;
+        _runner.lastLevelPrefab = null;
+        _runner.levelLoadCounter = 0;
+        _runner.lastPrefabIsFinish = false;
+        _runner.finishLocation = false;
+        _runner.levelQueue.Clear();
+
+        _runner.DestroyStarship();
+        if (resetLevelNum)
+        {
+            pack.ResetCurrentLevelNumTmp();
+        }
+        else if (manager.IsCurrentLevelPackLast())
+        {
+            _runner.levelPackStarCounter = GameData.Instance.starLastLevel;
+        }
+
+        _runner.DestoryRootLevelObject();
+        _runner.InitLevel(!resetLevelNum);
+        GameData.Instance.CoinsAbortNotCommitted();
+    }
+
+    /// <summary>Removes every built level at once; building is on again for the next stack.</summary>
+    public void DestroyRootLevelObject()
+    {
+        if (_runner.rootLevelObject.Exists())
+        {
+            _runner.rootLevelObject!.Destroy();
+        }
+
+        _runner.rootLevelObject = null;
+        _runner.isLoadingLevelsActive = true;
+    }
+}

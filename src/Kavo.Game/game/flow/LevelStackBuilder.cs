@@ -1,0 +1,172 @@
+using System.Numerics;
+using Kavo.Engine;
+
+namespace Kavo.Game;
+
+/// <summary>
+/// Builds the runner's levels one on top of the other: hands out the level templates in play order (the finished
+/// pack's last level below the start, the packs that follow, then the finish piece) and instantiates one at a time
+/// on the top of the stack.
+/// </summary>
+internal sealed class LevelStackBuilder
+{
+    private readonly SceneJumpController _runner;
+
+    public LevelStackBuilder(SceneJumpController runner) => _runner = runner;
+
+    private static LevelPackData? CurrentPack => GameManager.Instance?.CurrentLevelPackData;
+
+    /// <summary>The pack's level templates in play order; none for a pack the location does not have.</summary>
+    public IReadOnlyList<Template> PackTemplates(int packId)
+        => _runner.locationDescription?.GetPack(packId)?.levelList ?? Array.Empty<Template>();
+
+    /// <summary>Points the cursor so that it hands out the level below the starting level first, then the starting level.</summary>
+    public void InitCursor()
+    {
+        var pack = CurrentPack;
+        _runner.loadLevelPackId = pack?.PackId ?? 0;
+        var templates = PackTemplates(_runner.loadLevelPackId);
+        var cursor = templates.GetEnumerator();
+        _runner.levelPrefabEnumerator = cursor;
+        var index = pack?.CurrentLevelNumTmp ?? 0;
+        if (pack is not null && templates.Count > 0 && index >= templates.Count)
+        {
+            // A save from longer content (or a level file that failed to load) would leave no level to start on
+            // and no ship: start on the stage's last level instead.
+            Log.Warning($"Saved level {index} of stage {_runner.loadLevelPackId} is past the stage's {templates.Count} levels; starting on its last level.");
+            index = templates.Count - 1;
+            pack.CurrentLevelNumTmp = index;
+        }
+        for (var i = 0; i < index - 1; i++)
+        {
+            cursor.MoveNext();
+        }
+    }
+
+    public Template? NextTemplate()
+    {
+        while (true)
+        {
+            var pack = CurrentPack;
+            if (_runner.levelLoadCounter == 0 && pack is not null && pack.CurrentLevelNumTmp == 0 && pack.PackId != 0)
+            {
+                // The finished pack's last level lies below the start.
+                var previous = PackTemplates(_runner.loadLevelPackId - 1);
+                if (previous.Count > 0)
+                {
+                    return _runner.lastLevelPrefab = previous[^1];
+                }
+            }
+
+            var cursor = _runner.levelPrefabEnumerator;
+            if (cursor is not null && cursor.MoveNext())
+            {
+                return _runner.lastLevelPrefab = cursor.Current;
+            }
+
+            var packCount = _runner.locationDescription?.PackCount ?? 0;
+            if (_runner.loadLevelPackId + 1 > packCount - 1)
+            {
+                if (_runner.lastPrefabIsFinish)
+                {
+                    return null;
+                }
+
+                _runner.lastLevelPrefab = _runner.locationDescription?.finishPrefab;
+                _runner.LastPrefabIsFinish = true;
+                return _runner.lastLevelPrefab;
+            }
+
+            _runner.IsLoadingLevelsActive = false;
+            _runner.loadLevelPackId++;
+            _runner.levelPrefabEnumerator = PackTemplates(_runner.loadLevelPackId).GetEnumerator();
+        }
+    }
+
+    /// <summary>One more level while building is on and the queue has room.</summary>
+    public void LoadNext()
+    {
+        if (_runner.isLoadingLevelsActive && !_runner.lastPrefabIsFinish && _runner.levelQueue.Count < SceneJumpController.LEVEL_QUEUE_LEN)
+        {
+            Load();
+        }
+    }
+
+    /// <summary>
+    /// Builds the next level on the top of the stack. Below the starting level it is only the floor; the starting
+    /// level becomes current and gets the ship; the levels above wait in the queue.
+    /// </summary>
+    public LevelJumpController? Load()
+    {
+        var prefab = NextTemplate();
+        if (prefab is null)
+        {
+            return null;
+        }
+
+        if (!_runner.rootLevelObject.Exists())
+        {
+            _runner.rootLevelObject = new GameObject(_runner.Host, SceneJumpController.ROOT_LEVEL_OBJECT_NAME);
+        }
+
+        var top = _runner.topLevelController;
+        var position = top.Exists() && top!.levelTopPoint is not null
+            ? top.levelTopPoint.Position
+            : Vector2.Zero;
+        var instance = prefab.Instantiate(_runner.Host, _runner.rootLevelObject!.Transform, position);
+        var level = instance.GetComponent<LevelJumpController>();
+        if (level is null)
+        {
+            Log.Error($"Level template '{prefab.Name}' has no LevelJumpController; it was left out. Check the level's content.");
+            instance.Destroy();
+            return null;
+        }
+
+        var pack = CurrentPack;
+        var current = _runner.curLevelController;
+        if (!current.Exists() && pack is not null && IndexInPack(pack.PackId, prefab) != pack.CurrentLevelNumTmp)
+        {
+            _runner.bottomLevelControllerBeforeStart = level;
+            level.SetActiveFinish(false);
+            _runner.topLevelController = level;
+            _runner.levelLoadCounter++;
+            return level;
+        }
+
+        if (current.Exists())
+        {
+            var queue = _runner.levelQueue;
+            var below = queue.Count > 0 ? queue[^1] : current;
+            if (below.Exists() && below!.pickUpObjectQty > 0)
+            {
+                // The way up stays shut until the task below is done; the floor piece stays off.
+                level.levelGatesController?.Close(false);
+            }
+
+            queue.Add(level);
+        }
+        else
+        {
+            _runner.SetCurrentLevel(level);
+            _runner.SpawnStarship(level, false, 0);
+        }
+
+        _runner.topLevelController = level;
+        _runner.levelLoadCounter++;
+        return level;
+    }
+
+    private int IndexInPack(int packId, Template prefab)
+    {
+        var list = PackTemplates(packId);
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], prefab))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}
