@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kavo.App.Tools;
 using Kavo.Engine;
 using Kavo.Engine.Desktop;
 using Kavo.Engine.Diagnostics;

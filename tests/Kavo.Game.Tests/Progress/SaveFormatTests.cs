@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kavo.App.Tools;
 using Kavo.Core;
 using Kavo.Game.Tests.Support;
 using Kavo.Utils;
