@@ -7,7 +7,9 @@ namespace Kavo.App.Tools;
 /// <summary>Measures the start-up read of the content folder and prints the figures.</summary>
 internal static class ContentBenchmark
 {
-    public static void Run(TextWriter output, string contentFolder, int iterations = 50)
+    public const int DefaultIterations = 50;
+
+    public static void Run(TextWriter output, string contentFolder, int iterations = DefaultIterations)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(iterations, 1);
         var coldWatch = Stopwatch.StartNew();

@@ -7,6 +7,8 @@ namespace Kavo.App.Tools;
 /// <summary>Measures encoding and decoding of a large progress record and prints the figures.</summary>
 internal static class SaveBenchmark
 {
+    public const int DefaultIterations = 5000;
+
     /// <summary>A record with every location open, ten packs each, and a long play history.</summary>
     public static GameData BuildLargeRecord()
     {
@@ -31,7 +33,7 @@ internal static class SaveBenchmark
         return data;
     }
 
-    public static void Run(TextWriter output, int iterations = 5000)
+    public static void Run(TextWriter output, int iterations = DefaultIterations)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(iterations, 1);
         var record = BuildLargeRecord();

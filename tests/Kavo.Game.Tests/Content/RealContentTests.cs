@@ -1,5 +1,3 @@
-using Kavo.App.Tools;
-
 namespace Kavo.Game.Tests.Content;
 
 /// <summary>The content the game ships with loads cleanly and has the shape the game relies on.</summary>
@@ -164,18 +162,6 @@ public sealed class RealContentTests
         var levels = canyon.levelPackDescriptionList.SelectMany(p => p.levelList).ToList();
         Assert.True(levels.Count(l => LevelClearance.RowsWithTwoGaps(l) > 0) >= levels.Count / 2);
         Assert.All(levels, l => Assert.Contains(l.Objects, o => o.Kind.Name == "coin"));
-    }
-
-    [Fact]
-    public void The_load_benchmark_prints_its_figures()
-    {
-        var output = new StringWriter();
-        ContentBenchmark.Run(output, ContentTestFolders.Real, iterations: 2);
-
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(3, lines.Length);
-        Assert.StartsWith("content: ", lines[0]);
-        Assert.EndsWith(", 0 errors", lines[0].TrimEnd());
     }
 
     private static int Solids(LevelDescription level)

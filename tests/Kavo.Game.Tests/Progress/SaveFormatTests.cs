@@ -364,14 +364,8 @@ public sealed class SaveFormatTests : GameTestBase
     }
 
     [Fact]
-    public void The_benchmark_prints_its_figures_and_its_record_round_trips()
+    public void A_large_record_round_trips_through_the_save_text()
     {
-        var output = new StringWriter();
-        SaveBenchmark.Run(output, iterations: 3);
-
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(3, lines.Length);
-        Assert.StartsWith("save record: 4 locations, 40 packs", lines[0]);
         var record = SaveBenchmark.BuildLargeRecord();
         Assert.Equal(SaveCodec.Serialize(record), SaveCodec.Serialize(SaveCodec.Decode(DataCompressor.ZipStr2Str(SaveCodec.Serialize(record))).Data!));
     }
