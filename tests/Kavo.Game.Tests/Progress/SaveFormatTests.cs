@@ -297,7 +297,8 @@ public sealed class SaveFormatTests : GameTestBase
         Assert.Equal([StarshipType.Starship1, StarshipType.Starship2], data.PurchasedStarshipList);
     }
 
-    [Fact]
+    // Without python3 the committed foreign save above still covers reading; writing for python goes unchecked.
+    [FactNeedingProgram("python3")]
     public void Python_zlib_reads_our_saves_and_we_read_its_output()
     {
         GameData.Load();
@@ -308,15 +309,7 @@ public sealed class SaveFormatTests : GameTestBase
             c = zlib.compressobj(6, zlib.DEFLATED, -15)
             sys.stdout.write(base64.b64encode(c.compress(text) + c.flush()).decode())
             """;
-        string? theirs;
-        try
-        {
-            theirs = RunPython(script, ours);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return; // No python3 on this machine; the committed foreign save above covers reading.
-        }
+        var theirs = RunPython(script, ours);
 
         Assert.Equal(DataCompressor.UnzipStr2Str(ours), DataCompressor.UnzipStr2Str(theirs));
     }
