@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kavo.App.Tools;
 using Kavo.Engine;
 using Kavo.Engine.Desktop;
 using Kavo.Engine.Diagnostics;
@@ -16,15 +17,15 @@ internal static class Bench
         return CommandLine.ExitOk;
     }
 
-    public static int Save(TextWriter stdout)
+    public static int Save(int iterations, TextWriter stdout)
     {
-        SaveBenchmark.Run(stdout);
+        SaveBenchmark.Run(stdout, iterations);
         return CommandLine.ExitOk;
     }
 
-    public static int Content(LaunchOptions options, TextWriter stdout)
+    public static int Content(LaunchOptions options, int iterations, TextWriter stdout)
     {
-        ContentBenchmark.Run(stdout, options.ContentFolder ?? AppPaths.DefaultContentFolder());
+        ContentBenchmark.Run(stdout, options.ContentFolder ?? AppPaths.DefaultContentFolder(), iterations);
         return CommandLine.ExitOk;
     }
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Kavo.App.Tools;
 using Kavo.Engine;
 using Kavo.Engine.Desktop;
 using Kavo.Game.Simulation;
@@ -172,11 +173,7 @@ public static class CommandLine
         };
         var engine = new Command("engine", "Step 200 bodies, 400 colliders and 100 tweens; print time and allocation per frame.");
         engine.Options.Add(benchFrames);
-        engine.SetAction(parse =>
-        {
-            var n = parse.GetValue(benchFrames) ?? 10_000;
-            return n < 1 ? Usage(stderr, $"--frames must be at least 1 (got {n}).") : Bench.Engine(n, stdout);
-        });
+        engine.SetAction(parse => AtLeastOne(parse.GetValue(benchFrames) ?? 10_000, "--frames", stderr, n => Bench.Engine(n, stdout)));
         bench.Subcommands.Add(engine);
         var frameBench = new Command("frames", "Open the window on a fresh data folder and print the time per drawn frame of a location in play.");
         var frameCount = new Option<int?>("--frames")
@@ -209,11 +206,22 @@ public static class CommandLine
             return Bench.Frames(options, n, stdout, stderr);
         });
         bench.Subcommands.Add(frameBench);
+        var iterations = new Option<int?>("--iterations")
+        {
+            Description = $"Calls to measure (default {SaveBenchmark.DefaultIterations} for save, {ContentBenchmark.DefaultIterations} for content).",
+            CustomParser = r => ParseWholeNumber(r, "--iterations"),
+        };
         var saveBench = new Command("save", "Encode and decode a large progress record; print time and allocation per call.");
-        saveBench.SetAction(_ => Bench.Save(stdout));
+        saveBench.Options.Add(iterations);
+        saveBench.SetAction(parse => AtLeastOne(parse.GetValue(iterations) ?? SaveBenchmark.DefaultIterations, "--iterations", stderr, n => Bench.Save(n, stdout)));
         bench.Subcommands.Add(saveBench);
         var contentBench = new Command("content", "Load the content folder repeatedly; print time and allocation per load.");
-        contentBench.SetAction(parse => Bench.Content(new LaunchOptions { ContentFolder = parse.GetValue(contentDir)?.FullName }, stdout));
+        contentBench.Options.Add(iterations);
+        contentBench.SetAction(parse => AtLeastOne(
+            parse.GetValue(iterations) ?? ContentBenchmark.DefaultIterations,
+            "--iterations",
+            stderr,
+            n => Bench.Content(new LaunchOptions { ContentFolder = parse.GetValue(contentDir)?.FullName }, n, stdout)));
         bench.Subcommands.Add(contentBench);
         root.Subcommands.Add(bench);
 
@@ -245,6 +253,10 @@ public static class CommandLine
         result.AddError($"{name} '{text}' is not a whole number.");
         return null;
     }
+
+    /// <summary>Runs <paramref name="run"/> with a count of at least one, or refuses the option as a wrong one.</summary>
+    private static int AtLeastOne(int count, string name, TextWriter stderr, Func<int, int> run)
+        => count < 1 ? Usage(stderr, $"{name} must be at least 1 (got {count}).") : run(count);
 
     private static int Usage(TextWriter stderr, string message)
     {

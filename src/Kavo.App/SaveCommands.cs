@@ -1,5 +1,5 @@
+using Kavo.App.Tools;
 using Kavo.Engine;
-using Kavo.Game;
 
 namespace Kavo.App;
 

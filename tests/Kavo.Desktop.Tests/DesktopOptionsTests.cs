@@ -10,7 +10,7 @@ public sealed class DesktopOptionsTests
     [InlineData("1080X1920", 1080, 1920)]
     [InlineData(" 800x600 ", 800, 600)]
     [InlineData("180x240", 180, 240)]
-    public void WindowSizeParses(string text, int width, int height)
+    public void A_window_size_parses(string text, int width, int height)
     {
         Assert.True(DesktopOptions.TryParseWindowSize(text, out var w, out var h, out var error));
         Assert.Equal((width, height), (w, h));
@@ -27,7 +27,7 @@ public sealed class DesktopOptionsTests
     [InlineData("10x10", "out of range")]
     [InlineData("540x99999", "out of range")]
     [InlineData("99999999999x960", "is not WIDTHxHEIGHT")]
-    public void WrongWindowSizeGetsAnErrorThatShowsTheRightForm(string? text, string fragment)
+    public void A_wrong_window_size_gets_an_error_that_shows_the_right_form(string? text, string fragment)
     {
         Assert.False(DesktopOptions.TryParseWindowSize(text, out var w, out var h, out var error));
         Assert.Equal((0, 0), (w, h));
@@ -36,7 +36,7 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
-    public void ScreenshotRunsStepAtAFixedRate()
+    public void Screenshot_runs_step_at_a_fixed_rate()
     {
         var options = new DesktopOptions { ScreenshotFile = "shot.png", ScreenshotFrames = 0 };
 
@@ -56,7 +56,7 @@ public sealed class DesktopOptionsTests
     [InlineData(540f, 544)]
     [InlineData(100000f, SizeBuckets.MaxSide)]
     [InlineData(float.NaN, 1)]
-    public void DrawnSizesShareAFewRasterSizes(float pixels, int bucket)
+    public void Drawn_sizes_share_a_few_raster_sizes(float pixels, int bucket)
     {
         Assert.Equal(bucket, SizeBuckets.Bucket(pixels));
         Assert.True(bucket >= Math.Min(pixels, SizeBuckets.MaxSide) || !float.IsFinite(pixels));

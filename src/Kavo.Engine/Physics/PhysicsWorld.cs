@@ -44,8 +44,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _world.ContactManager.EndContact = _contacts.OnContactEnd;
     }
 
-    public int Order => 0;
-
     /// <summary>World gravity in units per second squared; (0, -9.81) at first.</summary>
     public Vector2 Gravity
     {

@@ -21,7 +21,7 @@ public sealed class CommittedArtTests
 
     [Theory]
     [MemberData(nameof(ArtNames))]
-    public void ParsesAndDrawsVisiblePixels(string name)
+    public void Committed_art_parses_and_draws_visible_pixels(string name)
     {
         using var log = new LogCapture();
         using var library = new ArtLibrary(TestFolders.Art());
@@ -49,7 +49,7 @@ public sealed class CommittedArtTests
     [InlineData("star_empty")]
     [InlineData("lock")]
     [InlineData("particle")]
-    public void TheArtTheGameNamesIsThere(string name)
+    public void The_art_the_game_names_is_there(string name)
     {
         using var library = new ArtLibrary(TestFolders.Art());
 

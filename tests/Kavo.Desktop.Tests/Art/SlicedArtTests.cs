@@ -42,7 +42,7 @@ public sealed class SlicedArtTests
     [InlineData(400, 20, 10, 5)] // wide: caps stay 10 px, band repeats (380 / 80 → 5 copies)
     [InlineData(500, 40, 20, 3)] // taller: caps and band grow with the height (460 / 160 → 3 copies)
     [InlineData(100, 20, 10, 1)] // natural size: drawn as it is
-    public void CapsKeepTheirSizeAndTheMiddleRepeats(int width, int height, int cap, int copies)
+    public void Caps_keep_their_size_and_the_middle_repeats(int width, int height, int cap, int copies)
     {
         using var art = SvgArt.Parse(Bar, "bar");
 
@@ -62,7 +62,7 @@ public sealed class SlicedArtTests
     [InlineData(1000, 1.3f)]
     [InlineData(37, 1.3f)]
     [InlineData(12, 1.3f)]
-    public void PiecesCoverTheWidthOnWholePixelsWithoutGapsOrOverlaps(int width, float capScale)
+    public void Pieces_cover_the_width_on_whole_pixels_without_gaps_or_overlaps(int width, float capScale)
     {
         var slices = new SvgSlices(14f, 14f);
 
@@ -80,7 +80,7 @@ public sealed class SlicedArtTests
     }
 
     [Fact]
-    public void TooShortForBothCapsShrinksThemAndDropsTheMiddle()
+    public void Too_short_for_both_caps_shrinks_them_and_drops_the_middle()
     {
         using var art = SvgArt.Parse(Bar, "bar");
 
@@ -92,7 +92,7 @@ public sealed class SlicedArtTests
     }
 
     [Fact]
-    public void ColumnSlicesRunDownwards()
+    public void Column_slices_run_downwards()
     {
         const string column = """
             <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 20 100" data-slice-y="10 10">
@@ -112,7 +112,7 @@ public sealed class SlicedArtTests
     }
 
     [Fact]
-    public void PlainArtStillStretchesWhole()
+    public void Plain_art_still_stretches_whole()
     {
         using var art = SvgArt.Parse(Bar.Replace(" data-slice-x=\"10 10\"", string.Empty, StringComparison.Ordinal), "plain");
 
@@ -128,7 +128,7 @@ public sealed class SlicedArtTests
     [InlineData("10")]
     [InlineData("a b")]
     [InlineData("-1 5")]
-    public void BadCapsAreReportedWithTheFileAndTheAttribute(string value)
+    public void Bad_caps_are_reported_with_the_file_and_the_attribute(string value)
     {
         var text = Bar.Replace("data-slice-x=\"10 10\"", $"data-slice-x=\"{value}\"", StringComparison.Ordinal);
 

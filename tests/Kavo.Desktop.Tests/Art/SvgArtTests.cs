@@ -16,7 +16,7 @@ public sealed class SvgArtTests : IDisposable
     }
 
     [Fact]
-    public void StarshipRasterisesAtTheAskedSizeWithVisiblePixels()
+    public void The_starship_rasterises_at_the_asked_size_with_visible_pixels()
     {
         using var library = new ArtLibrary(TestFolders.Art());
         var art = library.Get("starship1");
@@ -35,7 +35,7 @@ public sealed class SvgArtTests : IDisposable
     }
 
     [Fact]
-    public void NaturalSizeComesFromTheViewBoxInWorldUnits()
+    public void The_natural_size_comes_from_the_view_box_in_world_units()
     {
         using var library = new ArtLibrary(TestFolders.Art());
         var sizes = new ArtSpriteSizes(library);
@@ -49,7 +49,7 @@ public sealed class SvgArtTests : IDisposable
     [InlineData("Broken", "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 10 10\"><rect width=\"5\"")]
     [InlineData("NotSvg", "this is not an svg file")]
     [InlineData("Empty", "")]
-    public void BrokenFileIsReportedByNameAndDrawnAsPlaceholder(string name, string text)
+    public void A_broken_file_is_reported_by_name_and_drawn_as_placeholder(string name, string text)
     {
         var path = Path.Combine(_folder, name + ".svg");
         File.WriteAllText(path, text);
@@ -64,7 +64,7 @@ public sealed class SvgArtTests : IDisposable
     }
 
     [Fact]
-    public void MissingFileIsReportedWithItsExpectedPath()
+    public void A_missing_file_is_reported_with_its_expected_path()
     {
         using var library = new ArtLibrary(_folder);
 
@@ -76,7 +76,7 @@ public sealed class SvgArtTests : IDisposable
     [InlineData("../outside")]
     [InlineData("a/../../outside")]
     [InlineData("/etc/passwd")]
-    public void NamesCannotReachOutsideTheArtFolder(string name)
+    public void Names_cannot_reach_outside_the_art_folder(string name)
     {
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(_folder)!, "outside.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 1 1\"/>");
         using var library = new ArtLibrary(_folder);
@@ -86,7 +86,7 @@ public sealed class SvgArtTests : IDisposable
     }
 
     [Fact]
-    public void BareNameFindsArtInASubFolder()
+    public void A_bare_name_finds_art_in_a_sub_folder()
     {
         Directory.CreateDirectory(Path.Combine(_folder, "ui"));
         File.WriteAllText(Path.Combine(_folder, "ui", "Dot.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 4 2\"><rect width=\"4\" height=\"2\"/></svg>");
@@ -98,7 +98,7 @@ public sealed class SvgArtTests : IDisposable
     }
 
     [Fact]
-    public void PlaceholderIsAnOpaqueMagentaChecker()
+    public void The_placeholder_is_an_opaque_magenta_checker()
     {
         var image = PlaceholderArt.Create(16, 16);
 

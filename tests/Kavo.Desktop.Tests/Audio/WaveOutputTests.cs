@@ -3,7 +3,7 @@ namespace Kavo.Desktop.Tests.Audio;
 /// <summary>Plays synthesised sound through the real device backend, captured by the sound library's wave-file output.</summary>
 public sealed class WaveOutputTests
 {
-    // The mixer writes 48 kHz stereo continuously; the probe runs about 0.9 s.
+    // The mixer writes 48 kHz stereo continuously; the probe waits until the output covers its sounds and a margin.
     private const int SamplesInHalfASecond = 48000;
 
     [Fact]

@@ -11,6 +11,9 @@ internal static class WaveProbe
 {
     public const string ScenarioVariable = "KAVO_AUDIO_PROBE";
 
+    /// <summary>Where the child's sound library writes, so the child can wait for its own output.</summary>
+    public const string WaveFileVariable = "KAVO_AUDIO_WAVE";
+
     /// <param name="driver">The sound library's output driver; anything but "wave" makes a machine without a device.</param>
     public static ProbeResult Run(string scenario, string driver = "wave")
     {
@@ -32,6 +35,7 @@ internal static class WaveProbe
             start.Environment["ALSOFT_CONF"] = conf;
             start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
             start.Environment[ScenarioVariable] = scenario;
+            start.Environment[WaveFileVariable] = wave;
 
             using var child = Process.Start(start) ?? throw new InvalidOperationException("The probe process did not start.");
             var stdout = child.StandardOutput.ReadToEndAsync();

@@ -12,6 +12,19 @@ internal static class WaveProbeScenarios
     public const int UnknownScenario = 4;
     public const int Crashed = 5;
 
+    // The mixer writes 48 kHz stereo float, and keeps writing silence while nothing plays.
+    private const int SamplesPerSecond = 48000 * 2;
+
+    // A sound has ended in the output once a stretch this long follows its last loud sample.
+    private const double QuietTailSeconds = 0.1;
+    private const float Loud = 0.2f;
+
+    // The output must cover the sounds and this much more, so the parent's checks see their whole length.
+    private const double MarginSeconds = 0.25;
+
+    // Only a broken device gets near this; a working one is done in well under a second.
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(30);
+
     public static int Run(string scenario)
     {
         try
@@ -54,7 +67,8 @@ internal static class WaveProbeScenarios
                     return UnknownScenario;
             }
 
-            return DriveUntilQuiet(host, player, scenario);
+            var wave = Environment.GetEnvironmentVariable(WaveProbe.WaveFileVariable) ?? throw new InvalidOperationException("No wave file was named.");
+            return DriveUntilQuiet(host, player, scenario, () => WaveHolds(wave, tone.Duration + MarginSeconds, audible: scenario == "play"));
         }
         catch (Exception e)
         {
@@ -63,23 +77,54 @@ internal static class WaveProbeScenarios
         }
     }
 
-    private static int DriveUntilQuiet(EngineHost host, AudioPlayer player, string scenario)
+    /// <summary>
+    /// Drives frames in real time the way the window's loop would, until the player has let its sounds go and
+    /// <paramref name="outputDone"/> says the output holds all of them; the wave output keeps wall-clock time, so
+    /// waiting on it, not on a guess of how long the mixer needs, is what makes the parent's checks safe.
+    /// </summary>
+    private static int DriveUntilQuiet(EngineHost host, AudioPlayer player, string scenario, Func<bool> outputDone)
     {
-        // Drive frames in real time the way the window's loop would, until the sound has played out.
         var watch = Stopwatch.StartNew();
         var last = 0.0;
-        var sawPlaying = false;
-        while (watch.Elapsed.TotalSeconds < 0.9)
+        var sawPlaying = player.IsPlaying;
+        var done = false;
+        while (!done && watch.Elapsed < Deadline)
         {
-            Thread.Sleep(15);
+            Thread.Sleep(15); // one poll of the output per frame
             var now = watch.Elapsed.TotalSeconds;
             host.Tick((float)(now - last));
             last = now;
             sawPlaying |= player.IsPlaying;
+            done = !player.IsPlaying && outputDone();
         }
 
-        Console.WriteLine($"probe: scenario={scenario} sawPlaying={sawPlaying} playingAtEnd={player.IsPlaying}");
-        return sawPlaying && !player.IsPlaying ? 0 : 1;
+        Console.WriteLine($"probe: scenario={scenario} sawPlaying={sawPlaying} playingAtEnd={player.IsPlaying} outputDone={done}");
+        return sawPlaying && done ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Whether the wave file covers at least <paramref name="seconds"/> and, for an <paramref name="audible"/>
+    /// sound, holds it from its start to a quiet stretch after its end.
+    /// </summary>
+    private static bool WaveHolds(string wave, double seconds, bool audible)
+    {
+        float[] samples;
+        try
+        {
+            samples = WaveFile.ReadFloatSamples(wave);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            return false; // not there yet, or its header is still being written
+        }
+
+        if (samples.Length < seconds * SamplesPerSecond)
+        {
+            return false;
+        }
+
+        var lastLoud = Array.FindLastIndex(samples, s => MathF.Abs(s) > Loud);
+        return !audible || (lastLoud >= 0 && samples.Length - lastLoud > QuietTailSeconds * SamplesPerSecond);
     }
 
     /// <summary>Asking twice gives the silent output both times, with one warning, and sounds still keep time.</summary>
@@ -100,7 +145,7 @@ internal static class WaveProbeScenarios
         host.Audio.UseBackend(first);
         var player = new GameObject(host, "speaker").AddComponent<AudioPlayer>();
         player.PlayOneShot(Synth.Blip());
-        return DriveUntilQuiet(host, player, "no-device");
+        return DriveUntilQuiet(host, player, "no-device", outputDone: () => true);
     }
 
     private sealed class CountingLog : ILogSink

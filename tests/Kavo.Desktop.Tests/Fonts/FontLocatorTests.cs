@@ -9,7 +9,7 @@ public sealed class FontLocatorTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void NothingFoundSaysWhichPackageToInstall()
+    public void Nothing_found_says_which_package_to_install()
     {
         var locator = new FontLocator([_folder, Path.Combine(_folder, "missing")], () => null);
 
@@ -19,7 +19,7 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
-    public void FailingSystemQueryFallsBackToTheFolders()
+    public void A_failing_system_query_falls_back_to_the_folders()
     {
         var font = Touch("deep/nested/Other.ttf");
         var locator = new FontLocator([_folder], () => throw new InvalidOperationException("no fontconfig"));
@@ -28,7 +28,7 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
-    public void SystemAnswerWinsWhenItIsAnExistingTrueTypeFile()
+    public void The_system_answer_wins_when_it_is_an_existing_TrueType_file()
     {
         var system = Touch("system/Chosen.ttf");
         Touch("DejaVuSans.ttf");
@@ -40,7 +40,7 @@ public sealed class FontLocatorTests : IDisposable
     [Theory]
     [InlineData("/nonexistent/font.ttf")]
     [InlineData("")]
-    public void UnusableSystemAnswerIsIgnored(string answer)
+    public void An_unusable_system_answer_is_ignored(string answer)
     {
         var preferred = Touch("a/DejaVuSans.ttf");
         Touch("b/Aaa.ttf");
@@ -51,7 +51,7 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
-    public void NonFontFilesAreNotPicked()
+    public void Non_font_files_are_not_picked()
     {
         Touch("fonts.conf");
         Touch("readme.txt");
@@ -61,7 +61,7 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
-    public void MachineFontMeasuresLatinAndCyrillic()
+    public void The_machine_font_measures_Latin_and_Cyrillic()
     {
         using var fonts = FontLibrary.FromMachine();
         var measurer = new FontTextMeasurer(fonts);

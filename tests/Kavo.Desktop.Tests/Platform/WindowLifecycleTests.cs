@@ -20,7 +20,7 @@ public sealed class WindowLifecycleTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void MinimiseLosesFocusAndPausesRestoreResumes()
+    public void Minimise_loses_focus_and_pauses_restore_resumes()
     {
         _lifecycle.SetMinimized(true);
         _lifecycle.SetMinimized(true);
@@ -32,7 +32,7 @@ public sealed class WindowLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void RepeatedFocusReportsAreDeliveredOnce()
+    public void Repeated_focus_reports_are_delivered_once()
     {
         _lifecycle.SetFocused(true);
         _lifecycle.SetFocused(false);
@@ -43,7 +43,7 @@ public sealed class WindowLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void CloseQuitsOnce()
+    public void Close_quits_once()
     {
         _lifecycle.Close();
         _lifecycle.Close();
@@ -56,7 +56,7 @@ public sealed class WindowLifecycleTests : IDisposable
     [InlineData(10, 10, DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight)]
     [InlineData(0, 2000, DesktopOptions.MinimumWidth, 2000)]
     [InlineData(540, 960, 540, 960)]
-    public void TinyWindowsAreKeptAtTheMinimumSize(int width, int height, int expectedWidth, int expectedHeight)
+    public void Tiny_windows_are_kept_at_the_minimum_size(int width, int height, int expectedWidth, int expectedHeight)
     {
         Assert.Equal((expectedWidth, expectedHeight), WindowLifecycle.ClampSize(width, height));
     }

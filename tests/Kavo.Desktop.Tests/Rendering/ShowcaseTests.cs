@@ -18,7 +18,7 @@ public sealed class ShowcaseTests
     [InlineData("TropicalForest", 720, 1280)]
     [InlineData("Desert", 800, 600)]
     [InlineData("GrandCanyon", 180, 240)]
-    public void PictureFillsTheWindowWithoutStretching(string location, int width, int height)
+    public void The_picture_fills_the_window_without_stretching(string location, int width, int height)
     {
         Directory.CreateDirectory(Output);
         var file = Path.Combine(Output, $"{location}-{width}x{height}.png");

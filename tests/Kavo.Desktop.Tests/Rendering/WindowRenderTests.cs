@@ -15,7 +15,7 @@ public sealed class WindowRenderTests : IDisposable
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     [Fact]
-    public void FrameShowsTheSpriteAndTheLabel()
+    public void A_frame_shows_the_sprite_and_the_label()
     {
         var withLabel = Render("Starlift", out var firstFrameCalls);
         var withoutLabel = Render(string.Empty, out _);
@@ -41,7 +41,7 @@ public sealed class WindowRenderTests : IDisposable
     }
 
     [Fact]
-    public void MissingArtIsDrawnAsPlaceholderAndNamed()
+    public void Missing_art_is_drawn_as_placeholder_and_named()
     {
         var picture = Render("x", out _, sprite: "NoSuchSprite");
 

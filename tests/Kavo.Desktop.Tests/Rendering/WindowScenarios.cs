@@ -9,6 +9,7 @@ internal static class WindowScenarios
     public const string Showcase = "showcase";
     public const string Render = "render";
     public const string Resize = "resize";
+    public const string Command = "command";
 
     public static int Run(string encoded)
     {
@@ -23,6 +24,7 @@ internal static class WindowScenarios
                 Showcase => RunShowcase(parts[1], int.Parse(parts[2]), int.Parse(parts[3]), parts[4]),
                 Render => RunRender(parts[1], parts[2], parts[3]),
                 Resize => RunResize(int.Parse(parts[1]), int.Parse(parts[2]), parts[3]),
+                Command => RunCommand(parts[1..]),
                 _ => throw new ArgumentException($"Unknown window scenario '{parts[0]}'."),
             };
         }
@@ -88,6 +90,14 @@ internal static class WindowScenarios
             },
         });
         Console.Out.WriteLine(WindowProcess.ResultPrefix + string.Join(' ', code, host.Screen.Width, host.Screen.Height));
+        return code;
+    }
+
+    /// <summary>Runs the executable's command line in this process, printing what it prints, then its exit code.</summary>
+    private static int RunCommand(string[] args)
+    {
+        var code = Kavo.App.CommandLine.Run(args, TextReader.Null, Console.Out, Console.Error);
+        Console.Out.WriteLine(WindowProcess.ResultPrefix + code);
         return code;
     }
 

@@ -1,9 +1,8 @@
 using Kavo.Engine.Audio;
-using Xunit.Abstractions;
 
 namespace Kavo.Engine.Tests.Audio;
 
-public sealed class StepSequenceTests(ITestOutputHelper output)
+public sealed class StepSequenceTests
 {
     private const int Rate = 8000;
 
@@ -107,26 +106,6 @@ public sealed class StepSequenceTests(ITestOutputHelper output)
     [InlineData(1.0, 4096, 1)] // 68 minutes
     public void Impossible_sequences_are_refused(double tempo, int steps, int stepsPerBeat)
         => Assert.Throws<ArgumentOutOfRangeException>(() => new StepSequence(tempo, steps, stepsPerBeat));
-
-    [Fact]
-    [Trait("Category", "Benchmark")]
-    public void Benchmark_render_of_a_four_track_location_loop()
-    {
-        var seq = new StepSequence(112, 128, 4)
-            .AddTrack(new Tone { Waveform = Waveform.Square, Duty = 0.25f, Envelope = new Envelope(0.01, 0.1, 0.6f, 0.2), Volume = 0.3f, LowPass = 3000 }, "E4 - G4 . A4 - B4 . | D5 - - . B4 . A4 .")
-            .AddTrack(new Tone { Waveform = Waveform.Triangle, Envelope = new Envelope(0.01, 0.05, 0.8f, 0.1), Volume = 0.5f }, "E2 - - - E2 - - - | A2 - - - B2 - - -")
-            .AddTrack(new Tone { Waveform = Waveform.Sine, Frequency = 150, SlideTo = 40, Envelope = Envelope.Pluck, Volume = 0.8f }, "x . . . x . . .")
-            .AddTrack(new Tone { Waveform = Waveform.Noise, Frequency = 20000, Envelope = new Envelope(0.001, 0.04, 0f, 0.02), Volume = 0.2f, HighPass = 4000 }, ". . x . . . x x");
-        seq.Render("warm-up");
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        var clip = seq.Render("loop");
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        output.WriteLine($"{clip.Duration:0.00} s loop, 4 tracks, {clip.SampleRate} Hz: rendered in {watch.Elapsed.TotalMilliseconds:0.0} ms "
-            + $"({clip.Duration / watch.Elapsed.TotalSeconds:0}x real time), {allocated / 1024.0 / 1024.0:0.0} MiB allocated");
-    }
 
     private static float Rms(AudioClip clip, int start, int count) => SynthTests.Rms(clip.Samples.Slice(start, count));
 }

@@ -37,6 +37,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("sim --frames 0", "--frames must be at least 1")]
     [InlineData("--taps R@x", "--taps: Wrong tap 'R@x'")]
     [InlineData("bench frames --window 5x5", "Window size '5x5' is out of range")]
+    [InlineData("bench save --iterations 0", "--iterations must be at least 1")]
     public void A_wrong_option_gets_one_line_naming_it_and_a_non_zero_exit(string args, string expected)
     {
         var (code, stdout, stderr) = Run(string.Empty, args.Split(' '));
@@ -44,6 +45,35 @@ public sealed class CommandLineTests : IDisposable
         Assert.Empty(stdout);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(expected, line);
+    }
+
+    // A figure is a decimal number and its unit; what it measures is the benchmark's business, not the test's.
+    [Theory]
+    [InlineData("bench engine --frames 3",
+        @"^engine benchmark: 200 bodies, 400 colliders, 100 tweens, 3 frames of 1/60 s$",
+        @"^  triggers on, continuous collision (on|off)$",
+        @"^  mean per frame: +\d+\.\d{3} ms$",
+        @"^  99th percentile: +\d+\.\d{3} ms$",
+        @"^  slowest frame: +\d+\.\d{3} ms$",
+        @"^  allocated per frame: \d+\.\d bytes$",
+        @"^  world: 200 bodies, 400 colliders, \d+ contacts at the end$",
+        @"^  sweeps skipped in the last step: \d+$")]
+    [InlineData("bench save --iterations 3",
+        @"^save record: 4 locations, 40 packs; JSON \d+ bytes, encoded \d+ bytes$",
+        @"^encode \(JSON \+ DEFLATE \+ Base64\): \d+\.\d us/op, [\d,]+ bytes allocated/op$",
+        @"^decode \(Base64 \+ inflate \+ JSON\): \d+\.\d us/op, [\d,]+ bytes allocated/op$")]
+    [InlineData("bench content --iterations 2",
+        @"^content: \d+ JSON files, 4 locations, \d+ levels, \d+ placed objects, \d+ starships, \d+ aliens, 0 errors$",
+        @"^first load \(cold\): \d+\.\d ms$",
+        @"^load \(warm\): \d+\.\d\d ms/op, [\d,]+ bytes allocated/op$")]
+    public void A_benchmark_command_prints_one_line_per_figure(string args, params string[] lines)
+    {
+        var (code, stdout, stderr) = Run(string.Empty, args.Split(' '));
+
+        Assert.True(code == 0, stderr);
+        var printed = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Equal(lines.Length, printed.Length);
+        Assert.All(lines.Zip(printed), p => Assert.Matches(p.First, p.Second));
     }
 
     [Fact]

@@ -163,18 +163,6 @@ public sealed class RealContentTests
         Assert.All(levels, l => Assert.Contains(l.Objects, o => o.Kind.Name == "coin"));
     }
 
-    [Fact]
-    public void The_load_benchmark_prints_its_figures()
-    {
-        var output = new StringWriter();
-        ContentBenchmark.Run(output, ContentTestFolders.Real, iterations: 2);
-
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(3, lines.Length);
-        Assert.StartsWith("content: ", lines[0]);
-        Assert.EndsWith(", 0 errors", lines[0].TrimEnd());
-    }
-
     private static int Solids(LevelDescription level)
         => level.Objects.Count(o => o.Kind.Category is LevelObjectCategory.Solid or LevelObjectCategory.Hazard);
 }

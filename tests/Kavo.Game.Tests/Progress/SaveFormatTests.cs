@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kavo.App.Tools;
 using Kavo.Core;
 using Kavo.Game.Tests.Support;
 using Kavo.Utils;
@@ -295,7 +296,8 @@ public sealed class SaveFormatTests : GameTestBase
         Assert.Equal([StarshipType.Starship1, StarshipType.Starship2], data.PurchasedStarshipList);
     }
 
-    [Fact]
+    // Without python3 the committed foreign save above still covers reading; writing for python goes unchecked.
+    [FactNeedingProgram("python3")]
     public void Python_zlib_reads_our_saves_and_we_read_its_output()
     {
         GameData.Load();
@@ -306,15 +308,7 @@ public sealed class SaveFormatTests : GameTestBase
             c = zlib.compressobj(6, zlib.DEFLATED, -15)
             sys.stdout.write(base64.b64encode(c.compress(text) + c.flush()).decode())
             """;
-        string? theirs;
-        try
-        {
-            theirs = RunPython(script, ours);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return; // No python3 on this machine; the committed foreign save above covers reading.
-        }
+        var theirs = RunPython(script, ours);
 
         Assert.Equal(DataCompressor.UnzipStr2Str(ours), DataCompressor.UnzipStr2Str(theirs));
     }
@@ -362,14 +356,8 @@ public sealed class SaveFormatTests : GameTestBase
     }
 
     [Fact]
-    public void The_benchmark_prints_its_figures_and_its_record_round_trips()
+    public void A_large_record_round_trips_through_the_save_text()
     {
-        var output = new StringWriter();
-        SaveBenchmark.Run(output, iterations: 3);
-
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(3, lines.Length);
-        Assert.StartsWith("save record: 4 locations, 40 packs", lines[0]);
         var record = SaveBenchmark.BuildLargeRecord();
         Assert.Equal(SaveCodec.Serialize(record), SaveCodec.Serialize(SaveCodec.Decode(DataCompressor.ZipStr2Str(SaveCodec.Serialize(record))).Data!));
     }

@@ -17,6 +17,45 @@ public sealed partial class GameData
 
     public static bool HasFile(string path) => File.Exists(path);
 
+    /// <summary>The record as the compact JSON the save holds inside its encoding.</summary>
+    public string ToJson() => SaveCodec.Serialize(this);
+
+    /// <summary>The save text of the record: its JSON, raw DEFLATE, Base64; what the file and the preferences hold.</summary>
+    public string Encode() => DataCompressor.ZipStr2Str(ToJson());
+
+    /// <summary>The record a JSON text holds, or null for the JSON null; throws a <c>JsonException</c> for anything else.</summary>
+    public static GameData? FromJson(string json) => SaveCodec.Deserialize(json);
+
+    /// <summary>The record a save text holds, or null when it holds none or cannot be decoded.</summary>
+    public static GameData? Decode(string saveText) => SaveCodec.Decode(saveText).Data;
+
+    /// <summary>
+    /// The record a start-up would load from <paramref name="dataFolder"/> and <paramref name="prefs"/>
+    /// (newer copy, repairs applied). With no usable copy, the record of a first start and
+    /// <paramref name="usedDefault"/> true. Unlike <see cref="Load"/> it writes no file, preference or report,
+    /// and sets no copy aside, so a save can be looked at without changing it.
+    /// </summary>
+    public static GameData ReadStored(string dataFolder, IPreferenceStore prefs, out bool usedDefault)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(prefs);
+        var file = SaveCodec.ReadFile(GetPath(dataFolder), out _);
+        var prefsCopy = prefs.HasKey(GAME_DATA_PREFS_KEY) ? SaveCodec.Decode(prefs.GetString(GAME_DATA_PREFS_KEY)) : SaveCopy.Missing;
+        var chosen = SaveCodec.Choose(file, prefsCopy);
+        usedDefault = chosen is null;
+        if (chosen is null)
+        {
+            chosen = new GameData();
+            chosen.InitDefault(openThroughRules: false);
+        }
+        else
+        {
+            chosen.Repair(openThroughRules: false);
+        }
+
+        return chosen;
+    }
+
     /// <summary>
     /// Writes the record to the file and the preferences of the current game; returns the encoded text, or ""
     /// when nothing was written. What it needs from the running game comes from the game's owner.
@@ -48,7 +87,7 @@ public sealed partial class GameData
         }
 
         UtcTime = target.UtcNow;
-        var text = DataCompressor.ZipStr2Str(SaveCodec.Serialize(this));
+        var text = Encode();
         FileHandling.CreateDirectoryIfDoesntExistAndWriteAllText(target.FilePath, text);
         target.Prefs.SetString(GAME_DATA_PREFS_KEY, text);
         target.Prefs.Flush();

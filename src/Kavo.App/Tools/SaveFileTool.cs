@@ -1,38 +1,20 @@
 using System.Text;
 using Kavo.Engine;
+using Kavo.Game;
 using Kavo.Utils;
 using Newtonsoft.Json;
 
-namespace Kavo.Game;
+namespace Kavo.App.Tools;
 
 /// <summary>Looks at and converts save texts for the command line; nothing here writes to disk.</summary>
-public static class SaveFileTool
+internal static class SaveFileTool
 {
     /// <summary>
-    /// The record a start-up would load from <paramref name="dataFolder"/> and <paramref name="prefs"/>
-    /// (newer copy, repairs applied), as the compact JSON the save writes. With no usable copy, the record
-    /// of a first start and <paramref name="usedDefault"/> true. No file, preference or report is written.
+    /// The record a start-up would load (see <see cref="GameData.ReadStored"/>) as the compact JSON the save writes.
+    /// No file, preference or report is written.
     /// </summary>
     public static string Show(string dataFolder, IPreferenceStore prefs, out bool usedDefault)
-    {
-        ArgumentNullException.ThrowIfNull(dataFolder);
-        ArgumentNullException.ThrowIfNull(prefs);
-        var file = SaveCodec.ReadFile(GameData.GetPath(dataFolder), out _);
-        var prefsCopy = prefs.HasKey(GameData.GAME_DATA_PREFS_KEY) ? SaveCodec.Decode(prefs.GetString(GameData.GAME_DATA_PREFS_KEY)) : SaveCopy.Missing;
-        var chosen = SaveCodec.Choose(file, prefsCopy);
-        usedDefault = chosen is null;
-        if (chosen is null)
-        {
-            chosen = new GameData();
-            chosen.InitDefault(openThroughRules: false);
-        }
-        else
-        {
-            chosen.Repair(openThroughRules: false);
-        }
-
-        return SaveCodec.Serialize(chosen);
-    }
+        => GameData.ReadStored(dataFolder, prefs, out usedDefault).ToJson();
 
     /// <summary>The JSON text inside an encoded save text.</summary>
     public static string Decode(string encoded)
@@ -62,7 +44,7 @@ public static class SaveFileTool
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            if (SaveCodec.Deserialize(json) is null)
+            if (GameData.FromJson(json) is null)
             {
                 throw new FormatException("The JSON text is null, not a progress record.");
             }

@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kavo.Game;
 
-namespace Kavo.Game;
+namespace Kavo.App.Tools;
 
 /// <summary>Measures the start-up read of the content folder and prints the figures.</summary>
-public static class ContentBenchmark
+internal static class ContentBenchmark
 {
-    public static void Run(TextWriter output, string contentFolder, int iterations = 50)
+    public const int DefaultIterations = 50;
+
+    public static void Run(TextWriter output, string contentFolder, int iterations = DefaultIterations)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(iterations, 1);
         var coldWatch = Stopwatch.StartNew();

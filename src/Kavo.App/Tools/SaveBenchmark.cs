@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
-using Kavo.Utils;
+using Kavo.Game;
 
-namespace Kavo.Game;
+namespace Kavo.App.Tools;
 
 /// <summary>Measures encoding and decoding of a large progress record and prints the figures.</summary>
-public static class SaveBenchmark
+internal static class SaveBenchmark
 {
+    public const int DefaultIterations = 5000;
+
     /// <summary>A record with every location open, ten packs each, and a long play history.</summary>
     public static GameData BuildLargeRecord()
     {
@@ -31,21 +33,21 @@ public static class SaveBenchmark
         return data;
     }
 
-    public static void Run(TextWriter output, int iterations = 5000)
+    public static void Run(TextWriter output, int iterations = DefaultIterations)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(iterations, 1);
         var record = BuildLargeRecord();
-        var json = SaveCodec.Serialize(record);
-        var encoded = DataCompressor.ZipStr2Str(json);
+        var json = record.ToJson();
+        var encoded = record.Encode();
 
         // Warm up so start-up costs do not count.
         for (var i = 0; i < 50; i++)
         {
-            SaveCodec.Decode(DataCompressor.ZipStr2Str(SaveCodec.Serialize(record)));
+            GameData.Decode(record.Encode());
         }
 
-        var (encodeUs, encodeBytes) = Measure(iterations, () => DataCompressor.ZipStr2Str(SaveCodec.Serialize(record)));
-        var (decodeUs, decodeBytes) = Measure(iterations, () => SaveCodec.Decode(encoded));
+        var (encodeUs, encodeBytes) = Measure(iterations, () => record.Encode());
+        var (decodeUs, decodeBytes) = Measure(iterations, () => GameData.Decode(encoded));
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(c, "save record: {0} locations, {1} packs; JSON {2} bytes, encoded {3} bytes",
             record.LocationAvailableList.Count, record.CountLevelPackDone(), json.Length, encoded.Length));

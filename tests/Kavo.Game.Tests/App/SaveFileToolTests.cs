@@ -1,10 +1,11 @@
+using Kavo.App.Tools;
 using Kavo.Core;
 using Kavo.Engine;
 using Kavo.Game.Tests.Support;
 using Kavo.Utils;
 using Newtonsoft.Json.Linq;
 
-namespace Kavo.Game.Tests.Progress;
+namespace Kavo.Game.Tests.App;
 
 public sealed class SaveFileToolTests : GameTestBase
 {
