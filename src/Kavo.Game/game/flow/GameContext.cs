@@ -72,6 +72,9 @@ public sealed class GameContext
     /// <summary>Where play finds the in-level template of an alien pilot; filled by the location scene.</summary>
     public Func<AlienType, Template?>? AlienTemplate { get; set; }
 
+    /// <summary>The builders of placed objects that carry behaviour, by kind.</summary>
+    public LevelObjectBuilders LevelObjectBuilders { get; } = new();
+
     /// <summary>The windows, panels and services play talks to (see <see cref="PlayViews"/>).</summary>
     public PlayViewSlots Views { get; } = new();
 

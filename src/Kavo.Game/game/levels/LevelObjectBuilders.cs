@@ -4,24 +4,27 @@ namespace Kavo.Game;
 
 /// <summary>
 /// Builders for the kinds of placed objects that carry behaviour (hazards, collectibles, birds, rescuable
-/// aliens). The Parts that give those kinds their behaviour register here; a kind with no builder is left
-/// out of the level, and that is logged once per kind.
+/// aliens), kept per game (<see cref="GameContext.LevelObjectBuilders"/>). The code that gives those kinds their
+/// behaviour registers here; a kind with no builder is left out of the level, and that is logged once per kind.
 /// </summary>
-public static class LevelObjectBuilders
+public sealed class LevelObjectBuilders
 {
-    private static readonly Dictionary<string, Action<GameObject, PlacedObjectDescription, LocationDescription>> Builders = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<GameObject, PlacedObjectDescription, LocationDescription>> _builders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
-    public static void Register(string kindName, Action<GameObject, PlacedObjectDescription, LocationDescription> build) => Builders[kindName] = build;
+    /// <summary>The builders of the current game.</summary>
+    public static LevelObjectBuilders Current => GameContext.Current.LevelObjectBuilders;
 
-    public static bool IsRegistered(string kindName) => Builders.ContainsKey(kindName);
+    public void Register(string kindName, Action<GameObject, PlacedObjectDescription, LocationDescription> build) => _builders[kindName] = build;
+
+    public bool IsRegistered(string kindName) => _builders.ContainsKey(kindName);
 
     /// <summary>Builds the object into <paramref name="obj"/>; false when no builder knows its kind.</summary>
-    internal static bool TryBuild(GameObject obj, PlacedObjectDescription placed, LocationDescription location)
+    internal bool TryBuild(GameObject obj, PlacedObjectDescription placed, LocationDescription location)
     {
-        if (!Builders.TryGetValue(placed.Kind.Name, out var build))
+        if (!_builders.TryGetValue(placed.Kind.Name, out var build))
         {
-            if (Reported.Add(placed.Kind.Name))
+            if (_reported.Add(placed.Kind.Name))
             {
                 Log.Info($"Level objects of kind '{placed.Kind.Name}' have no behaviour yet and are left out of the levels.");
             }

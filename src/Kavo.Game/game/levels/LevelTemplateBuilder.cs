@@ -46,7 +46,7 @@ public static class LevelTemplateBuilder
             {
                 BuildSolid(obj, placed, location);
             }
-            else if (!LevelObjectBuilders.TryBuild(obj, placed, location))
+            else if (!GameContext.For(obj.Host).LevelObjectBuilders.TryBuild(obj, placed, location))
             {
                 obj.Destroy();
             }
