@@ -10,12 +10,12 @@ namespace Kavo.Engine;
 /// <item><see cref="OnEnable"/> each time the component becomes active and enabled, <see cref="OnDisable"/> when it stops being so;</item>
 /// <item><see cref="OnStart"/> once, before the component's first <see cref="OnUpdate"/>;</item>
 /// <item>every physics step <see cref="OnPhysicsStep"/>, every frame <see cref="OnUpdate"/> then <see cref="OnLateUpdate"/>;</item>
-/// <item>contact callbacks (physics), application events (<see cref="OnAppPause"/>, <see cref="OnAppFocus"/>, <see cref="OnAppQuit"/>);</item>
+/// <item>contact callbacks (<see cref="OnCollisionBegin"/>, <see cref="OnTriggerBegin"/>, <see cref="OnTriggerEnd"/>, delivered after the physics step), application events (<see cref="OnAppPause"/>, <see cref="OnAppFocus"/>, <see cref="OnAppQuit"/>);</item>
 /// <item><see cref="OnDestroyed"/> once, at the end of the frame in which it or its object was destroyed (only if it was created).</item>
 /// </list>
 /// Exceptions thrown from these callbacks are logged and do not stop the frame.
 /// </summary>
-public abstract partial class Component
+public abstract class Component
 {
     private bool _enabled = true;
 
@@ -133,6 +133,24 @@ public abstract partial class Component
     {
     }
 
+    /// <summary>
+    /// A solid contact began between a collider of this object (or of a body this object carries) and another one.
+    /// Delivered after the physics step, so the world may be changed freely here.
+    /// </summary>
+    protected virtual void OnCollisionBegin(Collision collision)
+    {
+    }
+
+    /// <summary>Another collider began to overlap a trigger of this object, or this object entered another's trigger.</summary>
+    protected virtual void OnTriggerBegin(Collider other)
+    {
+    }
+
+    /// <summary>A trigger overlap ended (also when one side was disabled, deactivated or destroyed).</summary>
+    protected virtual void OnTriggerEnd(Collider other)
+    {
+    }
+
     protected virtual void OnDestroyed()
     {
     }
@@ -148,7 +166,6 @@ public abstract partial class Component
     protected virtual void OnAppQuit()
     {
     }
-
 
     // The engine calls the protected callbacks through these, so subclasses in any assembly override them the same way.
     internal void CallOnCreate() => OnCreate();
@@ -172,6 +189,12 @@ public abstract partial class Component
     internal void CallOnAppPause(bool paused) => OnAppPause(paused);
 
     internal void CallOnAppFocus(bool focused) => OnAppFocus(focused);
+
+    internal void CallOnCollisionBegin(Collision collision) => OnCollisionBegin(collision);
+
+    internal void CallOnTriggerBegin(Collider other) => OnTriggerBegin(other);
+
+    internal void CallOnTriggerEnd(Collider other) => OnTriggerEnd(other);
 
     public override string ToString() => $"{GameObject?.Name}:{GetType().Name}";
 }
