@@ -1,3 +1,4 @@
+using System.Text;
 using Kavo.Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -13,6 +14,9 @@ namespace Kavo.Core;
 public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisposable
 {
     public const string CacheFileName = "remote-cache.json";
+
+    /// <summary>The most a source may hold: remote settings are a few hundred bytes, and a longer source is refused unread.</summary>
+    public const int MaxSourceBytes = 1024 * 1024;
 
     private readonly EngineHost _host;
     private readonly string _source;
@@ -129,15 +133,39 @@ public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisp
         if (Uri.TryCreate(source, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {
             var http = _http ?? SharedHttp.Value;
-            using var reply = await http.GetAsync(uri).ConfigureAwait(false);
+
+            // The reply is read as it streams in, so the client's timeout is carried over to the body by hand.
+            using var timeout = new CancellationTokenSource(http.Timeout);
+            using var reply = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             reply.EnsureSuccessStatusCode();
-            return await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
+            await using var body = await reply.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
+            return await BoundedText.ReadAsync(body, MaxSourceBytes, EncodingOf(reply.Content), timeout.Token).ConfigureAwait(false);
         }
 
         var path = uri is { IsFile: true } ? uri.LocalPath
             : Path.IsPathRooted(source) ? source
             : _host.Paths.ContentFile(source);
-        return await File.ReadAllTextAsync(path).ConfigureAwait(false);
+        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        return await BoundedText.ReadAsync(file, MaxSourceBytes, Encoding.UTF8, CancellationToken.None).ConfigureAwait(false);
+    }
+
+    /// <summary>The character set the reply names, or UTF-8 (what JSON is written in) when it names none or an unknown one.</summary>
+    private static Encoding EncodingOf(HttpContent content)
+    {
+        var charset = content.Headers.ContentType?.CharSet?.Trim('"');
+        if (string.IsNullOrEmpty(charset))
+        {
+            return Encoding.UTF8;
+        }
+
+        try
+        {
+            return Encoding.GetEncoding(charset);
+        }
+        catch (ArgumentException)
+        {
+            return Encoding.UTF8;
+        }
     }
 
     private static readonly Lazy<HttpClient> SharedHttp = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(20) });
