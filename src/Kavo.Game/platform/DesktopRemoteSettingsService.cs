@@ -7,7 +7,8 @@ namespace Kavo.Core;
 
 /// <summary>
 /// Remote settings on a desktop: a JSON object of keys read from a file or an http(s) address named in the
-/// settings. The last good fetch is cached in the data folder; the first fetch of a run delivers that cache
+/// settings, at most <see cref="MaxSourceBytes"/> long. The values of the last good fetch that the game accepts
+/// (<see cref="RemoteSettingRules"/>) are cached in the data folder; the first fetch of a run delivers that cache
 /// as <see cref="ConfigOrigin.Cached"/> before the fresh values arrive as <see cref="ConfigOrigin.Remote"/>.
 /// With no source and no cache it delivers <see cref="ConfigOrigin.Default"/>.
 /// </summary>
@@ -15,7 +16,7 @@ public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisp
 {
     public const string CacheFileName = "remote-cache.json";
 
-    /// <summary>The most a source may hold: remote settings are a few hundred bytes, and a longer source is refused unread.</summary>
+    /// <summary>The most a source may hold: remote settings are a few hundred bytes; reading stops past this and the source is refused.</summary>
     public const int MaxSourceBytes = 1024 * 1024;
 
     private readonly EngineHost _host;
@@ -91,15 +92,31 @@ public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisp
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue)
-        => Read(key, defaultValue, static t => t.Type == JTokenType.Integer && t.Value<long>() is >= int.MinValue and <= int.MaxValue, static t => t.Value<int>(), "a whole number");
+        => Read(key, defaultValue, IsWholeNumber, static t => t.Value<int>(), "a whole number");
 
     public string GetString(string key, string defaultValue)
-        => Read(key, defaultValue, static t => t.Type == JTokenType.String, static t => t.Value<string>() ?? string.Empty, "a text");
+        => Read(key, defaultValue, IsText, static t => t.Value<string>() ?? string.Empty, "a text");
 
     public bool GetBool(string key, bool defaultValue)
-        => Read(key, defaultValue, static t => t.Type == JTokenType.Boolean, static t => t.Value<bool>(), "true or false");
+        => Read(key, defaultValue, IsTrueOrFalse, static t => t.Value<bool>(), "true or false");
 
     public void Dispose() => _http?.Dispose();
+
+    private static bool IsWholeNumber(JToken token) => token.Type == JTokenType.Integer && token.Value<long>() is >= int.MinValue and <= int.MaxValue;
+
+    private static bool IsText(JToken token) => token.Type == JTokenType.String;
+
+    private static bool IsTrueOrFalse(JToken token) => token.Type == JTokenType.Boolean;
+
+    /// <summary>Whether the game would use this value as it is (see <see cref="RemoteSettingRules"/>); a key it does not read passes.</summary>
+    private static bool Accepted(string key, JToken token) => RemoteSettingRules.For(key) switch
+    {
+        null => true,
+        { Kind: RemoteSettingKind.WholeNumber } rule => IsWholeNumber(token) && rule.Allows(token.Value<int>()),
+        { Kind: RemoteSettingKind.Text } => IsText(token),
+        { Kind: RemoteSettingKind.TrueOrFalse } => IsTrueOrFalse(token),
+        _ => false,
+    };
 
     private T Read<T>(string key, T defaultValue, Func<JToken, bool> fits, Func<JToken, T> convert, string expected)
     {
@@ -201,11 +218,16 @@ public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisp
         }
     }
 
+    /// <summary>
+    /// Keeps the fetch for the next run, without the values the game refuses: those fall back to their defaults
+    /// now, and the cache must not bring them back as a good fetch.
+    /// </summary>
     private void WriteCache(JObject values)
     {
+        var accepted = new JObject(values.Properties().Where(p => Accepted(p.Name, p.Value)));
         try
         {
-            AtomicFile.WriteAllText(CachePath, values.ToString(Formatting.Indented));
+            AtomicFile.WriteAllText(CachePath, accepted.ToString(Formatting.Indented));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

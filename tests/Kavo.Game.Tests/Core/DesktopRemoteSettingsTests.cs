@@ -1,5 +1,6 @@
 using System.Net;
 using Kavo.Core;
+using Newtonsoft.Json.Linq;
 using Kavo.Game.Tests.Support;
 
 namespace Kavo.Game.Tests.Core;
@@ -174,6 +175,48 @@ public sealed class DesktopRemoteSettingsTests : GameTestBase
 
         Assert.Equal(3, RemoteConfigController.Instance.LevelsWithNoAds);
         Assert.Equal(4, RemoteConfigController.Instance.AdvertType);
+    }
+
+    [Theory]
+    [InlineData("AdvertType", "9", false)]
+    [InlineData("AdvertType", "-1", false)]
+    [InlineData("AdvertType", "\"2\"", false)]
+    [InlineData("LevelsWithNoAds", "-5", false)]
+    [InlineData("LevelRateApp", "-1", false)]
+    [InlineData("LevelNotificationsRequest", "-1", false)]
+    [InlineData("LevelCrashToSkip", "0", false)]
+    [InlineData("PingIp", "5", false)]
+    [InlineData("KavoAnalytics", "\"yes\"", false)]
+    [InlineData("AdvertType", "4", true)]
+    [InlineData("AdvertType", "0", true)]
+    [InlineData("LevelsWithNoAds", "0", true)]
+    [InlineData("LevelCrashToSkip", "1", true)]
+    [InlineData("KeyOfALaterVersion", "-1", true)]
+    public void Only_values_the_game_accepts_are_cached_as_the_last_good_fetch(string key, string json, bool cached)
+    {
+        var source = WriteSource($$"""{"{{key}}": {{json}}, "AdmobAndroidRestrict": "31"}""");
+        var first = Service(source);
+        FetchAndDeliver(first);
+
+        // The fresh values stay whole, so the controller still sees and warns about a refused one now.
+        Assert.True(first.HasKey(key));
+        var cache = JObject.Parse(File.ReadAllText(first.CachePath));
+        Assert.Equal(cached, cache.ContainsKey(key));
+        Assert.Equal("31", (string?)cache["AdmobAndroidRestrict"]);
+
+        // The next run, with the source gone: the cache is all there is, and it holds nothing to warn about.
+        File.Delete(source);
+        _responses.Clear();
+        Logs.Clear();
+        var next = Service(source);
+        RemoteConfigController.Reset(next).Initialize();
+        WaitForFetch(next);
+        Tick(2);
+
+        Assert.Equal([ConfigOrigin.Cached], _responses.Select(r => r.RequestOrigin));
+        Assert.Equal(cached, next.HasKey(key));
+        Assert.Equal("31", RemoteConfigController.Instance.AdmobAndroidRestrict);
+        Assert.DoesNotContain(Logs.Messages, m => m.StartsWith($"Remote setting \"{key}\"", StringComparison.Ordinal));
     }
 
     [Theory]
