@@ -88,7 +88,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>What the game keeps for exactly as long as this engine lives; dropped when it is disposed.</summary>
     public HostServices Services { get; } = new();
 
-    /// <summary>This engine's log switch (see <see cref="Log.Enabled"/>): off, only errors are written.</summary>
+    /// <summary>This engine's log switch (see <see cref="Log.Enabled"/>): off, info lines are dropped and warnings and errors still written.</summary>
     public bool LogEnabled { get; set; } = true;
 
     /// <summary>The drawing surface's pixel size, set by the window backend.</summary>

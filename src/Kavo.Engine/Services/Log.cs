@@ -15,9 +15,10 @@ public interface ILogSink
 /// <summary>
 /// The engine log. Lines go to the process's sinks (the console, the log file) and to every
 /// <see cref="LogCapture"/> open on the flow of work that writes them, so a test hears only its own lines.
-/// Switched off (<see cref="Enabled"/> false) only errors pass: a release build stays quiet, yet a fault a person
-/// must act on is still written where the messages tell them to look. The switch belongs to the current engine
-/// (<see cref="EngineHost.LogEnabled"/>); the game switches it on only in debug builds.
+/// Switched off (<see cref="Enabled"/> false) only info lines are dropped: a release build stays quiet about its
+/// routine, yet every warning and error (a failed fetch, a content fault) is still written where the messages tell
+/// a person to look. The switch belongs to the current engine (<see cref="EngineHost.LogEnabled"/>); the game
+/// switches it on only in debug builds.
 /// </summary>
 public static class Log
 {
@@ -78,7 +79,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (!Enabled && level != LogLevel.Error)
+        if (level == LogLevel.Info && !Enabled)
         {
             return;
         }

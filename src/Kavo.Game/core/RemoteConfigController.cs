@@ -115,31 +115,31 @@ public sealed class RemoteConfigController
             return;
         }
 
-        AdvertType = InRange(s, "AdvertType", ADVERT_TYPE_DEFAULT, 0, ADVERT_TYPE_MAX);
-        LevelsWithNoAds = InRange(s, "LevelsWithNoAds", LVL_NO_ADS, 0, int.MaxValue);
-        LevelRateApp = InRange(s, "LevelRateApp", LVL_RATE_APP, 0, int.MaxValue);
-        LevelNotificationsRequest = InRange(s, "LevelNotificationsRequest", LVL_NOTIFICATIONS_REQUEST, 0, int.MaxValue);
-        AdmobAndroidRestrict = s.GetString("AdmobAndroidRestrict", ADMOB_ANDROID_RESTRICT_DEFAULT);
-        PingIP = s.GetString("PingIp", PING_IP);
-        PingIPReserve = s.GetString("PingIPReserve", PING_IP_RESERVE);
-        LevelCrashToSkip = InRange(s, "LevelCrashToSkip", LEVEL_CRASH_TO_SKIP_DEFAULT, 1, int.MaxValue);
-        KavoAnalytics = s.GetBool("KavoAnalytics", true);
+        AdvertType = InRange(s, RemoteSettingRules.AdvertType, ADVERT_TYPE_DEFAULT);
+        LevelsWithNoAds = InRange(s, RemoteSettingRules.LevelsWithNoAds, LVL_NO_ADS);
+        LevelRateApp = InRange(s, RemoteSettingRules.LevelRateApp, LVL_RATE_APP);
+        LevelNotificationsRequest = InRange(s, RemoteSettingRules.LevelNotificationsRequest, LVL_NOTIFICATIONS_REQUEST);
+        AdmobAndroidRestrict = s.GetString(RemoteSettingRules.AdmobAndroidRestrict.Key, ADMOB_ANDROID_RESTRICT_DEFAULT);
+        PingIP = s.GetString(RemoteSettingRules.PingIp.Key, PING_IP);
+        PingIPReserve = s.GetString(RemoteSettingRules.PingIPReserve.Key, PING_IP_RESERVE);
+        LevelCrashToSkip = InRange(s, RemoteSettingRules.LevelCrashToSkip, LEVEL_CRASH_TO_SKIP_DEFAULT);
+        KavoAnalytics = s.GetBool(RemoteSettingRules.KavoAnalytics.Key, true);
         if (CoreUtils.IsDebugBuild)
         {
-            GetSaveDebug = s.GetString("GetSaveDebug", string.Empty);
+            GetSaveDebug = s.GetString(RemoteSettingRules.GetSaveDebug.Key, string.Empty);
         }
     }
 
     /// <summary>An integer value, or its default (with a warning) when it lies outside what the game can use.</summary>
-    private static int InRange(IRemoteSettingsService service, string key, int defaultValue, int min, int max)
+    private static int InRange(IRemoteSettingsService service, RemoteSettingRule rule, int defaultValue)
     {
-        var value = service.GetInt(key, defaultValue);
-        if (value >= min && value <= max)
+        var value = service.GetInt(rule.Key, defaultValue);
+        if (rule.Allows(value))
         {
             return value;
         }
 
-        Log.Warning($"Remote setting \"{key}\" = {value} is outside {min}..{max}; the default {defaultValue} is used.");
+        Log.Warning($"Remote setting \"{rule.Key}\" = {value} is outside {rule.Min}..{rule.Max}; the default {defaultValue} is used.");
         return defaultValue;
     }
 

@@ -1,3 +1,4 @@
+using System.Text;
 using Kavo.Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -6,13 +7,17 @@ namespace Kavo.Core;
 
 /// <summary>
 /// Remote settings on a desktop: a JSON object of keys read from a file or an http(s) address named in the
-/// settings. The last good fetch is cached in the data folder; the first fetch of a run delivers that cache
+/// settings, at most <see cref="MaxSourceBytes"/> long. The values of the last good fetch that the game accepts
+/// (<see cref="RemoteSettingRules"/>) are cached in the data folder; the first fetch of a run delivers that cache
 /// as <see cref="ConfigOrigin.Cached"/> before the fresh values arrive as <see cref="ConfigOrigin.Remote"/>.
 /// With no source and no cache it delivers <see cref="ConfigOrigin.Default"/>.
 /// </summary>
 public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisposable
 {
     public const string CacheFileName = "remote-cache.json";
+
+    /// <summary>The most a source may hold: remote settings are a few hundred bytes; reading stops past this and the source is refused.</summary>
+    public const int MaxSourceBytes = 1024 * 1024;
 
     private readonly EngineHost _host;
     private readonly string _source;
@@ -87,15 +92,31 @@ public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisp
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue)
-        => Read(key, defaultValue, static t => t.Type == JTokenType.Integer && t.Value<long>() is >= int.MinValue and <= int.MaxValue, static t => t.Value<int>(), "a whole number");
+        => Read(key, defaultValue, IsWholeNumber, static t => t.Value<int>(), "a whole number");
 
     public string GetString(string key, string defaultValue)
-        => Read(key, defaultValue, static t => t.Type == JTokenType.String, static t => t.Value<string>() ?? string.Empty, "a text");
+        => Read(key, defaultValue, IsText, static t => t.Value<string>() ?? string.Empty, "a text");
 
     public bool GetBool(string key, bool defaultValue)
-        => Read(key, defaultValue, static t => t.Type == JTokenType.Boolean, static t => t.Value<bool>(), "true or false");
+        => Read(key, defaultValue, IsTrueOrFalse, static t => t.Value<bool>(), "true or false");
 
     public void Dispose() => _http?.Dispose();
+
+    private static bool IsWholeNumber(JToken token) => token.Type == JTokenType.Integer && token.Value<long>() is >= int.MinValue and <= int.MaxValue;
+
+    private static bool IsText(JToken token) => token.Type == JTokenType.String;
+
+    private static bool IsTrueOrFalse(JToken token) => token.Type == JTokenType.Boolean;
+
+    /// <summary>Whether the game would use this value as it is (see <see cref="RemoteSettingRules"/>); a key it does not read passes.</summary>
+    private static bool Accepted(string key, JToken token) => RemoteSettingRules.For(key) switch
+    {
+        null => true,
+        { Kind: RemoteSettingKind.WholeNumber } rule => IsWholeNumber(token) && rule.Allows(token.Value<int>()),
+        { Kind: RemoteSettingKind.Text } => IsText(token),
+        { Kind: RemoteSettingKind.TrueOrFalse } => IsTrueOrFalse(token),
+        _ => false,
+    };
 
     private T Read<T>(string key, T defaultValue, Func<JToken, bool> fits, Func<JToken, T> convert, string expected)
     {
@@ -129,15 +150,39 @@ public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisp
         if (Uri.TryCreate(source, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {
             var http = _http ?? SharedHttp.Value;
-            using var reply = await http.GetAsync(uri).ConfigureAwait(false);
+
+            // The reply is read as it streams in, so the client's timeout is carried over to the body by hand.
+            using var timeout = new CancellationTokenSource(http.Timeout);
+            using var reply = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             reply.EnsureSuccessStatusCode();
-            return await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
+            await using var body = await reply.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
+            return await BoundedText.ReadAsync(body, MaxSourceBytes, EncodingOf(reply.Content), timeout.Token).ConfigureAwait(false);
         }
 
         var path = uri is { IsFile: true } ? uri.LocalPath
             : Path.IsPathRooted(source) ? source
             : _host.Paths.ContentFile(source);
-        return await File.ReadAllTextAsync(path).ConfigureAwait(false);
+        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        return await BoundedText.ReadAsync(file, MaxSourceBytes, Encoding.UTF8, CancellationToken.None).ConfigureAwait(false);
+    }
+
+    /// <summary>The character set the reply names, or UTF-8 (what JSON is written in) when it names none or an unknown one.</summary>
+    private static Encoding EncodingOf(HttpContent content)
+    {
+        var charset = content.Headers.ContentType?.CharSet?.Trim('"');
+        if (string.IsNullOrEmpty(charset))
+        {
+            return Encoding.UTF8;
+        }
+
+        try
+        {
+            return Encoding.GetEncoding(charset);
+        }
+        catch (ArgumentException)
+        {
+            return Encoding.UTF8;
+        }
     }
 
     private static readonly Lazy<HttpClient> SharedHttp = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(20) });
@@ -173,11 +218,16 @@ public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisp
         }
     }
 
+    /// <summary>
+    /// Keeps the fetch for the next run, without the values the game refuses: those fall back to their defaults
+    /// now, and the cache must not bring them back as a good fetch.
+    /// </summary>
     private void WriteCache(JObject values)
     {
+        var accepted = new JObject(values.Properties().Where(p => Accepted(p.Name, p.Value)));
         try
         {
-            AtomicFile.WriteAllText(CachePath, values.ToString(Formatting.Indented));
+            AtomicFile.WriteAllText(CachePath, accepted.ToString(Formatting.Indented));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -72,16 +72,19 @@ public sealed class LoopServicesTests : IDisposable
     }
 
     [Fact]
-    public void Log_switched_off_lets_only_errors_reach_the_sinks()
+    public void Log_switched_off_keeps_info_lines_out_but_lets_warnings_and_errors_reach_the_sinks()
     {
         using var log = new LogCapture();
         Log.Enabled = false;
         Log.Info("hidden");
-        Log.Warning("hidden too");
+        Log.Warning("a warning");
         Log.Error("an error");
+        Log.Write(LogLevel.Info, "hidden too");
         Assert.False(_host.LogEnabled);
         Log.Enabled = true;
-        Log.Warning("shown");
-        Assert.Equal(["an error", "shown"], log.Sink.Messages);
+        Log.Info("shown");
+        Assert.Equal(
+            [(LogLevel.Warning, "a warning"), (LogLevel.Error, "an error"), (LogLevel.Info, "shown")],
+            log.Sink.Lines);
     }
 }

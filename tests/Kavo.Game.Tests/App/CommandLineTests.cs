@@ -136,4 +136,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(CommandLine.ExitFailure, code);
         Assert.StartsWith("starlift: save decode:", stderr);
     }
+
+    [Fact]
+    public void A_release_run_writes_warnings_but_no_info_lines_to_its_log_file()
+    {
+        File.WriteAllText(Path.Combine(_data, Kavo.Core.GameSettings.FileName), """{"buildType": "Release"}""");
+
+        // A remote-settings cache left by an earlier version, holding a value of the wrong type: applied in the first frames.
+        File.WriteAllText(Path.Combine(_data, Kavo.Core.DesktopRemoteSettingsService.CacheFileName), """{"AdvertType": "nine"}""");
+
+        var (code, _, _) = Run(string.Empty, "--headless", "--frames", "5", "--data-dir", _data);
+
+        Assert.Equal(0, code);
+        var logFile = Path.Combine(_data, GameProcess.LogFileName);
+        var lines = File.Exists(logFile) ? File.ReadAllLines(logFile) : [];
+        Assert.Contains(lines, l => l.Contains("[Warning] Remote setting \"AdvertType\" should be a whole number", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("[Info]", StringComparison.Ordinal));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using Kavo.Core;
+using Newtonsoft.Json.Linq;
 using Kavo.Game.Tests.Support;
 
 namespace Kavo.Game.Tests.Core;
@@ -176,7 +177,142 @@ public sealed class DesktopRemoteSettingsTests : GameTestBase
         Assert.Equal(4, RemoteConfigController.Instance.AdvertType);
     }
 
-    private sealed class StubHandler(HttpStatusCode status, string body) : HttpMessageHandler
+    [Theory]
+    [InlineData("AdvertType", "9", false)]
+    [InlineData("AdvertType", "-1", false)]
+    [InlineData("AdvertType", "\"2\"", false)]
+    [InlineData("LevelsWithNoAds", "-5", false)]
+    [InlineData("LevelRateApp", "-1", false)]
+    [InlineData("LevelNotificationsRequest", "-1", false)]
+    [InlineData("LevelCrashToSkip", "0", false)]
+    [InlineData("PingIp", "5", false)]
+    [InlineData("KavoAnalytics", "\"yes\"", false)]
+    [InlineData("AdvertType", "4", true)]
+    [InlineData("AdvertType", "0", true)]
+    [InlineData("LevelsWithNoAds", "0", true)]
+    [InlineData("LevelCrashToSkip", "1", true)]
+    [InlineData("KeyOfALaterVersion", "-1", true)]
+    public void Only_values_the_game_accepts_are_cached_as_the_last_good_fetch(string key, string json, bool cached)
+    {
+        var source = WriteSource($$"""{"{{key}}": {{json}}, "AdmobAndroidRestrict": "31"}""");
+        var first = Service(source);
+        FetchAndDeliver(first);
+
+        // The fresh values stay whole, so the controller still sees and warns about a refused one now.
+        Assert.True(first.HasKey(key));
+        var cache = JObject.Parse(File.ReadAllText(first.CachePath));
+        Assert.Equal(cached, cache.ContainsKey(key));
+        Assert.Equal("31", (string?)cache["AdmobAndroidRestrict"]);
+
+        // The next run, with the source gone: the cache is all there is, and it holds nothing to warn about.
+        File.Delete(source);
+        _responses.Clear();
+        Logs.Clear();
+        var next = Service(source);
+        RemoteConfigController.Reset(next).Initialize();
+        WaitForFetch(next);
+        Tick(2);
+
+        Assert.Equal([ConfigOrigin.Cached], _responses.Select(r => r.RequestOrigin));
+        Assert.Equal(cached, next.HasKey(key));
+        Assert.Equal("31", RemoteConfigController.Instance.AdmobAndroidRestrict);
+        Assert.DoesNotContain(Logs.Messages, m => m.StartsWith($"Remote setting \"{key}\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(99 * 1024 * 1024, false)]
+    public void A_file_source_is_read_up_to_one_megabyte_and_refused_beyond(int bytesOverTheLimit, bool accepted)
+    {
+        // A valid object padded with spaces (only its size can make it fail); past 2 MB a sparse tail of zero
+        // bytes keeps a 100 MB file cheap, and is never reached when the read stops at the limit.
+        var path = Path.Combine(DataFolder, "remote-source.json");
+        var size = DesktopRemoteSettingsService.MaxSourceBytes + bytesOverTheLimit;
+        var opening = """{"LevelRateApp": 6}"""u8.ToArray();
+        using (var file = File.Create(path))
+        {
+            file.Write(opening);
+            file.Write(Enumerable.Repeat((byte)' ', Math.Min(size, 2 * DesktopRemoteSettingsService.MaxSourceBytes) - opening.Length).ToArray());
+            file.SetLength(size);
+        }
+
+        var service = Service(path);
+        FetchAndDeliver(service);
+
+        Assert.Equal(accepted ? ConfigOrigin.Remote : ConfigOrigin.Default, Assert.Single(_responses).RequestOrigin);
+        Assert.Equal(accepted ? 6 : 10, service.GetInt("LevelRateApp", 10));
+        Assert.Equal(accepted ? 0 : 1, Logs.Messages.Count(m => m.Contains($"'{path}'", StringComparison.Ordinal) && m.Contains("limit of 1 MB", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_two_gigabyte_http_reply_is_refused_after_reading_no_more_than_the_limit(bool lengthDeclared)
+    {
+        var body = new EndlessJsonStream(2L * 1024 * 1024 * 1024, lengthDeclared);
+        var handler = new StubHandler(HttpStatusCode.OK, () => new StreamContent(body));
+        var service = Service("https://config.invalid/huge.json", new HttpClient(handler));
+
+        FetchAndDeliver(service);
+
+        Assert.Equal([ConfigOrigin.Default], _responses.Select(r => r.RequestOrigin));
+        Assert.InRange(body.Served, 0, DesktopRemoteSettingsService.MaxSourceBytes + (128 * 1024));
+        var line = Assert.Single(Logs.Messages, m => m.StartsWith("Remote settings could not be fetched", StringComparison.Ordinal));
+        Assert.Contains("'https://config.invalid/huge.json'", line);
+        Assert.True(line.Contains("limit of 1 MB", StringComparison.Ordinal), line);
+    }
+
+    /// <summary>An opening brace and then spaces, as long as it says, made up as it is read.</summary>
+    private sealed class EndlessJsonStream(long length, bool seekable) : Stream
+    {
+        public long Served { get; private set; }
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => seekable;
+
+        public override bool CanWrite => false;
+
+        public override long Length => seekable ? length : throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => Served;
+            set => Served = value == Served ? value : throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            // Reading far past the limit means the whole body is being taken in: stop the test there.
+            if (Served > 8L * DesktopRemoteSettingsService.MaxSourceBytes)
+            {
+                throw new IOException("the reader went on far past the limit");
+            }
+
+            var n = (int)Math.Min(count, length - Served);
+            buffer.AsSpan(offset, n).Fill((byte)' ');
+            if (Served == 0 && n > 0)
+            {
+                buffer[offset] = (byte)'{';
+            }
+
+            Served += n;
+            return n;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    private sealed class StubHandler(HttpStatusCode status, Func<HttpContent> content) : HttpMessageHandler
     {
         public Uri? LastUri { get; private set; }
 
@@ -186,7 +322,13 @@ public sealed class DesktopRemoteSettingsTests : GameTestBase
         {
             LastUri = request.RequestUri;
             ThreadId = Environment.CurrentManagedThreadId;
-            return Task.FromResult(new HttpResponseMessage(status) { Content = new StringContent(body) });
+            return Task.FromResult(new HttpResponseMessage(status) { Content = content() });
         }
+
+        public StubHandler(HttpStatusCode status, string body)
+            : this(status, () => new StringContent(body))
+        {
+        }
+
     }
 }
