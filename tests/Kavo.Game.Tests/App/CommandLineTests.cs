@@ -16,6 +16,8 @@ public sealed class CommandLineTests : IDisposable
         Directory.Delete(_data, recursive: true);
     }
 
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+
     private (int Code, string Out, string Err) Run(string stdin, params string[] args)
     {
         var stdout = new StringWriter();
@@ -38,6 +40,20 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--taps R@x", "--taps: Wrong tap 'R@x'")]
     [InlineData("bench frames --window 5x5", "Window size '5x5' is out of range")]
     [InlineData("bench save --iterations 0", "--iterations must be at least 1")]
+    [InlineData("--data-dir", "--data-dir needs a value after it (--data-dir DIR)")]
+    [InlineData("--headless --frames 3 --data-dir", "--data-dir needs a value after it (--data-dir DIR)")]
+    [InlineData("--data-dir --headless --frames 3", "--data-dir needs a value after it (--data-dir DIR), but '--headless' follows it")]
+    [InlineData("sim --content-dir", "--content-dir needs a value after it (--content-dir DIR)")]
+    [InlineData("--frames", "--frames needs a value after it (--frames N)")]
+    [InlineData("--window --fullscreen", "--window needs a value after it (--window WxH), but '--fullscreen' follows it")]
+    [InlineData("--taps --frames 3", "--taps needs a value after it (--taps SPEC), but '--frames' follows it")]
+    [InlineData("--screenshot", "--screenshot needs a value after it (--screenshot FILE)")]
+    [InlineData("bench save --iterations", "--iterations needs a value after it (--iterations N)")]
+    [InlineData("--headless --frames 99999999999", "--frames 99999999999 is out of range; give a whole number from 1 to 2147483647")]
+    [InlineData("sim --frames -99999999999", "--frames must be at least 1 (got -99999999999)")]
+    [InlineData("save bogus", "'bogus' is not a command of 'save'; its commands are show, decode, encode")]
+    [InlineData("bench bogus", "'bogus' is not a command of 'bench'; its commands are engine, frames, save, content")]
+    [InlineData("save", "'save' needs one of its commands: show, decode, encode")]
     public void A_wrong_option_gets_one_line_naming_it_and_a_non_zero_exit(string args, string expected)
     {
         var (code, stdout, stderr) = Run(string.Empty, args.Split(' '));
@@ -45,6 +61,31 @@ public sealed class CommandLineTests : IDisposable
         Assert.Empty(stdout);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(expected, line);
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_is_refused_before_anything_is_made()
+    {
+        var missing = Path.Combine(_data, "no", "such");
+        var (code, stdout, stderr) = Run(string.Empty, "--screenshot", Path.Combine(missing, "x.png"), "--frames", "2", "--data-dir", _data);
+
+        Assert.Equal(CommandLine.ExitUsage, code);
+        Assert.Empty(stdout);
+        Assert.Contains($"--screenshot: the folder '{missing}' does not exist", Assert.Single(Lines(stderr)));
+        Assert.False(Directory.Exists(Path.Combine(_data, "no")));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_a_wrong_value_for_every_command()
+    {
+        var file = Path.Combine(_data, "not-a-folder");
+        File.WriteAllText(file, "x");
+        foreach (var args in new[] { "--headless --frames 2", "sim --frames 2", "save show" })
+        {
+            var (code, _, stderr) = Run(string.Empty, [.. args.Split(' '), "--data-dir", file]);
+            Assert.Equal(CommandLine.ExitUsage, code);
+            Assert.Contains($"--data-dir '{file}' is a file, not a folder", Assert.Single(Lines(stderr)));
+        }
     }
 
     // A figure is a decimal number and its unit; what it measures is the benchmark's business, not the test's.
