@@ -196,6 +196,11 @@ public static class CommandLine
         {
             return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
         }
+        catch (DataFolderException e)
+        {
+            stderr.WriteLine($"starlift: {e.Message}");
+            return ExitFailure;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"starlift: {e.Message}");
