@@ -38,6 +38,7 @@ internal static class Bench
     {
         var data = options.DataFolder ?? Directory.CreateTempSubdirectory("starlift-bench-").FullName;
         var paths = new LaunchOptions { DataFolder = data, ContentFolder = options.ContentFolder }.ResolvePaths();
+        using var dataFolder = DataFolderLock.Acquire(paths.DataFolder);
         using var host = GameProcess.CreateHost(paths, stderr);
         GameProcess.Boot(host, stderr);
         var times = new List<double>(frames);

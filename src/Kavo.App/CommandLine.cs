@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using Kavo.App.Tools;
 using Kavo.Engine;
 using Kavo.Engine.Desktop;
@@ -20,25 +21,15 @@ public static class CommandLine
 
     public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
-        var dataDir = new Option<DirectoryInfo?>("--data-dir")
-        {
-            Description = "Folder for the save, preferences and logs (default: the user's data directory).",
-            Recursive = true,
-        };
-        var contentDir = new Option<DirectoryInfo?>("--content-dir")
-        {
-            Description = "Folder of the game's content (default: found beside the program).",
-            Recursive = true,
-        };
+        var dataDir = OptionValues.Folder("--data-dir", "Folder for the save, preferences and logs (default: the user's data directory).");
+        dataDir.Recursive = true;
+        var contentDir = OptionValues.Folder("--content-dir", "Folder of the game's content (default: found beside the program).");
+        contentDir.Recursive = true;
         var headless = new Option<bool>("--headless") { Description = "Run without a window (needs --frames)." };
-        var frames = new Option<int?>("--frames")
-        {
-            Description = "Run this many frames of 1/60 s, then quit.",
-            CustomParser = r => ParseWholeNumber(r, "--frames"),
-        };
-        var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT (default 540x960)." };
+        var frames = OptionValues.Count("--frames", "Run this many frames of 1/60 s, then quit.");
+        var window = OptionValues.Text("--window", "WxH", "Window size as WIDTHxHEIGHT (default 540x960).");
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
-        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the screen after --frames frames, then quit." };
+        var screenshot = OptionValues.NewFile("--screenshot", "Write a PNG of the screen after --frames frames, then quit (the folder must exist).");
         var startupTiming = new Option<bool>("--startup-timing")
         {
             Description = "Print the milliseconds from process start to the first drawn frame and to loading at 100 %.",
@@ -53,10 +44,10 @@ public static class CommandLine
         root.Options.Add(fullscreen);
         root.Options.Add(screenshot);
         root.Options.Add(startupTiming);
-        var playTaps = new Option<string?>("--taps")
-        {
-            Description = "Play from a tap list in the window: tap start, then the pedals, e.g. L@0.5,R@1.2 (seconds after the start).",
-        };
+        var playTaps = OptionValues.Text(
+            "--taps",
+            "SPEC",
+            "Play from a tap list in the window: tap start, then the pedals, e.g. L@0.5,R@1.2 (seconds after the start).");
         root.Options.Add(playTaps);
 
         var failure = new List<string>();
@@ -81,10 +72,6 @@ public static class CommandLine
                 {
                     return Usage(stderr, $"--taps: {e.Message}");
                 }
-            }
-            if (options.Frames is < 1)
-            {
-                return Usage(stderr, $"--frames must be at least 1 (got {options.Frames}).");
             }
 
             if (parse.GetValue(window) is { } windowText)
@@ -139,58 +126,35 @@ public static class CommandLine
         root.Subcommands.Add(save);
 
         var sim = new Command("sim", "Play headless from the saved progress with recorded pedal taps; print where play got to as JSON.");
-        var simFrames = new Option<int?>("--frames")
-        {
-            Description = "Frames of 1/60 s to play once the first level is ready (default 600).",
-            CustomParser = r => ParseWholeNumber(r, "--frames"),
-        };
-        var taps = new Option<string?>("--taps") { Description = "Pedal taps, e.g. L@0.5,R@1.2 (side L or R, seconds of play)." };
+        var simFrames = OptionValues.Count("--frames", "Frames of 1/60 s to play once the first level is ready (default 600).");
+        var taps = OptionValues.Text("--taps", "SPEC", "Pedal taps, e.g. L@0.5,R@1.2 (side L or R, seconds of play).");
         sim.Options.Add(simFrames);
         sim.Options.Add(taps);
         sim.SetAction(parse =>
         {
-            var n = parse.GetValue(simFrames);
-            if (n is < 1)
-            {
-                return Usage(stderr, $"--frames must be at least 1 (got {n}).");
-            }
-
             var options = new LaunchOptions
             {
                 DataFolder = parse.GetValue(dataDir)?.FullName,
                 ContentFolder = parse.GetValue(contentDir)?.FullName,
-                Frames = n,
+                Frames = parse.GetValue(simFrames),
             };
             return Simulate.Run(options, parse.GetValue(taps), stdout, stderr);
         });
         root.Subcommands.Add(sim);
 
         var bench = new Command("bench", "Print performance figures.");
-        var benchFrames = new Option<int?>("--frames")
-        {
-            Description = "Frames to step (default 10000).",
-            CustomParser = r => ParseWholeNumber(r, "--frames"),
-        };
+        var benchFrames = OptionValues.Count("--frames", "Frames to step (default 10000).");
         var engine = new Command("engine", "Step 200 bodies, 400 colliders and 100 tweens; print time and allocation per frame.");
         engine.Options.Add(benchFrames);
-        engine.SetAction(parse => AtLeastOne(parse.GetValue(benchFrames) ?? 10_000, "--frames", stderr, n => Bench.Engine(n, stdout)));
+        engine.SetAction(parse => Bench.Engine(parse.GetValue(benchFrames) ?? 10_000, stdout));
         bench.Subcommands.Add(engine);
         var frameBench = new Command("frames", "Open the window on a fresh data folder and print the time per drawn frame of a location in play.");
-        var frameCount = new Option<int?>("--frames")
-        {
-            Description = "Frames to measure once the first level is playable (default 1200).",
-            CustomParser = r => ParseWholeNumber(r, "--frames"),
-        };
+        var frameCount = OptionValues.Count("--frames", "Frames to measure once the first level is playable (default 1200).");
         frameBench.Options.Add(frameCount);
         frameBench.Options.Add(window);
         frameBench.SetAction(parse =>
         {
             var n = parse.GetValue(frameCount) ?? 1200;
-            if (n < 1)
-            {
-                return Usage(stderr, $"--frames must be at least 1 (got {n}).");
-            }
-
             var options = new LaunchOptions { DataFolder = parse.GetValue(dataDir)?.FullName, ContentFolder = parse.GetValue(contentDir)?.FullName };
             if (parse.GetValue(window) is { } windowText)
             {
@@ -206,34 +170,36 @@ public static class CommandLine
             return Bench.Frames(options, n, stdout, stderr);
         });
         bench.Subcommands.Add(frameBench);
-        var iterations = new Option<int?>("--iterations")
-        {
-            Description = $"Calls to measure (default {SaveBenchmark.DefaultIterations} for save, {ContentBenchmark.DefaultIterations} for content).",
-            CustomParser = r => ParseWholeNumber(r, "--iterations"),
-        };
+        var iterations = OptionValues.Count(
+            "--iterations",
+            $"Calls to measure (default {SaveBenchmark.DefaultIterations} for save, {ContentBenchmark.DefaultIterations} for content).");
         var saveBench = new Command("save", "Encode and decode a large progress record; print time and allocation per call.");
         saveBench.Options.Add(iterations);
-        saveBench.SetAction(parse => AtLeastOne(parse.GetValue(iterations) ?? SaveBenchmark.DefaultIterations, "--iterations", stderr, n => Bench.Save(n, stdout)));
+        saveBench.SetAction(parse => Bench.Save(parse.GetValue(iterations) ?? SaveBenchmark.DefaultIterations, stdout));
         bench.Subcommands.Add(saveBench);
         var contentBench = new Command("content", "Load the content folder repeatedly; print time and allocation per load.");
         contentBench.Options.Add(iterations);
-        contentBench.SetAction(parse => AtLeastOne(
+        contentBench.SetAction(parse => Bench.Content(
+            new LaunchOptions { ContentFolder = parse.GetValue(contentDir)?.FullName },
             parse.GetValue(iterations) ?? ContentBenchmark.DefaultIterations,
-            "--iterations",
-            stderr,
-            n => Bench.Content(new LaunchOptions { ContentFolder = parse.GetValue(contentDir)?.FullName }, n, stdout)));
+            stdout));
         bench.Subcommands.Add(contentBench);
         root.Subcommands.Add(bench);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            return Usage(stderr, parsed.Errors[0].Message);
+            return Usage(stderr, ParseErrorLine(parsed));
         }
 
         try
         {
             return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
+        }
+        catch (DataFolderException e)
+        {
+            stderr.WriteLine($"starlift: {e.Message}");
+            return ExitFailure;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -242,21 +208,27 @@ public static class CommandLine
         }
     }
 
-    private static int? ParseWholeNumber(System.CommandLine.Parsing.ArgumentResult result, string name)
+    /// <summary>
+    /// The one line for a command line the parser refused. A command made only of commands ("save", "bench") is
+    /// answered with its commands; an option left without its value says which value it needs.
+    /// </summary>
+    private static string ParseErrorLine(ParseResult parsed)
     {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value))
+        var command = parsed.CommandResult.Command;
+        if (command.Action is null && command.Subcommands.Count > 0)
         {
-            return value;
+            var names = string.Join(", ", command.Subcommands.Select(c => c.Name));
+            return parsed.UnmatchedTokens.Count > 0
+                ? $"'{parsed.UnmatchedTokens[0]}' is not a command of '{command.Name}'; its commands are {names}."
+                : $"'{command.Name}' needs one of its commands: {names}.";
         }
 
-        result.AddError($"{name} '{text}' is not a whole number.");
-        return null;
+        // An option's own fault comes first: it explains the stray word after it ("--taps --frames 3" leaves "3").
+        var error = parsed.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult { Parent: OptionResult }) ?? parsed.Errors[0];
+        return error.SymbolResult is OptionResult { Tokens.Count: 0, Implicit: false } option
+            ? OptionValues.NeedsValue(option.Option)
+            : error.Message;
     }
-
-    /// <summary>Runs <paramref name="run"/> with a count of at least one, or refuses the option as a wrong one.</summary>
-    private static int AtLeastOne(int count, string name, TextWriter stderr, Func<int, int> run)
-        => count < 1 ? Usage(stderr, $"{name} must be at least 1 (got {count}).") : run(count);
 
     private static int Usage(TextWriter stderr, string message)
     {

@@ -9,10 +9,12 @@ internal static class GameProcess
 {
     public const string LogFileName = "starlift.log";
 
-    /// <summary>The engine with the data folder's preferences, the content folder and the system clock.</summary>
+    /// <summary>
+    /// The engine with the data folder's preferences, the content folder and the system clock. Take the folder's
+    /// <see cref="DataFolderLock"/> first (it also makes the folder) and hold it until the host is disposed.
+    /// </summary>
     public static EngineHost CreateHost(AppPaths paths, TextWriter stderr)
     {
-        Directory.CreateDirectory(paths.DataFolder);
         if (!Directory.Exists(paths.ContentFolder))
         {
             throw new IOException($"The content folder '{paths.ContentFolder}' does not exist; pass --content-dir with the game's content folder.");

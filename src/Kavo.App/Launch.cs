@@ -14,6 +14,7 @@ internal static class Launch
     public static int Headless(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         var paths = options.ResolvePaths();
+        using var dataFolder = DataFolderLock.Acquire(paths.DataFolder);
         using var host = GameProcess.CreateHost(paths, stderr);
         GameProcess.Boot(host, stderr);
         var frames = options.Frames ?? 0;
@@ -34,6 +35,7 @@ internal static class Launch
     public static int Window(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         var paths = options.ResolvePaths();
+        using var dataFolder = DataFolderLock.Acquire(paths.DataFolder);
         using var host = GameProcess.CreateHost(paths, stderr);
         var timing = new StartupTiming();
 

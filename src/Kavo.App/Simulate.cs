@@ -28,6 +28,7 @@ internal static class Simulate
         }
 
         var paths = options.ResolvePaths();
+        using var dataFolder = DataFolderLock.Acquire(paths.DataFolder);
         using var host = GameProcess.CreateHost(paths, stderr);
         GameProcess.Boot(host, stderr);
         var startup = 0;

@@ -41,6 +41,7 @@ public static class AudioBackendFactory
 
             try
             {
+                AlsaErrorOutput.Silence();
                 SoundEffect.Initialize();
                 _deviceReady = true;
             }

@@ -37,4 +37,17 @@ public sealed class WaveOutputTests
         Assert.True(result.ExitCode == 0, result.Log);
         Assert.Contains("first=silent second=silent warnings=1 of 1", result.Log);
     }
+
+    // The Linux sound system's library prints its own lines for every card it cannot find; only the game's
+    // warning may reach the player, and only when there is no sound.
+    [Fact]
+    public void Opening_the_real_sound_system_writes_nothing_of_its_own_to_standard_error()
+    {
+        var result = WaveProbe.Run("open", driver: "alsa");
+
+        Assert.True(result.ExitCode == 0, result.Log);
+        Assert.Matches(@"probe: backend=(silent warnings=1|\S+ warnings=0)\n", result.Log);
+        // Every line there is one of the game's own log lines ("[Warning] ...", "[Info] ...").
+        Assert.All(result.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.StartsWith("[", line));
+    }
 }

@@ -48,7 +48,7 @@ internal static class WaveProbe
 
             var log = $"exit {child.ExitCode}\n{stdout.Result}\n{stderr.Result}";
             var samples = File.Exists(wave) ? WaveFile.ReadFloatSamples(wave) : [];
-            return new ProbeResult(child.ExitCode, samples, log);
+            return new ProbeResult(child.ExitCode, samples, log, stderr.Result);
         }
         finally
         {
@@ -64,7 +64,7 @@ internal static class WaveProbe
     }
 }
 
-internal sealed record ProbeResult(int ExitCode, float[] Samples, string Log)
+internal sealed record ProbeResult(int ExitCode, float[] Samples, string Log, string StandardError)
 {
     public float Peak => Samples.Length == 0 ? 0f : Samples.Max(MathF.Abs);
 

@@ -35,6 +35,11 @@ internal static class WaveProbeScenarios
                 return RunWithoutDevice();
             }
 
+            if (scenario == "open")
+            {
+                return OpenOnly();
+            }
+
             var backend = AudioBackendFactory.Create();
             if (backend is not MonoGameAudioBackend)
             {
@@ -146,6 +151,16 @@ internal static class WaveProbeScenarios
         var player = new GameObject(host, "speaker").AddComponent<AudioPlayer>();
         player.PlayOneShot(Synth.Blip());
         return DriveUntilQuiet(host, player, "no-device", outputDone: () => true);
+    }
+
+    /// <summary>Opens whatever output the machine has and reports which one it got and how many warnings came.</summary>
+    private static int OpenOnly()
+    {
+        var log = new CountingLog();
+        Log.AddSink(log);
+        var backend = AudioBackendFactory.Create();
+        Console.WriteLine($"probe: backend={backend.Name} warnings={log.Warnings.Count}");
+        return 0;
     }
 
     private sealed class CountingLog : ILogSink

@@ -16,6 +16,32 @@ public sealed class CommandLineTests : IDisposable
         Directory.Delete(_data, recursive: true);
     }
 
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+
+    /// <summary>A folder this process cannot write into.</summary>
+    private string ReadOnlyFolder()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_data, "read-only")).FullName;
+        if (OperatingSystem.IsWindows())
+        {
+            throw new PlatformNotSupportedException("These tests make a read-only folder with Unix file modes.");
+        }
+
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "probe"), string.Empty);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return folder;
+        }
+
+        // The superuser writes past any file mode; the kernel's own /sys is read-only even for it.
+        File.Delete(Path.Combine(folder, "probe"));
+        return "/sys";
+    }
+
     private (int Code, string Out, string Err) Run(string stdin, params string[] args)
     {
         var stdout = new StringWriter();
@@ -38,6 +64,20 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--taps R@x", "--taps: Wrong tap 'R@x'")]
     [InlineData("bench frames --window 5x5", "Window size '5x5' is out of range")]
     [InlineData("bench save --iterations 0", "--iterations must be at least 1")]
+    [InlineData("--data-dir", "--data-dir needs a value after it (--data-dir DIR)")]
+    [InlineData("--headless --frames 3 --data-dir", "--data-dir needs a value after it (--data-dir DIR)")]
+    [InlineData("--data-dir --headless --frames 3", "--data-dir needs a value after it (--data-dir DIR), but '--headless' follows it")]
+    [InlineData("sim --content-dir", "--content-dir needs a value after it (--content-dir DIR)")]
+    [InlineData("--frames", "--frames needs a value after it (--frames N)")]
+    [InlineData("--window --fullscreen", "--window needs a value after it (--window WxH), but '--fullscreen' follows it")]
+    [InlineData("--taps --frames 3", "--taps needs a value after it (--taps SPEC), but '--frames' follows it")]
+    [InlineData("--screenshot", "--screenshot needs a value after it (--screenshot FILE)")]
+    [InlineData("bench save --iterations", "--iterations needs a value after it (--iterations N)")]
+    [InlineData("--headless --frames 99999999999", "--frames 99999999999 is out of range; give a whole number from 1 to 2147483647")]
+    [InlineData("sim --frames -99999999999", "--frames must be at least 1 (got -99999999999)")]
+    [InlineData("save bogus", "'bogus' is not a command of 'save'; its commands are show, decode, encode")]
+    [InlineData("bench bogus", "'bogus' is not a command of 'bench'; its commands are engine, frames, save, content")]
+    [InlineData("save", "'save' needs one of its commands: show, decode, encode")]
     public void A_wrong_option_gets_one_line_naming_it_and_a_non_zero_exit(string args, string expected)
     {
         var (code, stdout, stderr) = Run(string.Empty, args.Split(' '));
@@ -45,6 +85,85 @@ public sealed class CommandLineTests : IDisposable
         Assert.Empty(stdout);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(expected, line);
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_is_refused_before_anything_is_made()
+    {
+        var missing = Path.Combine(_data, "no", "such");
+        var (code, stdout, stderr) = Run(string.Empty, "--screenshot", Path.Combine(missing, "x.png"), "--frames", "2", "--data-dir", _data);
+
+        Assert.Equal(CommandLine.ExitUsage, code);
+        Assert.Empty(stdout);
+        Assert.Contains($"--screenshot: the folder '{missing}' does not exist", Assert.Single(Lines(stderr)));
+        Assert.False(Directory.Exists(Path.Combine(_data, "no")));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_a_wrong_value_for_every_command()
+    {
+        var file = Path.Combine(_data, "not-a-folder");
+        File.WriteAllText(file, "x");
+        foreach (var args in new[] { "--headless --frames 2", "sim --frames 2", "save show" })
+        {
+            var (code, _, stderr) = Run(string.Empty, [.. args.Split(' '), "--data-dir", file]);
+            Assert.Equal(CommandLine.ExitUsage, code);
+            Assert.Contains($"--data-dir '{file}' is a file, not a folder", Assert.Single(Lines(stderr)));
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_gets_one_line_naming_it()
+    {
+        var readOnly = ReadOnlyFolder();
+        var (code, stdout, stderr) = Run(string.Empty, "--headless", "--frames", "2", "--data-dir", readOnly);
+        Assert.Equal(CommandLine.ExitFailure, code);
+        Assert.Empty(stdout);
+        Assert.Equal(
+            $"starlift: The data folder '{readOnly}' cannot be written to (no permission); make it writable, or pass --data-dir with a folder you can write to.",
+            Assert.Single(Lines(stderr)));
+
+        // A folder that has to be made inside it, and one below a file.
+        var below = Path.Combine(readOnly, "starlift");
+        (code, _, stderr) = Run(string.Empty, "sim", "--data-dir", below);
+        Assert.Equal(CommandLine.ExitFailure, code);
+        Assert.Contains($"The data folder '{below}' cannot be made (no permission)", Assert.Single(Lines(stderr)));
+
+        File.WriteAllText(Path.Combine(_data, "file"), "x");
+        var underFile = Path.Combine(_data, "file", "starlift");
+        (code, _, stderr) = Run(string.Empty, "--headless", "--frames", "2", "--data-dir", underFile);
+        Assert.Equal(CommandLine.ExitFailure, code);
+        Assert.Contains($"The data folder '{underFile}' cannot be made: '{Path.Combine(_data, "file")}' is a file", Assert.Single(Lines(stderr)));
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_stops_while_the_first_runs_and_starts_once_it_is_killed()
+    {
+        // The first copy runs far longer than the test; its log appears once it holds the folder.
+        using var first = StarliftProcess.Start("--headless", "--frames", "2000000000", "--data-dir", _data);
+        var log = Path.Combine(_data, "starlift.log");
+        first.WaitUntil(() => File.Exists(log) && new FileInfo(log).Length > 0, TimeSpan.FromSeconds(30));
+
+        foreach (var args in new[] { "--headless --frames 2", "sim --frames 2" })
+        {
+            var (code, stdout, stderr) = Run(string.Empty, [.. args.Split(' '), "--data-dir", _data]);
+            Assert.Equal(CommandLine.ExitFailure, code);
+            Assert.Empty(stdout);
+            Assert.Equal(
+                $"starlift: Another starlift is already running on the data folder '{_data}'; quit it first, or pass --data-dir with another folder.",
+                Assert.Single(Lines(stderr)));
+        }
+
+        // Reading tools work beside the running game.
+        var (showCode, json, _) = Run(string.Empty, "save", "show", "--data-dir", _data);
+        Assert.Equal(CommandLine.ExitOk, showCode);
+        Assert.StartsWith("{\"LocationAvailableList\"", json);
+
+        // A killed game cleans nothing up; the system lets go of the lock all the same.
+        first.Kill();
+        var (again, ran, _) = Run(string.Empty, "--headless", "--frames", "2", "--data-dir", _data);
+        Assert.Equal(CommandLine.ExitOk, again);
+        Assert.Contains("ran 2 frames", ran);
     }
 
     // A figure is a decimal number and its unit; what it measures is the benchmark's business, not the test's.
