@@ -37,7 +37,8 @@ public static class AtomicFile
         try
         {
             var target = path + ".bad";
-            for (var i = 1; File.Exists(target); i++)
+            // A folder of that name counts as taken too: moving onto it fails and the damaged file would stay in place.
+            for (var i = 1; Path.Exists(target); i++)
             {
                 target = $"{path}.bad{i}";
             }

@@ -20,10 +20,14 @@ public static class DataCompressor
 
     /// <summary>Decodes a save text; throws <see cref="FormatException"/>, <see cref="InvalidDataException"/> or
     /// <see cref="DecoderFallbackException"/> when it is not Base64, not DEFLATE or not UTF-8.</summary>
-    public static string UnzipStr2Str(string text)
+    public static string UnzipStr2Str(string text) => UnzipStr2Str(text, Array.MaxLength);
+
+    /// <summary>As <see cref="UnzipStr2Str(string)"/>, but throws <see cref="InvalidDataException"/> as soon as the
+    /// inflated text passes <paramref name="maxBytes"/>, so a small text cannot inflate into all of memory.</summary>
+    public static string UnzipStr2Str(string text, int maxBytes)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return Utf8.GetString(UnZipByte2Byte(Convert.FromBase64String(text)));
+        return Utf8.GetString(UnZipByte2Byte(Convert.FromBase64String(text), maxBytes));
     }
 
     public static byte[] ZipByte2Byte(byte[] bytes)
@@ -38,12 +42,32 @@ public static class DataCompressor
         return output.ToArray();
     }
 
-    public static byte[] UnZipByte2Byte(byte[] bytes)
+    public static byte[] UnZipByte2Byte(byte[] bytes) => UnZipByte2Byte(bytes, Array.MaxLength);
+
+    /// <summary>Inflates raw DEFLATE; throws <see cref="InvalidDataException"/> once the output passes <paramref name="maxBytes"/>.</summary>
+    public static byte[] UnZipByte2Byte(byte[] bytes, int maxBytes)
     {
         using var input = new MemoryStream(bytes);
         using var deflate = new DeflateStream(input, CompressionMode.Decompress);
         using var output = new MemoryStream();
-        deflate.CopyTo(output, CopyBlockSize);
+        var block = new byte[CopyBlockSize];
+        int read;
+        while ((read = deflate.Read(block, 0, block.Length)) > 0)
+        {
+            if (output.Length + read > maxBytes)
+            {
+                throw new InvalidDataException($"it inflates to more than {SizeText(maxBytes)}");
+            }
+
+            output.Write(block, 0, read);
+        }
+
         return output.ToArray();
     }
+
+    /// <summary>A size for a person to read: whole MB from one MB up, else bytes.</summary>
+    public static string SizeText(long bytes)
+        => bytes >= 1024 * 1024 && bytes % (1024 * 1024) == 0
+            ? $"{bytes / (1024 * 1024)} MB"
+            : $"{bytes} bytes";
 }

@@ -23,7 +23,7 @@ internal sealed class LevelStackBuilder
     /// <summary>Points the cursor so that it hands out the level below the starting level first, then the starting level.</summary>
     public void InitCursor()
     {
-        var pack = CurrentPack;
+        var pack = FitPackToContent(CurrentPack);
         _runner.loadLevelPackId = pack?.PackId ?? 0;
         var templates = PackTemplates(_runner.loadLevelPackId);
         var cursor = templates.GetEnumerator();
@@ -41,6 +41,26 @@ internal sealed class LevelStackBuilder
         {
             cursor.MoveNext();
         }
+    }
+
+    /// <summary>
+    /// A save that names a pack this location's content lacks would start with no level and no ship: play goes on
+    /// in the content's last pack instead.
+    /// </summary>
+    private LevelPackData? FitPackToContent(LevelPackData? pack)
+    {
+        var packCount = _runner.LevelPackCount;
+        var manager = GameManager.Instance;
+        var location = manager?.CurrentLocationData;
+        if (pack is null || packCount == 0 || pack.PackId < packCount || location is null)
+        {
+            return pack;
+        }
+
+        var last = location.KeepPacksOf(packCount);
+        Log.Warning($"The save names stage {pack.PackId} of {location.LocationId}, whose content has {packCount} stages; play goes on in its last stage.");
+        manager!.SetCurrentLevelPackData(last);
+        return last;
     }
 
     public Template? NextTemplate()

@@ -12,15 +12,19 @@ internal sealed class LocationFinish
 
     public LocationFinish(SceneJumpController runner) => _runner = runner;
 
-    /// <summary>End of the location's last pack: the location is finished once; coins are banked.</summary>
+    /// <summary>End of the location's last pack: coins are banked, the location is finished once, and both are saved.</summary>
     public void CompleteLocation()
     {
+        // Banked first: without a results window, finishing loads the next location at once, which drops
+        // uncommitted coins.
+        GameData.Instance.CoinsCommit();
         if (!_runner.finishLocation)
         {
             _runner.FinishLocation();
         }
 
-        GameData.Instance.CoinsCommit();
+        // What finishing recorded (the pack's stars, the opened location) is on disk before the results show.
+        GameData.Instance.Save();
         _runner.ResetLevelCrashCounter();
     }
 

@@ -8,7 +8,7 @@ public sealed partial class GameData
 {
     public const string SAVE_FILE_NAME = "sgd.dat";
 
-    /// <summary>Where a damaged preference copy is kept, so it is not read again but not lost either.</summary>
+    /// <summary>Where a damaged preference copy is kept, so it is not read again but not lost either; further ones go to <c>.bad1</c>, <c>.bad2</c>, ...</summary>
     public const string DAMAGED_PREFS_KEY = GAME_DATA_PREFS_KEY + ".bad";
 
     public static string GetPath() => GetPath(EngineHost.Current.Paths.DataFolder);
@@ -110,19 +110,20 @@ public sealed partial class GameData
         {
             Log.Error($"The save file '{path}' could not be read ({readError}); check its permissions. The other copy or the defaults are used.");
         }
-        else if (file.State == SaveCopyState.Damaged)
+        else if (file.State is SaveCopyState.Damaged or SaveCopyState.Rebuilt)
         {
             var aside = AtomicFile.MoveAside(path);
-            Log.Error($"The save file '{path}' is damaged ({file.Error}); it was kept as '{aside ?? path}' and the other copy or the defaults are used.");
+            Log.Error($"The save file '{path}' is damaged ({file.Error}); it was kept as '{aside ?? path}' and {Fallback(file)}.");
         }
 
         var prefsCopy = host.Prefs.HasKey(GAME_DATA_PREFS_KEY) ? SaveCodec.Decode(host.Prefs.GetString(GAME_DATA_PREFS_KEY)) : SaveCopy.Missing;
-        if (prefsCopy.State == SaveCopyState.Damaged)
+        if (prefsCopy.State is SaveCopyState.Damaged or SaveCopyState.Rebuilt)
         {
-            host.Prefs.SetString(DAMAGED_PREFS_KEY, host.Prefs.GetString(GAME_DATA_PREFS_KEY));
+            var key = FreeDamagedPrefsKey(host.Prefs);
+            host.Prefs.SetString(key, host.Prefs.GetString(GAME_DATA_PREFS_KEY));
             host.Prefs.DeleteKey(GAME_DATA_PREFS_KEY);
             host.Prefs.Flush();
-            Log.Error($"The saved progress in the preferences is damaged ({prefsCopy.Error}); it was kept under '{DAMAGED_PREFS_KEY}' and the other copy or the defaults are used.");
+            Log.Error($"The saved progress in the preferences is damaged ({prefsCopy.Error}); it was kept under '{key}' and {Fallback(prefsCopy)}.");
         }
 
         var chosen = SaveCodec.Choose(file, prefsCopy);
@@ -136,6 +137,22 @@ public sealed partial class GameData
             context.Progress = new GameData();
             context.Progress.InitDefault();
         }
+    }
+
+    private static string Fallback(SaveCopy aside) => aside.State == SaveCopyState.Rebuilt
+        ? "a sound other copy is used, else this one with a first location"
+        : "the other copy or the defaults are used";
+
+    /// <summary>The first of <c>.bad</c>, <c>.bad1</c>, <c>.bad2</c>, ... not yet holding a damaged copy, so none is overwritten.</summary>
+    private static string FreeDamagedPrefsKey(IPreferenceStore prefs)
+    {
+        var key = DAMAGED_PREFS_KEY;
+        for (var i = 1; prefs.HasKey(key); i++)
+        {
+            key = DAMAGED_PREFS_KEY + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return key;
     }
 
     /// <summary>Debug builds: replaces the live record with a downloaded save, writes it and locks further saves.</summary>

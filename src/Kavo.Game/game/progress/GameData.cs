@@ -1,3 +1,4 @@
+using System.Runtime.Serialization;
 using System.Text;
 using Kavo.Core;
 using Kavo.Core.Server;
@@ -89,6 +90,7 @@ public sealed partial class GameData
 
     public static bool IsLoaded => GameContext.CurrentOrNull?.Progress is not null;
 
+    /// <summary>Adds coins; committed coins are saved at once, so a kill right after a reward keeps it.</summary>
     public int AddCoin(int value, bool committed)
     {
         if (committed)
@@ -101,13 +103,23 @@ public sealed partial class GameData
         }
 
         OnChangeCoin.Invoke(Coin, CoinNotCommitted);
+        if (committed)
+        {
+            Save();
+        }
+
         return Coin;
     }
 
+    /// <summary>
+    /// Banks the uncommitted coins and saves. Play commits once per completed level, so this is also where a
+    /// finished level reaches the disk: a kill after it keeps both the level and its coins.
+    /// </summary>
     public void CoinsCommit()
     {
         Coin += CoinNotCommitted;
         CoinNotCommitted = 0;
+        Save();
     }
 
     public void CoinsAbortNotCommitted()
@@ -200,6 +212,8 @@ public sealed partial class GameData
     internal string Repair(bool openThroughRules)
     {
         var message = new StringBuilder();
+        DropUnknownLocations(message);
+        RepairPacks(message);
         if (LocationAvailableList.Count == 0)
         {
             OpenFirstLocation(openThroughRules);
@@ -225,6 +239,54 @@ public sealed partial class GameData
         }
 
         return message.ToString();
+    }
+
+    /// <summary>A location the game has no scene for would leave the start scene showing for ever.</summary>
+    private void DropUnknownLocations(StringBuilder message)
+    {
+        foreach (var location in LocationAvailableList.Where(static l => !GameBoot.Locations.Contains(l.LocationId)).ToList())
+        {
+            LocationAvailableList.Remove(location);
+            Log.Warning($"The save names location {(int)location.LocationId}, which this game does not have; it was left out and play goes on in the furthest known open location.");
+            message.Append($"LocationId {(int)location.LocationId} is unknown ");
+        }
+    }
+
+    /// <summary>Pack records that validate but cannot be played: negative ids and levels, and locations left with no pack.</summary>
+    private void RepairPacks(StringBuilder message)
+    {
+        foreach (var location in LocationAvailableList)
+        {
+            var negative = location.LevelPackAvailableList.RemoveAll(static p => p.PackId < 0);
+            if (negative > 0)
+            {
+                Log.Warning($"The save holds {negative} stage(s) of {location.LocationId} with a negative number; they were left out.");
+                message.Append($"{location.LocationId} has a negative PackId ");
+            }
+
+            if (location.LevelPackAvailableList.Count == 0)
+            {
+                location.LevelPackAvailableList.Add(LevelPackData.Construct(0));
+                Log.Warning($"The save has no open stage in {location.LocationId}; its first stage was opened.");
+                message.Append($"{location.LocationId} LevelPackAvailableList is empty ");
+            }
+
+            foreach (var pack in location.LevelPackAvailableList)
+            {
+                if (pack.CurrentLevelNum < 0)
+                {
+                    Log.Warning($"The save puts stage {pack.PackId} of {location.LocationId} at level {pack.CurrentLevelNum}; it starts from its first level.");
+                    message.Append($"{location.LocationId} pack {pack.PackId} CurrentLevelNum is {pack.CurrentLevelNum} ");
+                    pack.CurrentLevelNum = 0;
+                }
+
+                if (pack.StarCount < 0)
+                {
+                    message.Append($"{location.LocationId} pack {pack.PackId} StarCount is {pack.StarCount} ");
+                    pack.StarCount = 0;
+                }
+            }
+        }
     }
 
     private void OpenFirstLocation(bool openThroughRules)
@@ -270,9 +332,34 @@ public sealed partial class GameData
 
     public void SetAlienType(AlienType type) => (StarshipData ??= new StarshipData()).AlienType = type;
 
-    /// <summary>Replaces what a hand-edited save may have left null, so the rules never meet a null.</summary>
-    internal void NormalizeAfterRead()
+    /// <summary>
+    /// Reading starts from no location list, so that after reading a null list means the save held none (the key
+    /// was missing or null): a copy that lost its progress, not a first start.
+    /// </summary>
+    [OnDeserializing]
+    private void ClearLocationsBeforeReading(StreamingContext context) => LocationAvailableList = null!;
+
+    /// <summary>Why the values just read cannot be a save's, or null when they can.</summary>
+    internal string? InvalidValue()
     {
+        return CoinFieldError(nameof(coin), coin) ?? CoinFieldError(nameof(CoinNotCommittedByte), CoinNotCommittedByte);
+
+        static string? CoinFieldError(string key, byte[]? value) => value switch
+        {
+            null => null,
+            { Length: not 4 } => $"'{key}' holds {value.Length} bytes; a coin balance is 4 bytes",
+            _ when CoreUtils.Byte2Int(value) < 0 => $"'{key}' is {CoreUtils.Byte2Int(value)}; a coin balance cannot be negative",
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// Replaces what a hand-edited save may have left null, so the rules never meet a null. Returns true when the
+    /// location list had to be rebuilt from nothing (missing, null, or only nulls): such a copy lost the progress.
+    /// </summary>
+    internal bool NormalizeAfterRead()
+    {
+        var locationsLost = LocationAvailableList is null || (LocationAvailableList.Count > 0 && LocationAvailableList.TrueForAll(static l => l is null));
         LocationAvailableList ??= new();
         LocationAvailableList.RemoveAll(static l => l is null);
         foreach (var location in LocationAvailableList)
@@ -285,5 +372,6 @@ public sealed partial class GameData
         advertData ??= new AdvertData();
         coin ??= CoreUtils.Int2Byte(0);
         CoinNotCommittedByte ??= CoreUtils.Int2Byte(0);
+        return locationsLost;
     }
 }

@@ -42,6 +42,25 @@ public sealed class LocationData
         return pack;
     }
 
+    /// <summary>
+    /// Fits the opened packs to content of <paramref name="packCount"/> packs: packs the content lacks are left out
+    /// and, when that leaves its last pack unopened, it is opened (without a save or events: this mends a save,
+    /// the player opened nothing). Returns the last pack, where play goes on.
+    /// </summary>
+    public LevelPackData KeepPacksOf(int packCount)
+    {
+        var last = Math.Max(packCount, 1) - 1;
+        LevelPackAvailableList.RemoveAll(p => p.PackId > last);
+        var pack = GetLevelPackData(last);
+        if (pack is null)
+        {
+            pack = LevelPackData.Construct(last);
+            LevelPackAvailableList.Add(pack);
+        }
+
+        return pack;
+    }
+
     /// <summary>Completed levels of this location: furthest level per pack, plus one per completed pack.</summary>
     public int GetLevelProgress()
     {
