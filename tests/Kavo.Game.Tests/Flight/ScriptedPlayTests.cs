@@ -1,3 +1,4 @@
+using Kavo.Engine;
 using Kavo.Game;
 using Kavo.Game.Simulation;
 
@@ -66,6 +67,23 @@ public sealed class ScriptedPlayTests
         Assert.Equal([new PressedTap(new SimulatedTap(UIShipPedal.PedalType.Left, 0f), 0)], window.Player.Pressed);
         Assert.True(ship()!.forceIntervalTmp > 0f, "the first tap did not fire its pedal");
         Assert.False(LoadingScreenShown(window));
+    }
+
+    [Fact]
+    public void Two_runs_of_one_tap_list_burn_identical_thrust_flames()
+    {
+        Particle[] Flames(int? seed)
+        {
+            using var session = new GameSession(seed);
+            SimulationRun.Run(session.Host, 20, TapList.Parse(FirstLevelTaps));
+            var ship = session.Runner.starshipController!;
+            return [.. ship.leftFlame!.Particles, .. ship.rightFlame!.Particles];
+        }
+
+        var first = Flames(seed: null);
+        Assert.NotEmpty(first);
+        Assert.Equal(first, Flames(seed: null));
+        Assert.NotEqual(first, Flames(seed: 99));
     }
 
     /// <summary>Runs window frames up to and including the one the start is tapped before.</summary>
