@@ -13,13 +13,19 @@ public sealed class ScriptedScreenshotTests : IDisposable
     [Fact]
     public void Two_runs_of_one_tap_list_write_byte_identical_screenshots()
     {
-        var first = Shoot("first");
-        var second = Shoot("second");
+        var first = Shoot("first", Taps);
+        var second = Shoot("second", Taps);
+        var resting = Shoot("resting", taps: "L@30");
 
-        Assert.True(File.ReadAllBytes(first).AsSpan().SequenceEqual(File.ReadAllBytes(second)), $"{first} and {second} differ");
+        Assert.True(SameBytes(first, second), $"{first} and {second} differ");
+
+        // The taps were played: with none before the shot (but the start tapped) the ship still rests on its gates.
+        Assert.False(SameBytes(first, resting), "the tap list changed nothing in the picture");
     }
 
-    private string Shoot(string name)
+    private static bool SameBytes(string a, string b) => File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+
+    private string Shoot(string name, string taps)
     {
         // A fresh data folder each time: both runs start from the same new save.
         var data = Path.Combine(_data, name);
@@ -27,7 +33,7 @@ public sealed class ScriptedScreenshotTests : IDisposable
         var file = Path.Combine(_data, $"{name}.png");
         var run = WindowProcess.Run(
             WindowScenarios.Command,
-            "--screenshot", file, "--frames", "120", "--window", "270x480", "--taps", Taps, "--data-dir", data, "--content-dir", TestFolders.Content());
+            "--screenshot", file, "--frames", "120", "--window", "270x480", "--taps", taps, "--data-dir", data, "--content-dir", TestFolders.Content());
 
         Assert.True(run.Result == "0", run.Output);
         Assert.Empty(run.Errors);
