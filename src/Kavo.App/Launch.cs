@@ -42,10 +42,7 @@ internal static class Launch
         // The loading screen needs no content, so the window shows it at once; the game boots right after
         // that first frame and the screen follows its progress.
         LoadingScreen.Show(host);
-        if (options.Taps is { } taps)
-        {
-            ScriptedPlayer.Start(host, taps);
-        }
+        var player = options.Taps is { } taps ? ScriptedPlayer.Start(host, taps) : null;
         var desktop = new DesktopOptions
         {
             WindowWidth = options.WindowWidth,
@@ -61,6 +58,14 @@ internal static class Launch
             },
             FrameDrawn = (_, _) => timing.Frame(),
         };
+        if (player is not null)
+        {
+            // A tap list plays in steps of 1/60 s, fed before each frame as `starlift sim` feeds it, so it ends
+            // where the headless run ends; without a screenshot the frames keep the game's pace for watching.
+            desktop.FixedFrameDelta = SimulationRun.FrameSeconds;
+            desktop.PaceFixedFrames = options.ScreenshotFile is null;
+            desktop.BeforeFrame = player.BeforeFrame;
+        }
 
         var code = DesktopRunner.Run(host, desktop);
         Log.Info(timing.Summary());

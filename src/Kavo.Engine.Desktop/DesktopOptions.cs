@@ -50,6 +50,18 @@ public sealed class DesktopOptions
     /// </summary>
     public float? FixedFrameDelta { get; set; }
 
+    /// <summary>
+    /// With a <see cref="FixedFrameDelta"/>, frames still wait for their slot at 60 a second, so a scripted run
+    /// plays at the game's own speed for a person to watch; without it fixed-step frames run back to back.
+    /// </summary>
+    public bool PaceFixedFrames { get; set; }
+
+    /// <summary>
+    /// Called before every engine frame, after the window's own input is read, with the seconds the frame will
+    /// advance: input fed here lands in that frame, as it does for a headless run that feeds input before each tick.
+    /// </summary>
+    public Action<float>? BeforeFrame { get; set; }
+
     public string WindowTitle { get; set; } = "Starlift";
 
     /// <summary>The frame step a run actually uses: the fixed one, or 1/60 s for screenshot runs.</summary>

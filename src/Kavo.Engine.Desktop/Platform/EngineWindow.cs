@@ -169,6 +169,11 @@ internal sealed class EngineWindow : Game
         _input?.Poll(this);
         HandleWindowKeys();
         var dt = _fixedDelta ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (_options.BeforeFrame is { } beforeFrame)
+        {
+            SafeCall(() => beforeFrame(dt), "before-frame callback");
+        }
+
         _host.Tick(dt);
         if (_host.App.QuitRequested)
         {
@@ -371,11 +376,11 @@ internal sealed class EngineWindow : Game
 
     /// <summary>
     /// Holds the loop to the target frame rate where the display does not (no vertical sync, a minimised window,
-    /// a faster panel). Runs with a fixed frame step (screenshots, benchmarks) go flat out.
+    /// a faster panel). Runs with a fixed frame step (screenshots, benchmarks) go flat out unless asked to keep pace.
     /// </summary>
     private void WaitForFrameSlot()
     {
-        if (_fixedDelta is not null)
+        if (_fixedDelta is not null && !_options.PaceFixedFrames)
         {
             return;
         }

@@ -29,6 +29,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>At most this many physics steps run in one frame; the rest of a long frame is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
+    /// <summary>The seed of <see cref="Random"/> when the options give none: every run draws the same numbers.</summary>
+    public const int DefaultRandomSeed = 20260101;
+
     public EngineHost(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
@@ -37,6 +40,7 @@ public sealed class EngineHost : IDisposable
         Paths = options.Paths ?? new AppPaths(Path.Combine(Path.GetTempPath(), "starlift-engine"), AppPaths.DefaultContentFolder());
         Resources = options.Resources ?? new FolderTextResources(Paths.ContentFolder);
         Device = new DeviceInfo(Prefs);
+        Random = new RandomSource(options.RandomSeed ?? DefaultRandomSeed);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
@@ -74,6 +78,9 @@ public sealed class EngineHost : IDisposable
     public ITextResources Resources { get; }
 
     public DeviceInfo Device { get; }
+
+    /// <summary>The run's random numbers; engine and game code draw from it (or a stream of it), never from an unseeded source.</summary>
+    public RandomSource Random { get; }
 
     public AppState App { get; } = new();
 
@@ -387,4 +394,7 @@ public sealed class EngineOptions
     public AppPaths? Paths { get; init; }
 
     public ITextResources? Resources { get; init; }
+
+    /// <summary>Seed of <see cref="EngineHost.Random"/>; null takes <see cref="EngineHost.DefaultRandomSeed"/>.</summary>
+    public int? RandomSeed { get; init; }
 }

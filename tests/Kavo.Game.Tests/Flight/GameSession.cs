@@ -1,6 +1,7 @@
 using Kavo.Core;
 using Kavo.Engine;
 using Kavo.Game;
+using Kavo.Game.Simulation;
 
 namespace Kavo.Game.Tests.Flight;
 
@@ -9,7 +10,12 @@ public sealed class GameSession : IDisposable
 {
     private readonly string _dataFolder;
 
-    public GameSession()
+    public GameSession(int? randomSeed = null)
+        : this(randomSeed, taps: null)
+    {
+    }
+
+    private GameSession(int? randomSeed, IEnumerable<SimulatedTap>? taps)
     {
         _dataFolder = Path.Combine(Path.GetTempPath(), "starlift-flight-session", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataFolder);
@@ -17,18 +23,40 @@ public sealed class GameSession : IDisposable
         {
             Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
             Paths = new AppPaths(_dataFolder, AppPaths.DefaultContentFolder()),
+            RandomSeed = randomSeed,
         });
         Host.Screen.SetSize(540, 960);
+        if (taps is not null)
+        {
+            // The window's order: the loading screen and the scripted player, one frame drawn, then the boot.
+            LoadingScreen.Show(Host);
+            Player = ScriptedPlayer.Start(Host, taps);
+            WindowFrame();
+        }
+
         Catalogue = ContentCatalogue.Load(Host.Paths.ContentFolder);
         LocationSceneBuilder.Install(Host, Catalogue);
         GameBoot.Install(Host, new GameSettings(), null);
-        for (var i = 0; i < 120 && SceneJumpController.Current is not { IsLoaded: true }; i++)
+        for (var i = 0; taps is null && i < 120 && SceneJumpController.Current is not { IsLoaded: true }; i++)
         {
-            Host.Tick(1f / 60f);
+            Host.Tick(SimulationRun.FrameSeconds);
         }
     }
 
+    /// <summary>The game started as <c>starlift --taps</c> starts it in the window; drive it with <see cref="WindowFrame"/>.</summary>
+    public static GameSession InTheWindowsOrder(IEnumerable<SimulatedTap> taps) => new(randomSeed: null, taps);
+
     public EngineHost Host { get; }
+
+    /// <summary>The scripted player of a session started in the window's order.</summary>
+    public ScriptedPlayer? Player { get; }
+
+    /// <summary>One frame as the window runs it for a tap list: the player feeds its taps, then the engine ticks 1/60 s.</summary>
+    public void WindowFrame()
+    {
+        Player?.BeforeFrame(SimulationRun.FrameSeconds);
+        Host.Tick(SimulationRun.FrameSeconds);
+    }
 
     public ContentCatalogue Catalogue { get; }
 

@@ -18,6 +18,7 @@ public class ParticleEffect : Renderer, IHasSprite
     private int _count;
     private SeededRandom _random;
     private int _seed;
+    private bool _seeded;
     private float _cycleTime;
     private float _emitCarry;
     private int _nextBurst;
@@ -25,11 +26,6 @@ public class ParticleEffect : Renderer, IHasSprite
     private bool _created;
     private bool _replayOnEnable;
     private List<ParticleEffect>? _childEffects;
-
-    public ParticleEffect()
-    {
-        Seed = Random.Shared.Next();
-    }
 
     public string SpriteId { get; set; } = string.Empty;
 
@@ -91,14 +87,23 @@ public class ParticleEffect : Renderer, IHasSprite
         }
     }
 
-    /// <summary>The random seed; setting it restarts the sequence, so runs with one seed repeat exactly.</summary>
+    /// <summary>
+    /// The random seed; setting it restarts the sequence, so runs with one seed repeat exactly. Unless set, the
+    /// effect takes its own stream of the engine's random source (<see cref="EngineHost.Random"/>) when it is
+    /// created or first emits, keyed by its place in the hierarchy, so its particles depend only on the run's seed.
+    /// </summary>
     public int Seed
     {
-        get => _seed;
+        get
+        {
+            EnsureSeeded();
+            return _seed;
+        }
         set
         {
             _seed = value;
             _random = new SeededRandom(value);
+            _seeded = true;
         }
     }
 
@@ -190,6 +195,7 @@ public class ParticleEffect : Renderer, IHasSprite
     /// <summary>Emits particles now, whether playing or not; beyond <see cref="MaxParticles"/> none are born.</summary>
     public void Emit(int count)
     {
+        EnsureSeeded();
         for (var i = 0; i < count && _count < _pool.Length; i++)
         {
             Spawn();
@@ -219,6 +225,8 @@ public class ParticleEffect : Renderer, IHasSprite
 
     protected override void OnCreate()
     {
+        // Seeded at creation, when the object's tree is complete, so the stream's key is its final path.
+        EnsureSeeded();
         _created = true;
         if (PlayOnCreate)
         {
@@ -343,6 +351,27 @@ public class ParticleEffect : Renderer, IHasSprite
             Emit(bursts[_nextBurst].Count);
             _nextBurst++;
         }
+    }
+
+    private void EnsureSeeded()
+    {
+        if (!_seeded)
+        {
+            Seed = Host.Random.StreamSeed(HierarchyPath());
+        }
+    }
+
+    /// <summary>The names from the root down to this object: the same in every run that builds the same scene.</summary>
+    private string HierarchyPath()
+    {
+        var names = new List<string>();
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            names.Add(t.GameObject.Name);
+        }
+
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     private void Spawn()

@@ -139,7 +139,29 @@ public sealed class LoadingScreen : Component
             || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.A) || input.GetKeyDown(Key.D);
     }
 
-    private void StartClicked() => UIPreloaderController.Instance?.ButtonStartClick();
+    /// <summary>Starts play as the start tap does; false while the game is not ready to start.</summary>
+    public bool TapStart()
+    {
+        if (UIPreloaderController.Instance is not { CanStart: true })
+        {
+            return false;
+        }
+
+        StartClicked();
+        return true;
+    }
+
+    private void StartClicked()
+    {
+        var preloader = UIPreloaderController.Instance;
+        preloader?.ButtonStartClick();
+
+        // Hidden at once rather than at the next update, so a press in the very next frame reaches the pedals.
+        if (preloader is { IsOpen: false } && _shown)
+        {
+            SetShown(false);
+        }
+    }
 
     private void SetShown(bool shown)
     {

@@ -1,60 +1,76 @@
-using System.Numerics;
 using Kavo.Engine;
 
 namespace Kavo.Game.Simulation;
 
 /// <summary>
 /// Plays the windowed game from a tap list, for screenshots and demonstrations: taps the loading screen's start
-/// as soon as it may, then presses the pedals at the listed times, counted in game seconds from that start, and
-/// leads on from every stage-results window.
+/// when the first level is ready, then presses the pedals at the listed times, counted in game seconds from that
+/// start, and leads on from every stage-results window. The window calls <see cref="BeforeFrame"/> before each
+/// engine frame, at the point where a headless run (<see cref="SimulationRun"/>) feeds its taps, and play starts
+/// in the frame where a headless run's play starts (the first after the levels are built), so one tap list
+/// lands on the same frames of play in both and ends in the same place.
 /// </summary>
-public sealed class ScriptedPlayer : Component
+public sealed class ScriptedPlayer
 {
-    private readonly Queue<SimulatedTap> _taps = new();
-    private double? _startedAt;
-    private bool _releaseNextFrame;
+    private readonly EngineHost _host;
+    private readonly List<SimulatedTap> _taps;
+    private TapPlayback? _playback;
     private LoadingScreen? _loadingScreen;
 
-    public static ScriptedPlayer Start(EngineHost host, IEnumerable<SimulatedTap> taps)
+    private ScriptedPlayer(EngineHost host, List<SimulatedTap> taps)
     {
-        var player = new GameObject(host, "ScriptedPlayer").AddComponent<ScriptedPlayer>();
-        foreach (var tap in taps.OrderBy(t => t.Time))
-        {
-            player._taps.Enqueue(tap);
-        }
-
-        player.GameObject.MarkPersistent();
-        return player;
+        _host = host;
+        _taps = taps;
     }
 
-    protected override void OnUpdate()
+    /// <summary>A player for <paramref name="host"/>; it acts only in <see cref="BeforeFrame"/>.</summary>
+    public static ScriptedPlayer Start(EngineHost host, IEnumerable<SimulatedTap> taps)
     {
-        if (_startedAt is null)
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(taps);
+        return new ScriptedPlayer(host, taps.ToList());
+    }
+
+    /// <summary>True once the start has been tapped.</summary>
+    public bool IsPlaying => _playback is not null;
+
+    /// <summary>The taps pressed so far and the frames of play (0 = the frame the start was tapped before) they went into.</summary>
+    public IReadOnlyList<PressedTap> Pressed => _playback?.Pressed ?? [];
+
+    /// <summary>Taps the start or this frame's pedals; call it before every engine frame with the frame's time step.</summary>
+    public void BeforeFrame(float frameSeconds)
+    {
+        if (_playback is null)
         {
-            // The loading screen lives for the whole run: find it once, not every frame.
-            _loadingScreen ??= Host.FindFirstObjectOfType<LoadingScreen>(includeInactive: false);
-            if (_loadingScreen is { CanStart: true })
+            if (SceneJumpController.Current is not { IsLoaded: true } || !TapStart())
             {
-                UIPreloaderController.Instance?.ButtonStartClick();
-                _startedAt = Host.Time.TimeAsDouble;
+                return;
             }
 
-            return;
+            _playback = new TapPlayback(_host);
+            _playback.Schedule(_taps);
         }
 
-        SimulationRun.ContinueFromStageResults();
-        if (_releaseNextFrame)
+        _playback.BeforeFrame(frameSeconds);
+    }
+
+    private bool TapStart()
+    {
+        // The loading screen lives for the whole run: find it once, not every frame.
+        _loadingScreen ??= _host.FindFirstObjectOfType<LoadingScreen>(includeInactive: false);
+        if (_loadingScreen is not null)
         {
-            var at = Host.Input.TryGetTouch(SimulationRun.TouchFinger, out var t) ? t.Position : Vector2.Zero;
-            Host.Input.FeedTouch(SimulationRun.TouchFinger, TouchPhase.Ended, at);
-            _releaseNextFrame = false;
-            return;
+            return _loadingScreen.TapStart();
         }
 
-        var elapsed = Host.Time.TimeAsDouble - _startedAt.Value;
-        if (_taps.Count > 0 && _taps.Peek().Time <= elapsed)
+        // Without a loading screen there is nothing to dismiss but the preloader.
+        var preloader = UIPreloaderController.Instance;
+        if (preloader is not { CanStart: true })
         {
-            _releaseNextFrame = SimulationRun.Press(Host, _taps.Dequeue().Pedal);
+            return false;
         }
+
+        preloader.ButtonStartClick();
+        return true;
     }
 }

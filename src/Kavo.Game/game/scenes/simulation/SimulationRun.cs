@@ -11,24 +11,23 @@ public sealed class SimulationRun
 {
     public const float FrameSeconds = 1f / 60f;
 
-    internal const int TouchFinger = 7;
-
     private readonly EngineHost _host;
-    private readonly double _startTime;
-    private readonly List<SimulatedTap> _schedule = new();
+    private readonly TapPlayback _taps;
     private readonly ProgressCounter _counter = new();
-    private int _next;
-    private bool _releaseNextFrame;
 
+    /// <summary>Play starts with the next frame of <paramref name="host"/>.</summary>
     public SimulationRun(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         _host = host;
-        _startTime = host.Time.TimeAsDouble;
+        _taps = new TapPlayback(host);
     }
 
     /// <summary>Seconds of game time since this run began.</summary>
-    public float Elapsed => (float)(_host.Time.TimeAsDouble - _startTime);
+    public float Elapsed => _taps.Elapsed;
+
+    /// <summary>The taps pressed so far and the frames of play they went into.</summary>
+    public IReadOnlyList<PressedTap> Pressed => _taps.Pressed;
 
     /// <summary>Runs <paramref name="frames"/> frames of 1/60 s with the recorded taps and reports the outcome.</summary>
     public static SimulationResult Run(EngineHost host, int frames, IReadOnlyList<SimulatedTap> taps)
@@ -41,11 +40,7 @@ public sealed class SimulationRun
     }
 
     /// <summary>Adds taps, with times counted from the start of this run.</summary>
-    public void Schedule(IEnumerable<SimulatedTap> taps)
-    {
-        _schedule.AddRange(taps);
-        _schedule.Sort(_next, _schedule.Count - _next, Comparer<SimulatedTap>.Create((a, b) => a.Time.CompareTo(b.Time)));
-    }
+    public void Schedule(IEnumerable<SimulatedTap> taps) => _taps.Schedule(taps);
 
     /// <summary>A tap in the next frame.</summary>
     public void TapNow(UIShipPedal.PedalType pedal) => Schedule([new SimulatedTap(pedal, Elapsed)]);
@@ -54,57 +49,13 @@ public sealed class SimulationRun
     {
         for (var frame = 0; frame < frames; frame++)
         {
-            ContinueFromStageResults();
-            if (_releaseNextFrame)
-            {
-                // A finger lifts in the frame after it touched, so taps are at least two frames apart.
-                var at = _host.Input.TryGetTouch(TouchFinger, out var t) ? t.Position : Vector2.Zero;
-                _host.Input.FeedTouch(TouchFinger, TouchPhase.Ended, at);
-                _releaseNextFrame = false;
-            }
-            else if (_next < _schedule.Count && _schedule[_next].Time <= Elapsed + FrameSeconds + 1e-5f)
-            {
-                _releaseNextFrame = Press(_host, _schedule[_next].Pedal);
-                _next++;
-            }
-
+            _taps.BeforeFrame(FrameSeconds);
             _host.Tick(FrameSeconds);
             _counter.Observe();
         }
     }
 
     public SimulationResult Result() => _counter.Result();
-
-    /// <summary>A scripted player leads on from the stage results as soon as the window offers its buttons.</summary>
-    internal static void ContinueFromStageResults()
-    {
-        // The registered view, not a search of the scene: this runs every frame of a scripted run.
-        if (PlayViews.StageResults is UINewStageController { IsAlive: true, IsOpen: true, ButtonsShown: true } results)
-        {
-            results.ButtonContinueClick();
-        }
-    }
-
-    /// <summary>A touch that begins on the pedal's screen rectangle; without the pedal on screen, the pedal is pressed directly.</summary>
-    internal static bool Press(EngineHost host, UIShipPedal.PedalType side)
-    {
-        var pedal = host.FindObjectsOfType<UIShipPedal>().FirstOrDefault(p => p.pedalType == side);
-        if (pedal is null)
-        {
-            SceneJumpController.Current?.starshipController?.Move((int)side);
-            return false;
-        }
-
-        var rect = pedal.GetComponent<RectTransform>();
-        if (rect is null || rect.ScreenRect.Width <= 0f)
-        {
-            pedal.Press();
-            return false;
-        }
-
-        host.Input.FeedTouch(TouchFinger, TouchPhase.Began, rect.ScreenRect.Center);
-        return true;
-    }
 
     /// <summary>Counts completed levels and packs and crashes by watching the runner frame by frame.</summary>
     private sealed class ProgressCounter
