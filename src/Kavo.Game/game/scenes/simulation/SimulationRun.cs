@@ -16,7 +16,7 @@ public sealed class SimulationRun
     private readonly EngineHost _host;
     private readonly double _startTime;
     private readonly List<SimulatedTap> _schedule = new();
-    private readonly ProgressCounter _counter = new();
+    private readonly ProgressCounter _counter;
     private int _next;
     private bool _releaseNextFrame;
 
@@ -25,6 +25,7 @@ public sealed class SimulationRun
         ArgumentNullException.ThrowIfNull(host);
         _host = host;
         _startTime = host.Time.TimeAsDouble;
+        _counter = new ProgressCounter(HazardHits.For(GameContext.For(host)));
     }
 
     /// <summary>Seconds of game time since this run began.</summary>
@@ -106,9 +107,11 @@ public sealed class SimulationRun
         return true;
     }
 
-    /// <summary>Counts completed levels and packs and crashes by watching the runner frame by frame.</summary>
+    /// <summary>Counts completed levels and packs and crashes by watching the runner frame by frame, and the hazard hits taken.</summary>
     private sealed class ProgressCounter
     {
+        private readonly HazardHits _hits;
+        private readonly int _hitsBefore;
         private LevelJumpController? _level;
         private SceneJumpController? _runner;
         private StarshipController? _crashedShip;
@@ -117,6 +120,12 @@ public sealed class SimulationRun
         private int _levels;
         private int _packs;
         private int _crashes;
+
+        public ProgressCounter(HazardHits hits)
+        {
+            _hits = hits;
+            _hitsBefore = hits.Count;
+        }
 
         public void Observe()
         {
@@ -184,7 +193,8 @@ public sealed class SimulationRun
                 ship?.Transform.Position ?? Vector2.Zero,
                 data.Coin,
                 data.CoinNotCommitted,
-                runner?.LevelPackStarCounter ?? 0);
+                runner?.LevelPackStarCounter ?? 0,
+                _hits.Count - _hitsBefore);
         }
     }
 }
