@@ -64,5 +64,6 @@ internal static class Simulate
         ["coins"] = r.Coins,
         ["coinsNotCommitted"] = r.CoinsNotCommitted,
         ["stars"] = r.Stars,
+        ["hits"] = r.Hits,
     };
 }

@@ -134,7 +134,7 @@ public sealed class FixtureTests : IDisposable
         Assert.True(level.finish.ActiveSelf);
     }
 
-    private sealed class Resettable : Component, IRayPickUpObject, ICollectItem, ILevelBird
+    private sealed class Resettable : Bird, IRayPickUpObject, ICollectItem
     {
         private string _name = "";
         private List<string> _calls = null!;
@@ -149,6 +149,6 @@ public sealed class FixtureTests : IDisposable
 
         void ICollectItem.ResetToStartPositoin(bool resetState) => _calls.Add("collect " + _name);
 
-        void ILevelBird.ResetToStartPositoin(bool resetState) => _calls.Add("bird " + _name);
+        public override void ResetToStartPositoin(bool active) => _calls.Add("bird " + _name);
     }
 }

@@ -217,17 +217,17 @@ public sealed class StarshipDamageTests : IDisposable
         => new(other, ownTag, [new StarshipContactPoint(Vector2.Zero, normal)], () => 0f);
 }
 
-public sealed class TestHazard : Component, IStarshipHazard
+public sealed class TestHazard : Enemy
 {
-    public string[] Hurts { get; set; } = [];
+    public string[] Hurts { get => damageElements; set => damageElements = value; }
 
     public int Animations { get; private set; }
 
-    public float damagePushBackFactor => 5f;
+    public override void InitDamageElements()
+    {
+    }
 
-    public bool CheckDamageElement(string tag) => Hurts.Contains(tag);
-
-    public void RunDamageAnimation(StarshipContact contact) => Animations++;
+    public override void RunDamageAnimation(StarshipContact collision) => Animations++;
 }
 
 public sealed class RecordingHpPanel : IHpPanelView

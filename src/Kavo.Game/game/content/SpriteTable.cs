@@ -7,7 +7,7 @@ namespace Kavo.Game;
 public sealed class SpriteTable
 {
     /// <summary>Parts of levels that take their sprite from the tables but are not placed objects.</summary>
-    public static readonly IReadOnlyList<string> Parts = ["gate", "gateFloor", "finishMarker", "bearStone"];
+    public static readonly IReadOnlyList<string> Parts = ["gate", "gateFloor", "finishMarker", "bearStone", .. HazardEffects.Parts];
 
     private readonly Dictionary<string, string> _sprites;
 

@@ -28,7 +28,7 @@ public sealed class LevelJumpController : Component
 
     public readonly List<ICollectItem> collectItemControllers = new();
 
-    public readonly List<ILevelBird> birds = new();
+    public readonly List<Bird> birds = new();
 
     public float LevelCompletePosOffsetY = DEFAULT_LEVEL_COMPLETE_POS_OFFSET_Y;
 
@@ -36,7 +36,7 @@ public sealed class LevelJumpController : Component
     {
         rayPickUpObjects.AddRange(GetComponentsInChildren<IRayPickUpObject>());
         collectItemControllers.AddRange(GetComponentsInChildren<ICollectItem>());
-        birds.AddRange(GetComponentsInChildren<ILevelBird>());
+        birds.AddRange(GetComponentsInChildren<Bird>());
     }
 
     public void SetActiveFinish(bool active)

@@ -11,9 +11,3 @@ public interface ICollectItem
 {
     void ResetToStartPositoin(bool resetState);
 }
-
-/// <summary>A bird of a level.</summary>
-public interface ILevelBird
-{
-    void ResetToStartPositoin(bool resetState);
-}

@@ -61,6 +61,13 @@ public interface ISoundFxPlayer
     void PlaySoundFx(string soundFxType, bool sound3d);
 }
 
+/// <summary>The device's haptic feedback.</summary>
+public interface IVibration
+{
+    /// <summary>A short knock, felt when the ship is hit.</summary>
+    void FeedbackImpact();
+}
+
 /// <summary>Shows an interstitial advert when the advert rules allow one.</summary>
 public interface IInterstitialAdverts
 {
@@ -96,6 +103,9 @@ public static class PlayViews
 
     public static IInterstitialAdverts? Interstitials { get => Slots?.Interstitials; set => Writable.Interstitials = value; }
 
+    /// <summary>Haptic feedback; absent where the device has none to offer.</summary>
+    public static IVibration? Vibration { get => Slots?.Vibration; set => Writable.Vibration = value; }
+
     /// <summary>How many windows are open over the game (0 = none); the window manager supplies it.</summary>
     public static Func<int>? CanvasSorting { get => Slots?.CanvasSorting; set => Writable.CanvasSorting = value; }
 
@@ -126,6 +136,8 @@ public sealed class PlayViewSlots
 
     public IInterstitialAdverts? Interstitials { get; set; }
 
+    public IVibration? Vibration { get; set; }
+
     public Func<int>? CanvasSorting { get; set; }
 
     public void Clear()
@@ -139,6 +151,7 @@ public sealed class PlayViewSlots
         ClosingScreen = null;
         Sound = null;
         Interstitials = null;
+        Vibration = null;
         CanvasSorting = null;
     }
 }

@@ -102,14 +102,14 @@ public static class LevelTemplateBuilder
         return half;
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector2 localPosition)
+    internal static GameObject Child(GameObject parent, string name, Vector2 localPosition)
     {
         var child = new GameObject(parent.Host, name, parent.Transform);
         child.Transform.LocalPosition = localPosition;
         return child;
     }
 
-    private static void Sprite(GameObject obj, string? spriteId, Vector2 size, int order)
+    internal static void Sprite(GameObject obj, string? spriteId, Vector2 size, int order)
     {
         if (string.IsNullOrEmpty(spriteId))
         {

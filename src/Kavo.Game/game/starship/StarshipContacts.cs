@@ -40,6 +40,7 @@ internal sealed class StarshipContacts
         if (!_ship.IsUndying && hazard is not null && hazard.CheckDamageElement(collision.OwnTag))
         {
             _ship.AddDamage(1);
+            HazardHits.Instance.Record(hazard);
             hazard.RunDamageAnimation(collision);
             _ship.DamagePushBack(collision, hazard.damagePushBackFactor);
         }
@@ -47,7 +48,7 @@ internal sealed class StarshipContacts
         _ship.checkPenetrationColliders.Add(new StarshipController.CollisionCheckPenetrationData(collision));
     }
 
-    private static IStarshipHazard? FindHazard(GameObject? other)
+    private static Enemy? FindHazard(GameObject? other)
     {
         if (!other.Exists())
         {
@@ -58,7 +59,7 @@ internal sealed class StarshipContacts
         {
             foreach (var c in t.GameObject.Components)
             {
-                if (c is IStarshipHazard hazard && c.IsAlive)
+                if (c is Enemy hazard && c.IsAlive)
                 {
                     return hazard;
                 }

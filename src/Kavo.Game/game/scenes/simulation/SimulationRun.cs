@@ -13,7 +13,7 @@ public sealed class SimulationRun
 
     private readonly EngineHost _host;
     private readonly TapPlayback _taps;
-    private readonly ProgressCounter _counter = new();
+    private readonly ProgressCounter _counter;
 
     /// <summary>Play starts with the next frame of <paramref name="host"/>.</summary>
     public SimulationRun(EngineHost host)
@@ -21,6 +21,7 @@ public sealed class SimulationRun
         ArgumentNullException.ThrowIfNull(host);
         _host = host;
         _taps = new TapPlayback(host);
+        _counter = new ProgressCounter(HazardHits.For(GameContext.For(host)));
     }
 
     /// <summary>Seconds of game time since this run began.</summary>
@@ -57,9 +58,11 @@ public sealed class SimulationRun
 
     public SimulationResult Result() => _counter.Result();
 
-    /// <summary>Counts completed levels and packs and crashes by watching the runner frame by frame.</summary>
+    /// <summary>Counts completed levels and packs and crashes by watching the runner frame by frame, and the hazard hits taken.</summary>
     private sealed class ProgressCounter
     {
+        private readonly HazardHits _hits;
+        private readonly int _hitsBefore;
         private LevelJumpController? _level;
         private SceneJumpController? _runner;
         private StarshipController? _crashedShip;
@@ -68,6 +71,12 @@ public sealed class SimulationRun
         private int _levels;
         private int _packs;
         private int _crashes;
+
+        public ProgressCounter(HazardHits hits)
+        {
+            _hits = hits;
+            _hitsBefore = hits.Count;
+        }
 
         public void Observe()
         {
@@ -135,7 +144,8 @@ public sealed class SimulationRun
                 ship?.Transform.Position ?? Vector2.Zero,
                 data.Coin,
                 data.CoinNotCommitted,
-                runner?.LevelPackStarCounter ?? 0);
+                runner?.LevelPackStarCounter ?? 0,
+                _hits.Count - _hitsBefore);
         }
     }
 }
