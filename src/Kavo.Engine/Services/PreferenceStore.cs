@@ -35,11 +35,16 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
+    // A hand-edited file may hold numbers outside the type's range (or past 64 bits): such a value reads as absent.
     public int GetInt(string key, int defaultValue = 0)
-        => Values.TryGetValue(key, out var v) && v.Type == JTokenType.Integer ? v.Value<int>() : defaultValue;
+        => Values.TryGetValue(key, out var v) && v is JValue { Type: JTokenType.Integer, Value: long whole } && whole is >= int.MinValue and <= int.MaxValue
+            ? (int)whole
+            : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f)
-        => Values.TryGetValue(key, out var v) && v.Type is JTokenType.Float or JTokenType.Integer ? v.Value<float>() : defaultValue;
+        => Values.TryGetValue(key, out var v) && v is JValue { Value: double or float or long } number && float.IsFinite(number.Value<float>())
+            ? number.Value<float>()
+            : defaultValue;
 
     public string GetString(string key, string defaultValue = "")
         => Values.TryGetValue(key, out var v) && v.Type == JTokenType.String ? v.Value<string>() ?? defaultValue : defaultValue;

@@ -49,7 +49,7 @@ public sealed class PreferenceFileProperties : IDisposable
             File.WriteAllText(PrefsPath, text);
 
             var prefs = new JsonFilePreferenceStore(PrefsPath, readOnly: true);
-            ReadEverything(prefs, text, KnownIntOverflow);
+            ReadEverything(prefs, text);
             prefs.Flush();
 
             Assert.Equal(text, File.ReadAllText(PrefsPath));
@@ -68,7 +68,7 @@ public sealed class PreferenceFileProperties : IDisposable
             File.WriteAllText(PrefsPath, text);
 
             var prefs = new JsonFilePreferenceStore(PrefsPath);
-            ReadEverything(prefs, text, KnownIntOverflow);
+            ReadEverything(prefs, text);
             prefs.SetString("written", "yes");
             prefs.Flush();
 
@@ -82,24 +82,20 @@ public sealed class PreferenceFileProperties : IDisposable
         }, Iterations);
     }
 
-    // The number getters throw for a stored whole number too big for them: GetInt an OverflowException past the
-    // Int32 range ("launches": 2147483648 in a hand-edited file), GetInt and GetFloat an InvalidCastException past
-    // 64 bits, instead of giving the default. The properties above let those through, so they keep watching
-    // everything else; this one holds the store to "every read answers".
-    private static readonly Type[] KnownIntOverflow = [typeof(OverflowException), typeof(InvalidCastException)];
-
-    [Fact(Skip = "Fault found: MemoryPreferenceStore.GetInt throws OverflowException for a stored whole number outside the Int32 range (e.g. \"launches\": 2147483648), and GetInt/GetFloat throw InvalidCastException past 64 bits (99999999999999999999999), instead of returning the default.")]
+    // The number getters once threw for a stored whole number too big for them ("launches": 2147483648 in a
+    // hand-edited file, or a number past 64 bits) instead of giving the default.
+    [Fact]
     public void Every_read_of_a_preferences_file_with_edited_values_answers()
     {
         Bounded.Sample(Inputs("file with edited values"), text =>
         {
             File.WriteAllText(PrefsPath, text);
-            ReadEverything(new JsonFilePreferenceStore(PrefsPath, readOnly: true), text, []);
+            ReadEverything(new JsonFilePreferenceStore(PrefsPath, readOnly: true), text);
         }, Iterations);
     }
 
     /// <summary>Every getter on every key the text may hold, and on one it cannot.</summary>
-    private static void ReadEverything(IPreferenceStore prefs, string text, Type[] intErrors)
+    private static void ReadEverything(IPreferenceStore prefs, string text)
     {
         var keys = new List<string> { GameData.GAME_DATA_PREFS_KEY, "volume", "launches", "language", "never-written" };
         try
@@ -117,8 +113,8 @@ public sealed class PreferenceFileProperties : IDisposable
         foreach (var key in keys)
         {
             _ = prefs.HasKey(key);
-            Bounded.Throws(() => prefs.GetInt(key, -7), intErrors);
-            Bounded.Throws(() => prefs.GetFloat(key, -7f), intErrors);
+            _ = prefs.GetInt(key, -7);
+            _ = prefs.GetFloat(key, -7f);
             _ = prefs.GetString(key, "default");
         }
     }

@@ -12,12 +12,9 @@ public sealed class SaveDecoderProperties
 {
     private const int Iterations = 1500;
 
-    // A byte array written as a JSON array of numbers ("coin":[300]) makes the reader throw an OverflowException,
-    // which the decoder does not catch: GameData.Decode throws, and a start-up with such a save stops. The
-    // property below lets that one exception through, so it keeps watching everything else.
-    private static readonly Type[] KnownDecodeFault = [typeof(OverflowException)];
-
-    [Fact(Skip = "Fault found: GameData.Decode and SaveCodec.Decode throw OverflowException (uncaught, so GameData.Load stops the start-up) for a save whose byte array is a JSON array with a number outside 0..255, e.g. \"coin\":[300].")]
+    // A byte array written as a JSON array of numbers ("coin":[300]) once made the reader throw an OverflowException
+    // that stopped the start-up.
+    [Fact]
     public void Decoding_a_save_with_a_byte_array_number_out_of_range_gives_no_record()
     {
         var json = SaveTexts.GoodJson.Replace("\"coin\":\"0gQAAA==\"", "\"coin\":[300]", StringComparison.Ordinal);
@@ -32,14 +29,10 @@ public sealed class SaveDecoderProperties
     {
         Bounded.Sample(SaveTexts.Damaged(source), text =>
         {
-            SaveCopy copy = default;
-            if (Bounded.Throws(() => copy = SaveCodec.Decode(text), KnownDecodeFault) is not null)
-            {
-                return;
-            }
+            var copy = SaveCodec.Decode(text);
 
-            Assert.Equal(copy.Data is not null, copy.State == SaveCopyState.Loaded);
-            Assert.Equal(copy.State == SaveCopyState.Damaged, copy.Error is not null);
+            Assert.Equal(copy.Data is not null, copy.State is SaveCopyState.Loaded or SaveCopyState.Rebuilt);
+            Assert.Equal(copy.State is SaveCopyState.Damaged or SaveCopyState.Rebuilt, copy.Error is not null);
             Assert.Equal(copy.Data?.ToJson(), GameData.Decode(text)?.ToJson());
             Bounded.Throws(() => SaveFileTool.Decode(text), typeof(FormatException));
             if (copy.Data is { } data)
@@ -51,23 +44,16 @@ public sealed class SaveDecoderProperties
         }, Iterations);
     }
 
-    // FromJson says it throws a JsonException for anything but a record or null; a byte-array value that is not
-    // Base64 (a coin of "====") escapes as the reader's FormatException instead, and [300] as an OverflowException.
-    // Until that is settled the check below allows them, and this one states the documented contract.
-    [Fact(Skip = "Fault found: GameData.FromJson throws FormatException, not JsonException, for a coin value that is not Base64 (e.g. \"coin\":\"====\"), and OverflowException for \"coin\":[300]; SaveFileTool.Encode then shows the runtime's message, or lets the OverflowException out.")]
-    public void Reading_edited_save_json_throws_only_json_errors() => CheckEditedJson(typeof(JsonException));
-
+    // FromJson throws a JsonException for anything but a record or null (a coin of "====" or [300] once escaped as
+    // the reader's FormatException or OverflowException), and the encode command refuses the same texts.
     [Fact]
-    public void Reading_edited_save_json_gives_a_record_or_an_error_and_encode_refuses_with_a_format_error()
-        => CheckEditedJson(typeof(JsonException), typeof(FormatException), typeof(OverflowException));
-
-    private static void CheckEditedJson(params Type[] readErrors)
+    public void Reading_edited_save_json_throws_only_json_errors_and_encode_refuses_the_same_texts()
     {
         Bounded.Sample(Mutations.JsonEdited(SaveTexts.GoodJson), json =>
         {
             GameData? record = null;
-            var error = Bounded.Throws(() => record = GameData.FromJson(json), readErrors);
-            var refused = Bounded.Throws(() => SaveFileTool.Encode(json), [typeof(FormatException), .. KnownDecodeFault]);
+            var error = Bounded.Throws(() => record = GameData.FromJson(json), typeof(JsonException));
+            var refused = Bounded.Throws(() => SaveFileTool.Encode(json), typeof(FormatException));
             Assert.Equal(error is null && record is not null, refused is null);
         }, Iterations);
     }

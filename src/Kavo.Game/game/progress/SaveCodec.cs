@@ -65,17 +65,27 @@ internal static class SaveCodec
     /// <summary>As <see cref="Deserialize(string)"/>; <paramref name="locationsLost"/> says the location list had to be rebuilt from nothing.</summary>
     public static GameData? Deserialize(string json, out bool locationsLost)
     {
-        var serializer = JsonSerializer.Create(ReadSettings);
-        using var reader = new JsonTextReader(new StringReader(json));
-        var data = serializer.Deserialize<GameData>(reader);
-        if (data is not null && reader.Read() && reader.TokenType != JsonToken.Comment)
+        GameData? data;
+        try
         {
-            throw new JsonReaderException("there is more text after the record");
+            var serializer = JsonSerializer.Create(ReadSettings);
+            using var reader = new JsonTextReader(new StringReader(json));
+            data = serializer.Deserialize<GameData>(reader);
+            if (data is not null && reader.Read() && reader.TokenType != JsonToken.Comment)
+            {
+                throw new JsonReaderException("there is more text after the record");
+            }
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException or ArgumentException)
+        {
+            // The reader lets a few value errors escape as they are (a byte array of "====" or [300]); every fault of
+            // the text is a JSON error to the callers.
+            throw new JsonSerializationException($"a value cannot be read: {e.Message}", e);
         }
 
         if (data?.InvalidValue() is { } invalid)
         {
-            throw new InvalidDataException(invalid);
+            throw new JsonSerializationException(invalid);
         }
 
         locationsLost = data?.NormalizeAfterRead() ?? false;
@@ -106,7 +116,7 @@ internal static class SaveCodec
         }
         catch (Exception e) when (e is FormatException or InvalidDataException or DecoderFallbackException or JsonException or ArgumentException)
         {
-            return Damaged($"{e.GetType().Name}: {e.Message}");
+            return Damaged(e is JsonSerializationException { InnerException: null } ? e.Message : $"{e.GetType().Name}: {e.Message}");
         }
     }
 
