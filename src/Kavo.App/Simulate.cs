@@ -63,5 +63,8 @@ internal static class Simulate
         ["coins"] = r.Coins,
         ["coinsNotCommitted"] = r.CoinsNotCommitted,
         ["stars"] = r.Stars,
+        ["rescued"] = r.Rescued,
+        ["coinsCollected"] = r.CoinsCollected,
+        ["aidKitsTaken"] = r.AidKitsTaken,
     };
 }

@@ -118,6 +118,9 @@ public sealed class SimulationRun
         private int _packs;
         private int _crashes;
 
+        // The game's pick-up counts when the run began; the run reports what was picked up since.
+        private readonly (int Rescued, int Coins, int AidKits) _pickUpsAtStart = PickUps();
+
         public void Observe()
         {
             var runner = SceneJumpController.Current;
@@ -173,6 +176,7 @@ public sealed class SimulationRun
             var runner = SceneJumpController.Current;
             var ship = runner?.starshipController;
             var data = GameData.Instance;
+            var pickUps = PickUps();
             return new SimulationResult(
                 manager?.CurrentLocationData?.LocationId ?? LocationId.None,
                 manager?.CurrentLevelPackData?.PackId ?? 0,
@@ -184,7 +188,16 @@ public sealed class SimulationRun
                 ship?.Transform.Position ?? Vector2.Zero,
                 data.Coin,
                 data.CoinNotCommitted,
-                runner?.LevelPackStarCounter ?? 0);
+                runner?.LevelPackStarCounter ?? 0,
+                pickUps.Rescued - _pickUpsAtStart.Rescued,
+                pickUps.Coins - _pickUpsAtStart.Coins,
+                pickUps.AidKits - _pickUpsAtStart.AidKits);
+        }
+
+        private static (int Rescued, int Coins, int AidKits) PickUps()
+        {
+            var tally = PickUpTally.Instance;
+            return (tally.Rescued, tally.CoinsCollected, tally.AidKitsTaken);
         }
     }
 }
