@@ -51,3 +51,26 @@ public static class PickUpWorld
         return obj.AddComponent<T>();
     }
 }
+
+/// <summary>Level objects made by the game's own builders, as a level would place them.</summary>
+public static class PlacedPickUps
+{
+    public static T Build<T>(FlightWorld world, string kind, Vector2 at, params (string Name, object Value)[] parameters)
+        where T : Component
+    {
+        var builders = new LevelObjectBuilders();
+        PickUpObjectBuilders.Register(builders);
+        var k = LevelObjectKind.Find(kind)!;
+        var values = k.Parameters.Values.Where(p => p.Default is not null).ToDictionary(p => p.Name, p => p.Default!);
+        foreach (var (name, value) in parameters)
+        {
+            values[name] = value;
+        }
+
+        var placed = new PlacedObjectDescription { Kind = k, Position = at, Size = k.DefaultSize!.Value, Parameters = values };
+        var obj = new GameObject(world.Host, kind);
+        obj.Transform.Position = at;
+        Assert.True(builders.TryBuild(obj, placed, new LocationDescription()));
+        return obj.GetComponent<T>()!;
+    }
+}
