@@ -105,6 +105,13 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, (int?)result["levelsCompleted"]);
         Assert.Equal(0, (int?)result["crashes"]);
 
+        // What the run picked up follows the older fields; the first level's path passes coins.
+        var keys = result.Properties().Select(p => p.Name).ToList();
+        Assert.Equal(["stars", "rescued", "coinsCollected", "aidKitsTaken"], keys.Skip(keys.IndexOf("stars")).Take(4));
+        Assert.Equal(0, (int?)result["rescued"]);
+        Assert.InRange((int)result["coinsCollected"]!, 1, 5);
+        Assert.Equal(10 * (int)result["coinsCollected"]!, (int)result["coins"]! - 10);
+
         // The next run starts where the saved progress left off.
         (code, stdout, _) = Run(string.Empty, "sim", "--data-dir", _data, "--frames", "10");
         Assert.Equal(0, code);

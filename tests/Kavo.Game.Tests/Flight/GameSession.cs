@@ -4,19 +4,19 @@ using Kavo.Game;
 
 namespace Kavo.Game.Tests.Flight;
 
-/// <summary>The whole game booted headless on the real content folder, with a fresh data folder.</summary>
+/// <summary>The whole game booted headless on the real content folder (or another one), with a fresh data folder.</summary>
 public sealed class GameSession : IDisposable
 {
     private readonly string _dataFolder;
 
-    public GameSession()
+    public GameSession(string? contentFolder = null)
     {
         _dataFolder = Path.Combine(Path.GetTempPath(), "starlift-flight-session", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataFolder);
         Host = new EngineHost(new EngineOptions
         {
             Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
-            Paths = new AppPaths(_dataFolder, AppPaths.DefaultContentFolder()),
+            Paths = new AppPaths(_dataFolder, contentFolder ?? AppPaths.DefaultContentFolder()),
         });
         Host.Screen.SetSize(540, 960);
         Catalogue = ContentCatalogue.Load(Host.Paths.ContentFolder);
