@@ -65,5 +65,8 @@ internal static class Simulate
         ["coinsNotCommitted"] = r.CoinsNotCommitted,
         ["stars"] = r.Stars,
         ["hits"] = r.Hits,
+        ["rescued"] = r.Rescued,
+        ["coinsCollected"] = r.CoinsCollected,
+        ["aidKitsTaken"] = r.AidKitsTaken,
     };
 }

@@ -224,6 +224,13 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, (int?)result["levelsCompleted"]);
         Assert.Equal(0, (int?)result["crashes"]);
 
+        // The hits and what the run picked up follow the older fields; the first level's path passes coins, no hazard.
+        var keys = result.Properties().Select(p => p.Name).ToList();
+        Assert.Equal(["stars", "hits", "rescued", "coinsCollected", "aidKitsTaken"], keys.Skip(keys.IndexOf("stars")));
+        Assert.Equal((0, 0), ((int?)result["hits"], (int?)result["rescued"]));
+        Assert.InRange((int)result["coinsCollected"]!, 1, 5);
+        Assert.Equal(10 * (int)result["coinsCollected"]!, (int)result["coins"]! - 10);
+
         // The next run starts where the saved progress left off.
         (code, stdout, _) = Run(string.Empty, "sim", "--data-dir", _data, "--frames", "10");
         Assert.Equal(0, code);

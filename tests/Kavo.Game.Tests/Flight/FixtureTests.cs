@@ -119,10 +119,10 @@ public sealed class FixtureTests : IDisposable
         using (_world.Host.DeferCreation())
         {
             level = root.AddComponent<LevelJumpController>();
-            new GameObject(_world.Host, "Bird", root.Transform).AddComponent<Resettable>().Init("bird", calls);
-            new GameObject(_world.Host, "Coin", root.Transform).AddComponent<Resettable>().Init("coin", calls);
+            Resettables(new GameObject(_world.Host, "Bird", root.Transform), "bird", calls);
+            Resettables(new GameObject(_world.Host, "Coin", root.Transform), "coin", calls);
             var hidden = new GameObject(_world.Host, "Hidden", root.Transform);
-            hidden.AddComponent<Resettable>().Init("hidden", calls);
+            Resettables(hidden, "hidden", calls);
             hidden.SetActive(false);
             level.finish = new GameObject(_world.Host, "Finish", root.Transform);
             level.finish.SetActive(false);
@@ -134,21 +134,32 @@ public sealed class FixtureTests : IDisposable
         Assert.True(level.finish.ActiveSelf);
     }
 
-    private sealed class Resettable : Bird, IRayPickUpObject, ICollectItem
+    /// <summary>One of each kind of resettable object on <paramref name="obj"/>, each noting its reset in <paramref name="calls"/>.</summary>
+    private static void Resettables(GameObject obj, string name, List<string> calls)
     {
-        private string _name = "";
-        private List<string> _calls = null!;
+        obj.AddComponent<RecordingPickUp>().Calls = (name, calls);
+        obj.AddComponent<RecordingCollectible>().Calls = (name, calls);
+        obj.AddComponent<RecordingBird>().Calls = (name, calls);
+    }
 
-        public void Init(string name, List<string> calls)
-        {
-            _name = name;
-            _calls = calls;
-        }
+    private sealed class RecordingPickUp : RayPickUpObject
+    {
+        public (string Name, List<string> List) Calls { get; set; }
 
-        void IRayPickUpObject.ResetToStartPositoin(bool resetState) => _calls.Add("pickup " + _name);
+        public override void ResetToStartPositoin(bool active) => Calls.List.Add("pickup " + Calls.Name);
+    }
 
-        void ICollectItem.ResetToStartPositoin(bool resetState) => _calls.Add("collect " + _name);
+    private sealed class RecordingCollectible : CollectItemController
+    {
+        public (string Name, List<string> List) Calls { get; set; }
 
-        public override void ResetToStartPositoin(bool active) => _calls.Add("bird " + _name);
+        public override void ResetToStartPositoin(bool active) => Calls.List.Add("collect " + Calls.Name);
+    }
+
+    private sealed class RecordingBird : Bird
+    {
+        public (string Name, List<string> List) Calls { get; set; }
+
+        public override void ResetToStartPositoin(bool active) => Calls.List.Add("bird " + Calls.Name);
     }
 }

@@ -5,24 +5,24 @@ using Kavo.Game.Simulation;
 
 namespace Kavo.Game.Tests.Flight;
 
-/// <summary>The whole game booted headless on the real content folder, with a fresh data folder.</summary>
+/// <summary>The whole game booted headless on the real content folder (or another one), with a fresh data folder.</summary>
 public sealed class GameSession : IDisposable
 {
     private readonly string _dataFolder;
 
-    public GameSession(int? randomSeed = null)
-        : this(randomSeed, taps: null)
+    public GameSession(int? randomSeed = null, string? contentFolder = null)
+        : this(randomSeed, taps: null, contentFolder)
     {
     }
 
-    private GameSession(int? randomSeed, IEnumerable<SimulatedTap>? taps)
+    private GameSession(int? randomSeed, IEnumerable<SimulatedTap>? taps, string? contentFolder = null)
     {
         _dataFolder = Path.Combine(Path.GetTempPath(), "starlift-flight-session", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataFolder);
         Host = new EngineHost(new EngineOptions
         {
             Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
-            Paths = new AppPaths(_dataFolder, AppPaths.DefaultContentFolder()),
+            Paths = new AppPaths(_dataFolder, contentFolder ?? AppPaths.DefaultContentFolder()),
             RandomSeed = randomSeed,
         });
         Host.Screen.SetSize(540, 960);

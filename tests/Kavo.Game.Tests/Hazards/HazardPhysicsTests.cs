@@ -46,6 +46,20 @@ public sealed class HazardPhysicsTests : IDisposable
         Assert.InRange(ship.Transform.Position.Y, -0.85f, 0.2f);
     }
 
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(3f, false)]
+    public void A_bird_takes_off_when_the_hull_comes_near_not_when_the_ships_wide_trigger_areas_do(float sideways, bool flies)
+    {
+        // The ship's arrow circle and ray detector are triggers reaching metres beyond the hull.
+        _stage.Build(HazardStage.Placed("owl", new Vector2(sideways, -0.4f)));
+        DropShip(new Vector2(0f, 0.2f));
+
+        _stage.World.Tick(30);
+
+        Assert.Equal(flies, _stage.Host.FindFirstObjectOfType<BirdOwl>()!.isActivated);
+    }
+
     private StarshipController DropShip(Vector2 at)
     {
         var catalogue = ContentCatalogue.Load(AppPaths.DefaultContentFolder());

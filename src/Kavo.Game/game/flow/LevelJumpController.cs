@@ -24,9 +24,9 @@ public sealed class LevelJumpController : Component
 
     public int hpDefault;
 
-    public readonly List<IRayPickUpObject> rayPickUpObjects = new();
+    public readonly List<RayPickUpObject> rayPickUpObjects = new();
 
-    public readonly List<ICollectItem> collectItemControllers = new();
+    public readonly List<CollectItemController> collectItemControllers = new();
 
     public readonly List<Bird> birds = new();
 
@@ -34,8 +34,8 @@ public sealed class LevelJumpController : Component
 
     protected override void OnCreate()
     {
-        rayPickUpObjects.AddRange(GetComponentsInChildren<IRayPickUpObject>());
-        collectItemControllers.AddRange(GetComponentsInChildren<ICollectItem>());
+        rayPickUpObjects.AddRange(GetComponentsInChildren<RayPickUpObject>());
+        collectItemControllers.AddRange(GetComponentsInChildren<CollectItemController>());
         birds.AddRange(GetComponentsInChildren<Bird>());
     }
 

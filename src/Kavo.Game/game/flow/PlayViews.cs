@@ -25,6 +25,9 @@ public interface IPickUpPanelView
     void Close();
 
     void ResetView();
+
+    /// <summary>Counts one delivered object; <paramref name="complete"/> once the level's target is reached.</summary>
+    void ShowProgress(PickUpObjectType objectType, out bool complete);
 }
 
 /// <summary>The button that offers to skip a level after repeated crashes.</summary>
@@ -47,12 +50,6 @@ public interface IStageResultsView
 public interface IClosingScreenView
 {
     void Close();
-}
-
-/// <summary>The ship's pointer toward rescue targets.</summary>
-public interface ITargetArrowView
-{
-    void SetActive(bool active);
 }
 
 /// <summary>Plays a named sound effect.</summary>
@@ -163,4 +160,8 @@ public static class PlaySounds
     public const string StarshipCrash = "StarshipCrash";
     public const string StarshipBoost = "StarshipBoost";
     public const string LevelGates = "LevelGates";
+    public const string RaySwitch = "RaySwitch";
+    public const string PickUp = "PickUp";
+    public const string Coin = "Coin";
+    public const string AidKit = "AidKit";
 }

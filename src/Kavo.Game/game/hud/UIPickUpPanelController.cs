@@ -12,9 +12,20 @@ public sealed class UIPickUpPanelController : Component, IPickUpPanelView
 
     public Image? icon;
 
+    /// <summary>The fill picture of <see cref="slider"/>.</summary>
     public Image? progress;
 
+    /// <summary>The progress bar, 0 to 1.</summary>
+    public Slider? slider;
+
     public ShadowText? textValue;
+
+    // The icon pictures of the five kinds.
+    public string alien1 = HudSprites.PickUpIcon(PickUpObjectType.Alien1);
+    public string alien2 = HudSprites.PickUpIcon(PickUpObjectType.Alien2);
+    public string alien3 = HudSprites.PickUpIcon(PickUpObjectType.Alien3);
+    public string alien4 = HudSprites.PickUpIcon(PickUpObjectType.Alien4);
+    public string alien5 = HudSprites.PickUpIcon(PickUpObjectType.Alien5);
 
     public PickUpObjectType type;
 
@@ -39,6 +50,9 @@ public sealed class UIPickUpPanelController : Component, IPickUpPanelView
         track.PreserveAspect = false;
         panel.progress = HudWidgets.Picture(track.Transform, "Fill", HudSprites.ProgressFill, HudWidgets.Left, new Vector2(2f, 0f), new Vector2(176f, 18f));
         panel.progress.PreserveAspect = false;
+        panel.slider = track.GameObject.AddComponent<Slider>();
+        panel.slider.Interactable = false;
+        panel.slider.Fill = panel.progress;
         obj.SetActive(false);
         return panel;
     }
@@ -48,10 +62,18 @@ public sealed class UIPickUpPanelController : Component, IPickUpPanelView
         type = objectType;
         needQty = objectQty;
         currentQty = 0;
-        var sprite = HudSprites.PickUpIcon(objectType);
-        if (sprite.Length > 0)
+        var sprite = objectType switch
         {
-            icon!.SpriteId = sprite;
+            PickUpObjectType.Alien1 => alien1,
+            PickUpObjectType.Alien2 => alien2,
+            PickUpObjectType.Alien3 => alien3,
+            PickUpObjectType.Alien4 => alien4,
+            PickUpObjectType.Alien5 => alien5,
+            _ => null,
+        };
+        if (sprite is not null && icon is not null)
+        {
+            icon.SpriteId = sprite;
         }
 
         ShowCount();
@@ -73,13 +95,26 @@ public sealed class UIPickUpPanelController : Component, IPickUpPanelView
 
         currentQty++;
         ShowCount();
-        icon!.Transform.Pulsating(1, null);
+        icon?.Transform.Pulsating(1, null);
         complete = currentQty >= needQty;
     }
 
     private void ShowCount()
     {
-        textValue!.Text = currentQty.ToString(CultureInfo.InvariantCulture) + "/" + needQty.ToString(CultureInfo.InvariantCulture);
-        progress!.FillAmount = needQty > 0 ? (float)currentQty / needQty : 0f;
+        if (textValue is not null)
+        {
+            textValue.Text = currentQty.ToString(CultureInfo.InvariantCulture) + "/" + needQty.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var share = needQty > 0 ? (float)currentQty / needQty : 0f;
+        if (slider is not null)
+        {
+            slider.SetValueWithoutNotify(share);
+        }
+
+        if (progress is not null)
+        {
+            progress.FillAmount = Math.Clamp(share, 0f, 1f);
+        }
     }
 }

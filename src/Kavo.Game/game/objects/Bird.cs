@@ -75,7 +75,8 @@ public class Bird : Component
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (!isActivated && Topmost(other.Transform).GameObject.GetComponent<StarshipController>() is not null)
+        // Only the ship's body scares a bird: its ray and arrow areas are triggers reaching far beyond the hull.
+        if (!isActivated && !other.IsTrigger && Topmost(other.Transform).GameObject.GetComponent<StarshipController>() is not null)
         {
             Activate();
         }

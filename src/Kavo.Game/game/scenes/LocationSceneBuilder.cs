@@ -39,6 +39,7 @@ public static class LocationSceneBuilder
         context.LocationOrder = order.Count > 0 ? order : null;
         context.StarshipShopList = catalogue.StarshipShopList;
         HazardObjectBuilders.Register(context.LevelObjectBuilders);
+        PickUpObjectBuilders.Register(context.LevelObjectBuilders);
         return content;
     }
 

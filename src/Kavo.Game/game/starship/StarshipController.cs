@@ -87,7 +87,7 @@ public sealed class StarshipController : Component
 
     public Transform? alienRoot;
 
-    public ITargetArrowView? targetArrow;
+    public TargetArrow? targetArrow;
 
     public GameObject? alienGO;
 

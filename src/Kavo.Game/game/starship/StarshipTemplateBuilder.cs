@@ -5,7 +5,7 @@ namespace Kavo.Game;
 
 /// <summary>
 /// Turns a starship's catalogue entry into the template of the live ship: body, tagged collision shapes,
-/// flight values, flames, explosion, canopy cracks, the pilot's seat and the crash animation.
+/// flight values, flames, explosion, canopy cracks, the pilot's seat, the pick-up ray and the crash animation.
 /// </summary>
 public static class StarshipTemplateBuilder
 {
@@ -67,6 +67,7 @@ public static class StarshipTemplateBuilder
         ship.glassCracks2 = cracks[1];
         ship.glassCracks3 = cracks[2];
         ship.alienRoot = Child(root, "AlienRoot", d.AlienSeat).Transform;
+        ship.targetArrow = StarshipRayBuilder.Build(root, body, d.Ray);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = CrashAnimation();

@@ -72,6 +72,9 @@ public sealed class SimulationRun
         private int _packs;
         private int _crashes;
 
+        // The game's pick-up counts when the run began; the run reports what was picked up since.
+        private readonly (int Rescued, int Coins, int AidKits) _pickUpsAtStart = PickUps();
+
         public ProgressCounter(HazardHits hits)
         {
             _hits = hits;
@@ -133,6 +136,7 @@ public sealed class SimulationRun
             var runner = SceneJumpController.Current;
             var ship = runner?.starshipController;
             var data = GameData.Instance;
+            var pickUps = PickUps();
             return new SimulationResult(
                 manager?.CurrentLocationData?.LocationId ?? LocationId.None,
                 manager?.CurrentLevelPackData?.PackId ?? 0,
@@ -145,7 +149,16 @@ public sealed class SimulationRun
                 data.Coin,
                 data.CoinNotCommitted,
                 runner?.LevelPackStarCounter ?? 0,
-                _hits.Count - _hitsBefore);
+                _hits.Count - _hitsBefore,
+                pickUps.Rescued - _pickUpsAtStart.Rescued,
+                pickUps.Coins - _pickUpsAtStart.Coins,
+                pickUps.AidKits - _pickUpsAtStart.AidKits);
+        }
+
+        private static (int Rescued, int Coins, int AidKits) PickUps()
+        {
+            var tally = PickUpTally.Instance;
+            return (tally.Rescued, tally.CoinsCollected, tally.AidKitsTaken);
         }
     }
 }
