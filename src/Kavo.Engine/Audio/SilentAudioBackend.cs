@@ -6,8 +6,9 @@ namespace Kavo.Engine.Audio;
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    // Keeps a long session on a machine without sound from growing without bound; tests stay far below it.
-    public const int DefaultHistoryLimit = 4096;
+    // Machines without sound play through this backend for hours; each entry holds its clip and settings, so even
+    // a few thousand grew the heap by megabytes an hour. Tests look at far fewer.
+    public const int DefaultHistoryLimit = 256;
 
     private readonly List<PlayedSound> _history = new();
     private readonly Dictionary<long, PlayedSound> _live = new();

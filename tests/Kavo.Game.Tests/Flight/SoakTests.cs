@@ -25,6 +25,10 @@ public sealed class SoakTests : IDisposable
     private const double HeapGrowthFactor = 2.0;
     private const long HeapAllowanceBytes = 10L * 1024 * 1024;
 
+    // Over the second half of the soak a flat heap moves by well under a megabyte; a sound history kept without
+    // bound on the silent output once added about four.
+    private const long SecondHalfGrowthBytes = 3L * 1024 * 1024;
+
     // No level completed in this long: the game is done, or the pilot cannot find the way.
     private const int ReplayAfterFrames = 90 * 60;
 
@@ -53,11 +57,18 @@ public sealed class SoakTests : IDisposable
 
         Fly(run, pilots, WarmUpFrames);
         var warm = GC.GetTotalMemory(forceFullCollection: true);
+        long? midway = null;
         // The heap every ten minutes of game time shows the trend, not only the two ends.
         for (var played = WarmUpFrames; played < frames; played += Math.Min(TrendFrames, frames - played))
         {
             Fly(run, pilots, Math.Min(TrendFrames, frames - played));
-            Report(FormattableString.Invariant($"soak: {(played + Math.Min(TrendFrames, frames - played)) / FramesPerMinute} min, heap {GC.GetTotalMemory(forceFullCollection: true) / 1024.0 / 1024.0:0.0} MB"));
+            var heap = GC.GetTotalMemory(forceFullCollection: true);
+            if (midway is null && played + TrendFrames >= frames / 2)
+            {
+                midway = heap;
+            }
+
+            Report(FormattableString.Invariant($"soak: {(played + Math.Min(TrendFrames, frames - played)) / FramesPerMinute} min, heap {heap / 1024.0 / 1024.0:0.0} MB; {Census()}"));
         }
 
         var end = GC.GetTotalMemory(forceFullCollection: true);
@@ -67,6 +78,7 @@ public sealed class SoakTests : IDisposable
             $"soak: {frames} frames = {frames / 60.0 / 60.0:0.0} min of game time in {wall.Elapsed.TotalSeconds:0.0} s wall, {_replays} pack(s) replayed; heap after warm-up {warm / 1024.0 / 1024.0:0.0} MB, at the end {end / 1024.0 / 1024.0:0.0} MB; {result}"));
         Assert.True(_errors.Count == 0, $"the soak logged {_errors.Count} error(s), the first: {_errors.FirstOrDefault()}");
         Assert.True(end <= (warm * HeapGrowthFactor) + HeapAllowanceBytes, $"the managed heap grew from {warm} to {end} bytes");
+        Assert.True(end - (midway ?? warm) <= SecondHalfGrowthBytes, $"the managed heap kept growing: {midway} bytes halfway, {end} at the end");
         Assert.True(result.LevelsCompleted > 0, $"the autopilot completed no level: {result}");
     }
 
@@ -126,6 +138,14 @@ public sealed class SoakTests : IDisposable
         var (location, pack) = packs[_replays % packs.Count];
         _replays++;
         GameManager.Instance!.LoadJumpScene(location, pack, restartLevelPack: true);
+    }
+
+    // What the engine holds: a count that climbs with the heap names the leak.
+    private string Census()
+    {
+        var host = _session.Host;
+        return FormattableString.Invariant(
+            $"objects {host.ObjectCount}, bodies {host.Physics.BodyCount}, colliders {host.Physics.ColliderCount}, tweens {host.Tweens.ActiveCount}, animators {host.Animations.Count}, routines {host.Routines.Count}");
     }
 
     private void Report(string line)
