@@ -113,6 +113,7 @@ internal sealed class EngineWindow : Game
             Log.Error($"Art folder '{_art.Folder}' not found: every sprite will be drawn as a placeholder. Check that the content folder holds an '{ArtLibrary.ArtFolderName}' directory.");
         }
 
+        _art.DiskCache = ArtDiskCache.ForData(_host.Paths);
         _artToPreload = new Queue<string>(_art.AvailableNames());
         _artWarmUp = WarmUpSvg(_art);
         _art.PendingWarmUp = _artWarmUp;
@@ -184,6 +185,11 @@ internal sealed class EngineWindow : Game
         _renderer?.Draw(_host);
         base.Draw(gameTime);
         _framesDrawn++;
+        if (_options.ArtFigures is { } figures && _textures is not null)
+        {
+            figures.Update(_textures);
+        }
+
         if (_framesDrawn == 1)
         {
             SafeCall(_options.FirstFrameDrawn, "first-frame callback");
@@ -306,8 +312,9 @@ internal sealed class EngineWindow : Game
     }
 
     /// <summary>
-    /// Parses the art a few files per frame after the window is up, so the first frame comes quickly and later
-    /// frames do not stall on the first use of each sprite (a sprite drawn before its turn is parsed on the spot).
+    /// Measures the art a few files per frame after the window is up (from the disk cache, or by parsing the file),
+    /// so the first frame comes quickly and building a level never stalls on a sprite's size (a sprite measured
+    /// before its turn is measured on the spot).
     /// </summary>
     private void PreloadSomeArt()
     {
@@ -321,25 +328,24 @@ internal sealed class EngineWindow : Game
         while (_artToPreload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ArtPreloadBudget)
         {
             var name = _artToPreload.Dequeue();
-            _art.Get(name);
+            _art.TryGetNaturalSize(name, out _);
             _artParsed++;
         }
 
         if (_artToPreload.Count == 0)
         {
-            Log.Info($"Art: {_artParsed} SVG files ready from '{_art.Folder}'.");
+            Log.Info($"Art: {_artParsed} SVG files ready from '{_art.Folder}' ({_art.FilesParsed} parsed, the rest measured from '{_art.DiskCache?.Folder}').");
         }
     }
 
     /// <summary>
-    /// Loads the SVG parser and its native library on a worker thread while the window opens and the game boots:
-    /// the first file parsed in a process costs far more than all the others together.
+    /// Loads the SVG parser, its native library and the drawing path on a worker thread while the window opens
+    /// and the game boots: the first file parsed in a process costs far more than all the others together. A small
+    /// picture of its own does it, so a start whose art all comes from the disk cache parses none of the art.
     /// </summary>
     private static Task? WarmUpSvg(ArtLibrary art)
     {
-        var first = art.AvailableNames().FirstOrDefault();
-        var path = first is null ? null : art.PathOf(first);
-        if (path is null)
+        if (!Directory.Exists(art.Folder))
         {
             return null;
         }
@@ -348,14 +354,19 @@ internal sealed class EngineWindow : Game
         {
             try
             {
-                SvgArt.Load(path).Dispose();
+                using var picture = SvgArt.Parse(WarmUpPicture, "the parser's warm-up picture");
+                picture.Rasterize(8, 8);
             }
             catch (Exception)
             {
-                // Only a warm-up: the main thread parses the file again and reports any fault with its name.
+                // Only a warm-up: a real file that fails is reported with its name when it is parsed.
             }
         });
     }
+
+    private const string WarmUpPicture =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 8 8\"><defs><linearGradient id=\"g\"><stop offset=\"0\" stop-color=\"#fff\"/><stop offset=\"1\" stop-color=\"#000\"/></linearGradient></defs>" +
+        "<path d=\"M0 0 L8 0 L8 8 Z\" fill=\"url(#g)\" stroke=\"#123\" stroke-width=\"0.5\"/><circle cx=\"4\" cy=\"4\" r=\"2\" opacity=\"0.5\"/></svg>";
 
     private void TrackMinimized()
     {

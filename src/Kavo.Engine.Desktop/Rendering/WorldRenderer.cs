@@ -7,6 +7,7 @@ namespace Kavo.Engine.Desktop.Rendering;
 /// <summary>
 /// Draws the world through the main camera: sprites and particle effects in the engine's drawing order
 /// (sort layer, order in layer, then enabling order), each sprite rasterised at the size it covers on screen.
+/// Sprites not yet in view (the levels built ahead) are asked for ahead, so their art is ready when they scroll in.
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -46,6 +47,14 @@ internal sealed class WorldRenderer
                     case SpriteRenderer sprite when camera.IsVisible(sprite.Bounds):
                         DrawSprite(batch, camera, sprite, pixelsPerUnit);
                         break;
+                    case SpriteRenderer ahead when !string.IsNullOrEmpty(ahead.SpriteId):
+                        var (aheadWidth, aheadHeight) = PixelSize(ahead, pixelsPerUnit);
+                        if (aheadWidth >= 0.5f && aheadHeight >= 0.5f)
+                        {
+                            _textures.Prefetch(ahead.SpriteId, aheadWidth, aheadHeight);
+                        }
+
+                        break;
                     case ParticleEffect effect when effect.ParticleCount > 0:
                         DrawParticles(batch, camera, effect, pixelsPerUnit);
                         break;
@@ -61,9 +70,7 @@ internal sealed class WorldRenderer
     private void DrawSprite(SpriteBatch batch, Camera camera, SpriteRenderer sprite, float pixelsPerUnit)
     {
         var scale = sprite.Transform.LossyScale;
-        var size = sprite.Size;
-        var pixelWidth = MathF.Abs(size.X * scale.X) * pixelsPerUnit;
-        var pixelHeight = MathF.Abs(size.Y * scale.Y) * pixelsPerUnit;
+        var (pixelWidth, pixelHeight) = PixelSize(sprite, pixelsPerUnit);
         if (pixelWidth < 0.5f || pixelHeight < 0.5f)
         {
             return;
@@ -99,6 +106,13 @@ internal sealed class WorldRenderer
             effects,
             0f);
         SpritesDrawn++;
+    }
+
+    private static (float Width, float Height) PixelSize(SpriteRenderer sprite, float pixelsPerUnit)
+    {
+        var scale = sprite.Transform.LossyScale;
+        var size = sprite.Size;
+        return (MathF.Abs(size.X * scale.X) * pixelsPerUnit, MathF.Abs(size.Y * scale.Y) * pixelsPerUnit);
     }
 
     private void DrawParticles(SpriteBatch batch, Camera camera, ParticleEffect effect, float pixelsPerUnit)
