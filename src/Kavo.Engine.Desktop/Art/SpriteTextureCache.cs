@@ -54,6 +54,9 @@ public sealed class SpriteTextureCache : IDisposable
 
     public ArtLibrary Library => _library;
 
+    /// <summary>While set, every sprite is drawn at its exact size bucket, waited for if need be (a frame saved as a picture).</summary>
+    public bool ExactSizes { get; set; }
+
     public RasterQueue Queue => _queue;
 
     /// <summary>The texture to draw <paramref name="name"/> at about <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/> screen pixels.</summary>
@@ -71,7 +74,7 @@ public sealed class SpriteTextureCache : IDisposable
             return Placeholder();
         }
 
-        if (ClosestExisting(name, key) is { } standIn)
+        if (!ExactSizes && ClosestExisting(name, key) is { } standIn)
         {
             _queue.Request(key);
             standIn.LastUsedFrame = _frame;

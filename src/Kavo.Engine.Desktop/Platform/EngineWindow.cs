@@ -181,7 +181,13 @@ internal sealed class EngineWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        _textures?.BeginFrame();
+        if (_textures is not null)
+        {
+            // A picture to save shows every sprite at its own size, whatever the worker has finished by then.
+            _textures.ExactSizes = _screenshotRequested || (_options.ScreenshotFile is not null && _framesDrawn + 1 >= _options.ScreenshotFrames);
+            _textures.BeginFrame();
+        }
+
         _renderer?.Draw(_host);
         base.Draw(gameTime);
         _framesDrawn++;

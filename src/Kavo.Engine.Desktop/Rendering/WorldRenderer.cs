@@ -58,6 +58,9 @@ internal sealed class WorldRenderer
                     case ParticleEffect effect when effect.ParticleCount > 0:
                         DrawParticles(batch, camera, effect, pixelsPerUnit);
                         break;
+                    case ParticleEffect idle:
+                        PrefetchParticles(idle, pixelsPerUnit);
+                        break;
                 }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -115,6 +118,22 @@ internal sealed class WorldRenderer
         return (MathF.Abs(size.X * scale.X) * pixelsPerUnit, MathF.Abs(size.Y * scale.Y) * pixelsPerUnit);
     }
 
+    /// <summary>
+    /// An effect with nothing to show yet gets its art at its largest particle's size, so its first burst finds
+    /// a texture to stand in while the exact size is drawn.
+    /// </summary>
+    private void PrefetchParticles(ParticleEffect effect, float pixelsPerUnit)
+    {
+        var pixels = effect.StartSize.Max * MathF.Max(1f, effect.EndSizeMultiplier) * MathF.Abs(effect.Transform.LossyScale.X) * pixelsPerUnit;
+        if (pixels >= 0.5f)
+        {
+            _textures.Prefetch(ParticleSprite(effect), pixels, pixels);
+        }
+    }
+
+    private static string ParticleSprite(ParticleEffect effect) =>
+        string.IsNullOrEmpty(effect.SpriteId) ? DefaultParticleSprite : effect.SpriteId;
+
     private void DrawParticles(SpriteBatch batch, Camera camera, ParticleEffect effect, float pixelsPerUnit)
     {
         var particles = effect.Particles;
@@ -132,7 +151,7 @@ internal sealed class WorldRenderer
         }
 
         // One texture per effect, at its largest particle's size: smaller ones are drawn scaled down.
-        var spriteId = string.IsNullOrEmpty(effect.SpriteId) ? DefaultParticleSprite : effect.SpriteId;
+        var spriteId = ParticleSprite(effect);
         var texture = _textures.Get(spriteId, largestPixels, largestPixels);
         var origin = new XnaVector2(texture.Width * 0.5f, texture.Height * 0.5f);
         var view = camera.ViewBounds;
