@@ -181,14 +181,28 @@ public static class CommandLine
             Description = "Frames to measure once the first level is playable (default 1200).",
             CustomParser = r => ParseWholeNumber(r, "--frames"),
         };
+        var startupRuns = new Option<int?>("--startup-runs")
+        {
+            Description = "Starts of the empty window and of the game to take the start-up medians from (default 5; 0 measures no start-up).",
+            CustomParser = r => ParseWholeNumber(r, "--startup-runs"),
+        };
+        var emptyWindow = new Option<FileInfo?>("--empty-window") { Description = "The empty window built from bench/EmptyWindow (default: beside starlift)." };
         frameBench.Options.Add(frameCount);
         frameBench.Options.Add(window);
+        frameBench.Options.Add(startupRuns);
+        frameBench.Options.Add(emptyWindow);
         frameBench.SetAction(parse =>
         {
             var n = parse.GetValue(frameCount) ?? 1200;
             if (n < 1)
             {
                 return Usage(stderr, $"--frames must be at least 1 (got {n}).");
+            }
+
+            var runs = parse.GetValue(startupRuns) ?? 5;
+            if (runs < 0)
+            {
+                return Usage(stderr, $"--startup-runs must be 0 or more (got {runs}).");
             }
 
             var options = new LaunchOptions { DataFolder = parse.GetValue(dataDir)?.FullName, ContentFolder = parse.GetValue(contentDir)?.FullName };
@@ -203,7 +217,7 @@ public static class CommandLine
                 options.WindowHeight = height;
             }
 
-            return Bench.Frames(options, n, stdout, stderr);
+            return Bench.Frames(options, n, stdout, stderr, runs, parse.GetValue(emptyWindow)?.FullName);
         });
         bench.Subcommands.Add(frameBench);
         var iterations = new Option<int?>("--iterations")
