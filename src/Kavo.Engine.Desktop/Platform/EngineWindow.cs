@@ -26,8 +26,8 @@ internal sealed class EngineWindow : Game
     private long _framesDrawn;
     private readonly WindowLifecycle _lifecycle;
     private bool _screenshotRequested;
-    private Queue<string>? _artToPreload;
-    private int _artParsed;
+    private IReadOnlyList<string>? _artToMeasure;
+    private Task? _artMeasuring;
     private Task? _artWarmUp;
     private long _frameWorkStart;
     private bool _soundOpened;
@@ -38,8 +38,6 @@ internal sealed class EngineWindow : Game
     private (int Width, int Height) _windowedSize;
     private readonly Task<FontLibrary> _fontLoad;
 
-    /// <summary>Time per frame spent parsing art ahead of its first use.</summary>
-    private static readonly TimeSpan ArtPreloadBudget = TimeSpan.FromMilliseconds(6);
     private int _lastTargetFrameRate = int.MinValue;
     private bool _startupUpdateSkipped;
 
@@ -114,7 +112,7 @@ internal sealed class EngineWindow : Game
         }
 
         _art.DiskCache = ArtDiskCache.ForData(_host.Paths);
-        _artToPreload = new Queue<string>(_art.AvailableNames());
+        _artToMeasure = _art.AvailableNames();
         _artWarmUp = WarmUpSvg(_art);
         _art.PendingWarmUp = _artWarmUp;
         _host.Rendering.SpriteSizes = new ArtSpriteSizes(_art);
@@ -140,6 +138,7 @@ internal sealed class EngineWindow : Game
         _renderer?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
+        _artMeasuring?.Wait();
         _art?.Dispose();
         base.UnloadContent();
     }
@@ -166,7 +165,7 @@ internal sealed class EngineWindow : Game
 
         UpdateScreenSize();
         OpenSoundOnce();
-        PreloadSomeArt();
+        StartMeasuringArt();
         _input?.Poll(this);
         HandleWindowKeys();
         var dt = _fixedDelta ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -318,30 +317,35 @@ internal sealed class EngineWindow : Game
     }
 
     /// <summary>
-    /// Measures the art a few files per frame after the window is up (from the disk cache, or by parsing the file),
-    /// so the first frame comes quickly and building a level never stalls on a sprite's size (a sprite measured
-    /// before its turn is measured on the spot).
+    /// Measures all the art on a worker thread once the window is up (from the disk cache, or by parsing the file),
+    /// so the first frame comes quickly and building a level finds its sprites' sizes known; a size asked for
+    /// before its turn is measured on the spot, waiting at most for the one file the worker is parsing.
     /// </summary>
-    private void PreloadSomeArt()
+    private void StartMeasuringArt()
     {
-        // Wait for the first frame and the parser's warm-up, so neither the window nor a frame waits for them.
-        if (_art is null || _artToPreload is not { Count: > 0 } || _framesDrawn == 0 || _artWarmUp is { IsCompleted: false })
+        // Wait for the first frame and the parser's warm-up, so neither the window nor the warm-up waits for this.
+        if (_art is not { } art || _artToMeasure is not { } names || _artMeasuring is not null || _framesDrawn == 0 || _artWarmUp is { IsCompleted: false })
         {
             return;
         }
 
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (_artToPreload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ArtPreloadBudget)
+        _artMeasuring = Task.Run(() =>
         {
-            var name = _artToPreload.Dequeue();
-            _art.TryGetNaturalSize(name, out _);
-            _artParsed++;
-        }
+            foreach (var name in names)
+            {
+                try
+                {
+                    art.TryGetNaturalSize(name, out _);
+                }
+                catch (Exception e)
+                {
+                    // The sprite is measured again, and the fault reported, when it is first used.
+                    Log.Warning($"Sprite '{name}' could not be measured ahead: {e.GetType().Name}: {e.Message}");
+                }
+            }
 
-        if (_artToPreload.Count == 0)
-        {
-            Log.Info($"Art: {_artParsed} SVG files ready from '{_art.Folder}' ({_art.FilesParsed} parsed, the rest measured from '{_art.DiskCache?.Folder}').");
-        }
+            Log.Info($"Art: {names.Count} SVG files ready from '{art.Folder}' ({art.FilesParsed} parsed, the rest measured from '{art.DiskCache?.Folder}').");
+        });
     }
 
     /// <summary>
