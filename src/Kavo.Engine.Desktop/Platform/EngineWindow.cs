@@ -342,6 +342,9 @@ internal sealed class EngineWindow : Game
                     // The sprite is measured again, and the fault reported, when it is first used.
                     Log.Warning($"Sprite '{name}' could not be measured ahead: {e.GetType().Name}: {e.Message}");
                 }
+
+                // The library's lock is not fair: a pause between files lets a frame that waits for it in first.
+                Thread.Sleep(1);
             }
 
             Log.Info($"Art: {names.Count} SVG files ready from '{art.Folder}' ({art.FilesParsed} parsed, the rest measured from '{art.DiskCache?.Folder}').");
