@@ -2,6 +2,7 @@ using System.Globalization;
 using Kavo.App.Tools;
 using Kavo.Engine;
 using Kavo.Engine.Desktop;
+using Kavo.Engine.Desktop.Art;
 using Kavo.Engine.Diagnostics;
 using Kavo.Game;
 using Kavo.Game.Simulation;
@@ -33,8 +34,9 @@ internal static class Bench
     /// Opens the window on a fresh data folder (the player's save is never touched), waits until the first level
     /// is playable, then draws <paramref name="frames"/> frames back to back while the ship climbs on a steady
     /// rhythm of taps, and prints the work time per frame (update and drawing, no wait for the display).
+    /// Then, unless <paramref name="startupRuns"/> is 0, measures start-up against the empty window.
     /// </summary>
-    public static int Frames(LaunchOptions options, int frames, TextWriter stdout, TextWriter stderr)
+    public static int Frames(LaunchOptions options, int frames, TextWriter stdout, TextWriter stderr, int startupRuns = 0, string? emptyWindow = null)
     {
         var data = options.DataFolder ?? Directory.CreateTempSubdirectory("starlift-bench-").FullName;
         var paths = new LaunchOptions { DataFolder = data, ContentFolder = options.ContentFolder }.ResolvePaths();
@@ -42,6 +44,8 @@ internal static class Bench
         using var host = GameProcess.CreateHost(paths, stderr);
         GameProcess.Boot(host, stderr);
         var times = new List<double>(frames);
+        var art = new ArtFigures();
+        var (spotBefore, madeBefore) = (0, 0);
         var tapEvery = (int)(0.45f / SimulationRun.FrameSeconds);
         var playFrames = 0;
         var desktop = new DesktopOptions
@@ -49,10 +53,13 @@ internal static class Bench
             WindowWidth = options.WindowWidth,
             WindowHeight = options.WindowHeight,
             FixedFrameDelta = SimulationRun.FrameSeconds,
+            ArtFigures = art,
             FrameDrawn = (_, work) =>
             {
                 if (SceneJumpController.Current is not { IsLoaded: true } runner)
                 {
+                    // Measuring starts after this frame: its art work counts as start-up.
+                    (spotBefore, madeBefore) = (art.TexturesMadeOnTheSpot, art.TexturesMade);
                     return;
                 }
 
@@ -77,14 +84,21 @@ internal static class Bench
             return code == 0 ? CommandLine.ExitFailure : code;
         }
 
-        times.Sort();
+        var summary = FrameTimeSummary.Of(times);
         var c = CultureInfo.InvariantCulture;
-        var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
-        stdout.WriteLine($"frame benchmark: {times.Count} frames of {host.Scenes.ActiveScene.Name} at {options.WindowWidth}x{options.WindowHeight}, update and drawing per frame");
-        stdout.WriteLine(string.Format(c, "  mean per frame:  {0:F3} ms", times.Average()));
-        stdout.WriteLine(string.Format(c, "  99th percentile: {0:F3} ms", p99));
-        stdout.WriteLine(string.Format(c, "  slowest frame:   {0:F3} ms", times[^1]));
+        stdout.WriteLine($"frame benchmark: {summary.Frames} frames of {host.Scenes.ActiveScene.Name} at {options.WindowWidth}x{options.WindowHeight}, update and drawing per frame");
+        stdout.WriteLine(string.Format(c, "  mean per frame:  {0:F3} ms", summary.MeanMilliseconds));
+        stdout.WriteLine(string.Format(c, "  99th percentile: {0:F3} ms", summary.P99Milliseconds));
+        stdout.WriteLine(string.Format(c, "  slowest frame:   {0:F3} ms", summary.MaxMilliseconds));
+        stdout.WriteLine(string.Format(c, "  frames over budget: {0} of {1} (over {2:F1} ms)", summary.OverBudget, summary.Frames, FrameTimeSummary.BudgetMilliseconds));
         stdout.WriteLine(string.Format(c, "  managed heap at the end: {0:F1} MB", GC.GetTotalMemory(false) / 1048576.0));
+        var spot = art.TexturesMadeOnTheSpot - spotBefore;
+        stdout.WriteLine($"  textures made while measuring: {art.TexturesMade - madeBefore - spot} prepared ahead, {spot} in the frame that drew them");
+        if (startupRuns > 0)
+        {
+            StartupBenchmark.Run(stdout, emptyWindow ?? StartupBenchmark.DefaultEmptyWindow(), options.ContentFolder, startupRuns);
+        }
+
         return code;
     }
 }

@@ -150,11 +150,19 @@ public static class CommandLine
         bench.Subcommands.Add(engine);
         var frameBench = new Command("frames", "Open the window on a fresh data folder and print the time per drawn frame of a location in play.");
         var frameCount = OptionValues.Count("--frames", "Frames to measure once the first level is playable (default 1200).");
+        var startupRuns = OptionValues.Count(
+            "--startup-runs",
+            "Starts of the empty window and of the game to take the start-up medians from (default 5; 0 measures no start-up).",
+            minimum: 0);
+        var emptyWindow = OptionValues.Text("--empty-window", "PATH", "The empty window built from bench/EmptyWindow (default: beside starlift).");
         frameBench.Options.Add(frameCount);
         frameBench.Options.Add(window);
+        frameBench.Options.Add(startupRuns);
+        frameBench.Options.Add(emptyWindow);
         frameBench.SetAction(parse =>
         {
             var n = parse.GetValue(frameCount) ?? 1200;
+            var runs = parse.GetValue(startupRuns) ?? 5;
             var options = new LaunchOptions { DataFolder = parse.GetValue(dataDir)?.FullName, ContentFolder = parse.GetValue(contentDir)?.FullName };
             if (parse.GetValue(window) is { } windowText)
             {
@@ -167,7 +175,7 @@ public static class CommandLine
                 options.WindowHeight = height;
             }
 
-            return Bench.Frames(options, n, stdout, stderr);
+            return Bench.Frames(options, n, stdout, stderr, runs, parse.GetValue(emptyWindow) is { } empty ? Path.GetFullPath(empty) : null);
         });
         bench.Subcommands.Add(frameBench);
         var iterations = OptionValues.Count(

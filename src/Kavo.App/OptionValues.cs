@@ -40,20 +40,23 @@ internal static class OptionValues
         => Make<string?>(name, helpName, description, text => (text, null));
 
     /// <summary>A whole number from 1 up (a count of frames or calls).</summary>
-    public static Option<int?> Count(string name, string description) => Make<int?>(name, "N", description, text =>
+    public static Option<int?> Count(string name, string description) => Count(name, description, minimum: 1);
+
+    /// <summary>A whole number from <paramref name="minimum"/> up.</summary>
+    public static Option<int?> Count(string name, string description, int minimum) => Make<int?>(name, "N", description, text =>
     {
         if (!BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
         {
             return (null, $"{name} '{text}' is not a whole number.");
         }
 
-        if (value < 1)
+        if (value < minimum)
         {
-            return (null, $"{name} must be at least 1 (got {value}).");
+            return (null, minimum == 0 ? $"{name} must be 0 or more (got {value})." : $"{name} must be at least {minimum} (got {value}).");
         }
 
         return value > int.MaxValue
-            ? (null, $"{name} {value} is out of range; give a whole number from 1 to {int.MaxValue}.")
+            ? (null, $"{name} {value} is out of range; give a whole number from {minimum} to {int.MaxValue}.")
             : ((int)value, null);
     });
 

@@ -35,6 +35,9 @@ public sealed class DesktopOptions
     /// </summary>
     public Action<long, TimeSpan>? FrameDrawn { get; set; }
 
+    /// <summary>When set, the window keeps these counts of its art work up to date after every drawn frame.</summary>
+    public Art.ArtFigures? ArtFigures { get; set; }
+
     /// <summary>Window tests: called after every drawn frame with the window, to act on it as a person or the system would.</summary>
     internal Action<long, Platform.EngineWindow>? WindowFrameDrawn { get; set; }
 

@@ -6,12 +6,17 @@ namespace Kavo.Engine.Desktop.Art;
 /// The SVG art under the content folder's "art" directory, by sprite name: the file's path below that
 /// directory without ".svg", with '/' between folders ("starship1", "ui/button_round_green").
 /// Files are parsed once and kept; a missing or broken file is reported once and then drawn as a placeholder.
+/// With a <see cref="DiskCache"/>, natural sizes come from the cache when the file's content is unchanged, so no
+/// file needs parsing only to be measured. Safe to use from several threads: parses take turns.
 /// </summary>
 public sealed class ArtLibrary : IDisposable
 {
     public const string ArtFolderName = "art";
 
     private readonly Dictionary<string, SvgArt?> _art = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> _hashes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _sizes = new(StringComparer.Ordinal);
+    private readonly object _lock = new();
     private readonly string _root;
     private Dictionary<string, string>? _byFileName;
 
@@ -29,6 +34,12 @@ public sealed class ArtLibrary : IDisposable
     /// two threads at once, so a parse here waits for it first.
     /// </summary>
     public Task? PendingWarmUp { get; set; }
+
+    /// <summary>Where natural sizes (and, through <see cref="ArtRasterizer"/>, pixels) are kept between runs; none by default.</summary>
+    public ArtDiskCache? DiskCache { get; set; }
+
+    /// <summary>SVG files parsed since the library was made (a figure for benchmarks and tests).</summary>
+    public int FilesParsed { get; private set; }
 
     /// <summary>Names of every SVG file present, sorted.</summary>
     public IReadOnlyList<string> AvailableNames()
@@ -48,22 +59,85 @@ public sealed class ArtLibrary : IDisposable
     /// <summary>The parsed art, or null (already logged) when the file is missing or broken.</summary>
     public SvgArt? Get(string name)
     {
-        if (_art.TryGetValue(name, out var known))
+        lock (_lock)
         {
-            return known;
-        }
+            if (_art.TryGetValue(name, out var known))
+            {
+                return known;
+            }
 
-        var art = LoadArt(name);
-        _art[name] = art;
-        return art;
+            var art = LoadArt(name);
+            _art[name] = art;
+            return art;
+        }
     }
 
     /// <summary>Natural size of the sprite in SVG units (its view box), for aspect-correct layout.</summary>
     public bool TryGetNaturalSize(string name, out Vector2 size)
     {
-        var art = Get(name);
-        size = art is null ? Vector2.Zero : new Vector2(art.Width, art.Height);
-        return art is not null;
+        lock (_lock)
+        {
+            if (_sizes.TryGetValue(name, out size))
+            {
+                return true;
+            }
+
+            var parsed = _art.TryGetValue(name, out var known);
+            var hash = DiskCache is null ? null : ContentHash(name);
+            if (!parsed && hash is not null && DiskCache!.TryLoadSize(hash, out size))
+            {
+                _sizes[name] = size;
+                return true;
+            }
+
+            var art = parsed ? known : Get(name);
+            if (art is null)
+            {
+                size = Vector2.Zero;
+                return false;
+            }
+
+            size = new Vector2(art.Width, art.Height);
+            _sizes[name] = size;
+            if (hash is not null)
+            {
+                DiskCache!.StoreSize(hash, size);
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// The hash of the sprite's file as it is now (read once per library), or null when the name has no file.
+    /// Cached pixels and sizes are kept under it, so an edited file never shows its old picture.
+    /// </summary>
+    public string? ContentHash(string name)
+    {
+        lock (_lock)
+        {
+            if (_hashes.TryGetValue(name, out var known))
+            {
+                return known;
+            }
+
+            string? hash = null;
+            var path = PathOf(Resolve(name));
+            try
+            {
+                if (path is not null && File.Exists(path))
+                {
+                    hash = ArtDiskCache.HashOf(File.ReadAllBytes(path));
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Parsing the file reports why it cannot be read.
+            }
+
+            _hashes[name] = hash;
+            return hash;
+        }
     }
 
     /// <summary>The file a sprite name maps to, or null when the name would leave the art folder.</summary>
@@ -121,6 +195,7 @@ public sealed class ArtLibrary : IDisposable
 
         try
         {
+            FilesParsed++;
             return SvgArt.Load(path);
         }
         catch (InvalidDataException e)
@@ -131,6 +206,14 @@ public sealed class ArtLibrary : IDisposable
     }
 
     public void Dispose()
+    {
+        lock (_lock)
+        {
+            DisposeArt();
+        }
+    }
+
+    private void DisposeArt()
     {
         foreach (var art in _art.Values)
         {

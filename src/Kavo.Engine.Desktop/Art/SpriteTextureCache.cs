@@ -4,13 +4,13 @@ namespace Kavo.Engine.Desktop.Art;
 
 /// <summary>
 /// Textures of SVG sprites rasterised at the size they are drawn on screen, cached by (sprite, size bucket).
-/// A sprite drawn for the first time is rasterised at once; further sizes (resizes, scale tweens) are limited
-/// to a few per frame, the closest existing texture standing in meanwhile, so a resize never stalls a frame.
+/// Rasterising runs on a worker (<see cref="RasterQueue"/>): sprites about to be drawn are asked for ahead
+/// (<see cref="Prefetch"/>), and further sizes of a drawn sprite (resizes, scale tweens) are drawn there while the
+/// closest existing texture stands in, so neither stalls a frame. Only a sprite drawn with no texture at all yet
+/// is rasterised (or read from the disk cache) on the spot.
 /// </summary>
 public sealed class SpriteTextureCache : IDisposable
 {
-    private readonly record struct Key(string Name, int Width, int Height);
-
     private sealed class Entry
     {
         public required Texture2D Texture { get; init; }
@@ -20,21 +20,23 @@ public sealed class SpriteTextureCache : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly ArtLibrary _library;
-    private readonly Dictionary<Key, Entry> _entries = new();
-    private readonly Dictionary<string, List<Key>> _byName = new(StringComparer.Ordinal);
-    private readonly List<Key> _evictBuffer = new();
+    private readonly RasterQueue _queue;
+    private readonly Dictionary<RasterKey, Entry> _entries = new();
+    private readonly Dictionary<string, List<RasterKey>> _byName = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _withoutArt = new(StringComparer.Ordinal);
+    private readonly List<RasterKey> _evictBuffer = new();
     private Texture2D? _placeholder;
     private long _frame;
-    private int _rasterizedThisFrame;
     private long _bytes;
 
     public SpriteTextureCache(GraphicsDevice device, ArtLibrary library)
     {
         _device = device;
         _library = library;
+        _queue = new RasterQueue(new ArtRasterizer(library));
     }
 
-    /// <summary>New sizes of already-drawn sprites rasterised per frame at most.</summary>
+    /// <summary>Textures made per frame at most from images the worker finished (each upload takes a moment).</summary>
     public int RasterBudgetPerFrame { get; set; } = 4;
 
     /// <summary>Texture memory kept before the least recently used textures are released.</summary>
@@ -44,42 +46,84 @@ public sealed class SpriteTextureCache : IDisposable
 
     public long Bytes => _bytes;
 
-    /// <summary>Rasterisations done since the cache was made (a figure for benchmarks).</summary>
+    /// <summary>Textures made since the cache was made, from drawn or cached pixels (a figure for benchmarks).</summary>
     public int TotalRasterizations { get; private set; }
 
+    /// <summary>Textures that had to be made in the frame that first drew them (a figure for benchmarks).</summary>
+    public int MadeOnTheSpot { get; private set; }
+
     public ArtLibrary Library => _library;
+
+    /// <summary>While set, every sprite is drawn at its exact size bucket, waited for if need be (a frame saved as a picture).</summary>
+    public bool ExactSizes { get; set; }
+
+    public RasterQueue Queue => _queue;
 
     /// <summary>The texture to draw <paramref name="name"/> at about <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/> screen pixels.</summary>
     public Texture2D Get(string name, float pixelWidth, float pixelHeight)
     {
-        var art = _library.Get(name);
-        if (art is null)
-        {
-            return Placeholder();
-        }
-
-        var key = new Key(name, SizeBuckets.Bucket(MathF.Abs(pixelWidth)), SizeBuckets.Bucket(MathF.Abs(pixelHeight)));
+        var key = KeyOf(name, pixelWidth, pixelHeight);
         if (_entries.TryGetValue(key, out var hit))
         {
             hit.LastUsedFrame = _frame;
             return hit.Texture;
         }
 
-        var standIn = ClosestExisting(name, key);
-        if (standIn is not null && _rasterizedThisFrame >= RasterBudgetPerFrame)
+        if (_withoutArt.Contains(name))
         {
+            return Placeholder();
+        }
+
+        if (!ExactSizes && ClosestExisting(name, key) is { } standIn)
+        {
+            _queue.Request(key);
             standIn.LastUsedFrame = _frame;
             return standIn.Texture;
         }
 
-        return Rasterize(art, key).Texture;
+        var image = _queue.Take(key);
+        if (image is null)
+        {
+            _withoutArt.Add(name);
+            return Placeholder();
+        }
+
+        MadeOnTheSpot++;
+        return Add(key, image).Texture;
     }
 
-    /// <summary>Marks the start of a frame: resets the rasterisation budget and trims memory.</summary>
+    /// <summary>Asks for <paramref name="name"/> at this size ahead of its first draw (a sprite not yet on screen).</summary>
+    public void Prefetch(string name, float pixelWidth, float pixelHeight)
+    {
+        var key = KeyOf(name, pixelWidth, pixelHeight);
+        if (_entries.TryGetValue(key, out var ready))
+        {
+            // Kept while its sprite is on its way in, so trimming never drops it just before it is drawn.
+            ready.LastUsedFrame = _frame;
+        }
+        else if (!_withoutArt.Contains(name))
+        {
+            _queue.Request(key);
+        }
+    }
+
+    /// <summary>Marks the start of a frame: turns a few finished images into textures and trims memory.</summary>
     public void BeginFrame()
     {
         _frame++;
-        _rasterizedThisFrame = 0;
+        for (var made = 0; made < RasterBudgetPerFrame && _queue.TryTakeFinished(out var key, out var image);)
+        {
+            if (image is null)
+            {
+                _withoutArt.Add(key.Name);
+            }
+            else if (!_entries.ContainsKey(key))
+            {
+                Add(key, image);
+                made++;
+            }
+        }
+
         if (_bytes > MaxBytes)
         {
             Trim();
@@ -97,11 +141,12 @@ public sealed class SpriteTextureCache : IDisposable
         _entries.Clear();
         _byName.Clear();
         _bytes = 0;
+        _withoutArt.Clear();
         _placeholder?.Dispose();
         _placeholder = null;
     }
 
-    private Entry? ClosestExisting(string name, Key wanted)
+    private Entry? ClosestExisting(string name, RasterKey wanted)
     {
         if (!_byName.TryGetValue(name, out var keys))
         {
@@ -123,32 +168,23 @@ public sealed class SpriteTextureCache : IDisposable
         return best;
     }
 
-    private Entry Rasterize(SvgArt art, Key key)
-    {
-        RasterImage image;
-        try
-        {
-            image = art.Rasterize(key.Width, key.Height);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"SVG file '{art.Source}' could not be drawn at {key.Width}x{key.Height}: {e.Message} A placeholder is shown instead.");
-            image = PlaceholderArt.Create(key.Width, key.Height);
-        }
+    private static RasterKey KeyOf(string name, float pixelWidth, float pixelHeight) =>
+        new(name, SizeBuckets.Bucket(MathF.Abs(pixelWidth)), SizeBuckets.Bucket(MathF.Abs(pixelHeight)));
 
+    private Entry Add(RasterKey key, RasterImage image)
+    {
         var texture = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
         texture.SetData(image.Pixels);
         var entry = new Entry { Texture = texture, LastUsedFrame = _frame };
         _entries[key] = entry;
         if (!_byName.TryGetValue(key.Name, out var list))
         {
-            list = new List<Key>();
+            list = new List<RasterKey>();
             _byName[key.Name] = list;
         }
 
         list.Add(key);
         _bytes += (long)image.Width * image.Height * 4;
-        _rasterizedThisFrame++;
         TotalRasterizations++;
         return entry;
     }
@@ -187,5 +223,10 @@ public sealed class SpriteTextureCache : IDisposable
         _evictBuffer.Clear();
     }
 
-    public void Dispose() => Clear();
+    public void Dispose()
+    {
+        // The worker may be drawing from the library's art: let it finish before anything is released.
+        _queue.Dispose();
+        Clear();
+    }
 }

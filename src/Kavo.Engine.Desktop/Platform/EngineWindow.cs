@@ -26,8 +26,8 @@ internal sealed class EngineWindow : Game
     private long _framesDrawn;
     private readonly WindowLifecycle _lifecycle;
     private bool _screenshotRequested;
-    private Queue<string>? _artToPreload;
-    private int _artParsed;
+    private IReadOnlyList<string>? _artToMeasure;
+    private Task? _artMeasuring;
     private Task? _artWarmUp;
     private long _frameWorkStart;
     private bool _soundOpened;
@@ -38,8 +38,6 @@ internal sealed class EngineWindow : Game
     private (int Width, int Height) _windowedSize;
     private readonly Task<FontLibrary> _fontLoad;
 
-    /// <summary>Time per frame spent parsing art ahead of its first use.</summary>
-    private static readonly TimeSpan ArtPreloadBudget = TimeSpan.FromMilliseconds(6);
     private int _lastTargetFrameRate = int.MinValue;
     private bool _startupUpdateSkipped;
 
@@ -113,7 +111,8 @@ internal sealed class EngineWindow : Game
             Log.Error($"Art folder '{_art.Folder}' not found: every sprite will be drawn as a placeholder. Check that the content folder holds an '{ArtLibrary.ArtFolderName}' directory.");
         }
 
-        _artToPreload = new Queue<string>(_art.AvailableNames());
+        _art.DiskCache = ArtDiskCache.ForData(_host.Paths);
+        _artToMeasure = _art.AvailableNames();
         _artWarmUp = WarmUpSvg(_art);
         _art.PendingWarmUp = _artWarmUp;
         _host.Rendering.SpriteSizes = new ArtSpriteSizes(_art);
@@ -139,6 +138,7 @@ internal sealed class EngineWindow : Game
         _renderer?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
+        _artMeasuring?.Wait();
         _art?.Dispose();
         base.UnloadContent();
     }
@@ -165,7 +165,7 @@ internal sealed class EngineWindow : Game
 
         UpdateScreenSize();
         OpenSoundOnce();
-        PreloadSomeArt();
+        StartMeasuringArt();
         _input?.Poll(this);
         HandleWindowKeys();
         var dt = _fixedDelta ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -185,10 +185,21 @@ internal sealed class EngineWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        _textures?.BeginFrame();
+        if (_textures is not null)
+        {
+            // A picture to save shows every sprite at its own size, whatever the worker has finished by then.
+            _textures.ExactSizes = _screenshotRequested || (_options.ScreenshotFile is not null && _framesDrawn + 1 >= _options.ScreenshotFrames);
+            _textures.BeginFrame();
+        }
+
         _renderer?.Draw(_host);
         base.Draw(gameTime);
         _framesDrawn++;
+        if (_options.ArtFigures is { } figures && _textures is not null)
+        {
+            figures.Update(_textures);
+        }
+
         if (_framesDrawn == 1)
         {
             SafeCall(_options.FirstFrameDrawn, "first-frame callback");
@@ -311,40 +322,48 @@ internal sealed class EngineWindow : Game
     }
 
     /// <summary>
-    /// Parses the art a few files per frame after the window is up, so the first frame comes quickly and later
-    /// frames do not stall on the first use of each sprite (a sprite drawn before its turn is parsed on the spot).
+    /// Measures all the art on a worker thread once the window is up (from the disk cache, or by parsing the file),
+    /// so the first frame comes quickly and building a level finds its sprites' sizes known; a size asked for
+    /// before its turn is measured on the spot, waiting at most for the one file the worker is parsing.
     /// </summary>
-    private void PreloadSomeArt()
+    private void StartMeasuringArt()
     {
-        // Wait for the first frame and the parser's warm-up, so neither the window nor a frame waits for them.
-        if (_art is null || _artToPreload is not { Count: > 0 } || _framesDrawn == 0 || _artWarmUp is { IsCompleted: false })
+        // Wait for the first frame and the parser's warm-up, so neither the window nor the warm-up waits for this.
+        if (_art is not { } art || _artToMeasure is not { } names || _artMeasuring is not null || _framesDrawn == 0 || _artWarmUp is { IsCompleted: false })
         {
             return;
         }
 
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (_artToPreload.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < ArtPreloadBudget)
+        _artMeasuring = Task.Run(() =>
         {
-            var name = _artToPreload.Dequeue();
-            _art.Get(name);
-            _artParsed++;
-        }
+            foreach (var name in names)
+            {
+                try
+                {
+                    art.TryGetNaturalSize(name, out _);
+                }
+                catch (Exception e)
+                {
+                    // The sprite is measured again, and the fault reported, when it is first used.
+                    Log.Warning($"Sprite '{name}' could not be measured ahead: {e.GetType().Name}: {e.Message}");
+                }
 
-        if (_artToPreload.Count == 0)
-        {
-            Log.Info($"Art: {_artParsed} SVG files ready from '{_art.Folder}'.");
-        }
+                // The library's lock is not fair: a pause between files lets a frame that waits for it in first.
+                Thread.Sleep(1);
+            }
+
+            Log.Info($"Art: {names.Count} SVG files ready from '{art.Folder}' ({art.FilesParsed} parsed, the rest measured from '{art.DiskCache?.Folder}').");
+        });
     }
 
     /// <summary>
-    /// Loads the SVG parser and its native library on a worker thread while the window opens and the game boots:
-    /// the first file parsed in a process costs far more than all the others together.
+    /// Loads the SVG parser, its native library and the drawing path on a worker thread while the window opens
+    /// and the game boots: the first file parsed in a process costs far more than all the others together. A small
+    /// picture of its own does it, so a start whose art all comes from the disk cache parses none of the art.
     /// </summary>
     private static Task? WarmUpSvg(ArtLibrary art)
     {
-        var first = art.AvailableNames().FirstOrDefault();
-        var path = first is null ? null : art.PathOf(first);
-        if (path is null)
+        if (!Directory.Exists(art.Folder))
         {
             return null;
         }
@@ -353,14 +372,19 @@ internal sealed class EngineWindow : Game
         {
             try
             {
-                SvgArt.Load(path).Dispose();
+                using var picture = SvgArt.Parse(WarmUpPicture, "the parser's warm-up picture");
+                picture.Rasterize(8, 8);
             }
             catch (Exception)
             {
-                // Only a warm-up: the main thread parses the file again and reports any fault with its name.
+                // Only a warm-up: a real file that fails is reported with its name when it is parsed.
             }
         });
     }
+
+    private const string WarmUpPicture =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 8 8\"><defs><linearGradient id=\"g\"><stop offset=\"0\" stop-color=\"#fff\"/><stop offset=\"1\" stop-color=\"#000\"/></linearGradient></defs>" +
+        "<path d=\"M0 0 L8 0 L8 8 Z\" fill=\"url(#g)\" stroke=\"#123\" stroke-width=\"0.5\"/><circle cx=\"4\" cy=\"4\" r=\"2\" opacity=\"0.5\"/></svg>";
 
     private void TrackMinimized()
     {

@@ -7,6 +7,7 @@ namespace Kavo.Engine.Desktop.Rendering;
 /// <summary>
 /// Draws the world through the main camera: sprites and particle effects in the engine's drawing order
 /// (sort layer, order in layer, then enabling order), each sprite rasterised at the size it covers on screen.
+/// Sprites not yet in view (the levels built ahead) are asked for ahead, so their art is ready when they scroll in.
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -46,8 +47,19 @@ internal sealed class WorldRenderer
                     case SpriteRenderer sprite when camera.IsVisible(sprite.Bounds):
                         DrawSprite(batch, camera, sprite, pixelsPerUnit);
                         break;
+                    case SpriteRenderer ahead when !string.IsNullOrEmpty(ahead.SpriteId):
+                        var (aheadWidth, aheadHeight) = PixelSize(ahead, pixelsPerUnit);
+                        if (aheadWidth >= 0.5f && aheadHeight >= 0.5f)
+                        {
+                            _textures.Prefetch(ahead.SpriteId, aheadWidth, aheadHeight);
+                        }
+
+                        break;
                     case ParticleEffect effect when effect.ParticleCount > 0:
                         DrawParticles(batch, camera, effect, pixelsPerUnit);
+                        break;
+                    case ParticleEffect idle:
+                        PrefetchParticles(idle, pixelsPerUnit);
                         break;
                 }
             }
@@ -61,9 +73,7 @@ internal sealed class WorldRenderer
     private void DrawSprite(SpriteBatch batch, Camera camera, SpriteRenderer sprite, float pixelsPerUnit)
     {
         var scale = sprite.Transform.LossyScale;
-        var size = sprite.Size;
-        var pixelWidth = MathF.Abs(size.X * scale.X) * pixelsPerUnit;
-        var pixelHeight = MathF.Abs(size.Y * scale.Y) * pixelsPerUnit;
+        var (pixelWidth, pixelHeight) = PixelSize(sprite, pixelsPerUnit);
         if (pixelWidth < 0.5f || pixelHeight < 0.5f)
         {
             return;
@@ -101,6 +111,29 @@ internal sealed class WorldRenderer
         SpritesDrawn++;
     }
 
+    private static (float Width, float Height) PixelSize(SpriteRenderer sprite, float pixelsPerUnit)
+    {
+        var scale = sprite.Transform.LossyScale;
+        var size = sprite.Size;
+        return (MathF.Abs(size.X * scale.X) * pixelsPerUnit, MathF.Abs(size.Y * scale.Y) * pixelsPerUnit);
+    }
+
+    /// <summary>
+    /// An effect with nothing to show yet gets its art at its largest particle's size, so its first burst finds
+    /// a texture to stand in while the exact size is drawn.
+    /// </summary>
+    private void PrefetchParticles(ParticleEffect effect, float pixelsPerUnit)
+    {
+        var pixels = effect.StartSize.Max * MathF.Max(1f, effect.EndSizeMultiplier) * MathF.Abs(effect.Transform.LossyScale.X) * pixelsPerUnit;
+        if (pixels >= 0.5f)
+        {
+            _textures.Prefetch(ParticleSprite(effect), pixels, pixels);
+        }
+    }
+
+    private static string ParticleSprite(ParticleEffect effect) =>
+        string.IsNullOrEmpty(effect.SpriteId) ? DefaultParticleSprite : effect.SpriteId;
+
     private void DrawParticles(SpriteBatch batch, Camera camera, ParticleEffect effect, float pixelsPerUnit)
     {
         var particles = effect.Particles;
@@ -118,7 +151,7 @@ internal sealed class WorldRenderer
         }
 
         // One texture per effect, at its largest particle's size: smaller ones are drawn scaled down.
-        var spriteId = string.IsNullOrEmpty(effect.SpriteId) ? DefaultParticleSprite : effect.SpriteId;
+        var spriteId = ParticleSprite(effect);
         var texture = _textures.Get(spriteId, largestPixels, largestPixels);
         var origin = new XnaVector2(texture.Width * 0.5f, texture.Height * 0.5f);
         var view = camera.ViewBounds;

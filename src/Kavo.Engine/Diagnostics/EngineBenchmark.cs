@@ -16,7 +16,7 @@ public static class EngineBenchmark
     private const float FrameSeconds = 1f / 60f;
 
     /// <summary>Figures of one run.</summary>
-    public readonly record struct Result(int Frames, double MeanMilliseconds, double P99Milliseconds, double MaxMilliseconds, double BytesPerFrame, bool WithTriggers);
+    public readonly record struct Result(int Frames, double MeanMilliseconds, double P99Milliseconds, double MaxMilliseconds, double BytesPerFrame, bool WithTriggers, int FramesOverBudget = 0);
 
     /// <summary>
     /// Runs the benchmark. <paramref name="withTriggers"/> false makes every collider solid, which separates the
@@ -71,9 +71,8 @@ public static class EngineBenchmark
             ms[i] = ticks[i] * 1000.0 / Stopwatch.Frequency;
         }
 
-        Array.Sort(ms);
-        var p99 = ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(ms.Length * 0.99) - 1)];
-        return new Result(ticks.Length, ms.Average(), p99, ms[^1], (double)bytes / ticks.Length, withTriggers);
+        var times = FrameTimeSummary.Of(ms);
+        return new Result(times.Frames, times.MeanMilliseconds, times.P99Milliseconds, times.MaxMilliseconds, (double)bytes / ticks.Length, withTriggers, times.OverBudget);
     }
 
     private static void Print(EngineHost host, Result r, TextWriter output)
@@ -84,6 +83,7 @@ public static class EngineBenchmark
         output.WriteLine(string.Format(c, "  mean per frame:      {0:F3} ms", r.MeanMilliseconds));
         output.WriteLine(string.Format(c, "  99th percentile:     {0:F3} ms", r.P99Milliseconds));
         output.WriteLine(string.Format(c, "  slowest frame:       {0:F3} ms", r.MaxMilliseconds));
+        output.WriteLine(string.Format(c, "  frames over budget:  {0} of {1} (over {2:F1} ms)", r.FramesOverBudget, r.Frames, FrameTimeSummary.BudgetMilliseconds));
         output.WriteLine(string.Format(c, "  allocated per frame: {0:F1} bytes", r.BytesPerFrame));
         output.WriteLine(string.Format(c, "  world: {0} bodies, {1} colliders, {2} contacts at the end", host.Physics.BodyCount, host.Physics.ColliderCount, host.Physics.ContactCount));
         output.WriteLine(string.Format(c, "  sweeps skipped in the last step: {0}", host.Physics.SkippedSweeps));

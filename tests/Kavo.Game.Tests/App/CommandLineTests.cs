@@ -174,6 +174,7 @@ public sealed class CommandLineTests : IDisposable
         @"^  mean per frame: +\d+\.\d{3} ms$",
         @"^  99th percentile: +\d+\.\d{3} ms$",
         @"^  slowest frame: +\d+\.\d{3} ms$",
+        @"^  frames over budget: +\d+ of 3 \(over 16\.7 ms\)$",
         @"^  allocated per frame: \d+\.\d bytes$",
         @"^  world: 200 bodies, 400 colliders, \d+ contacts at the end$",
         @"^  sweeps skipped in the last step: \d+$")]
