@@ -46,6 +46,7 @@ internal static class Bench
         var times = new List<double>(frames);
         var art = new ArtFigures();
         var (spotBefore, madeBefore) = (0, 0);
+        var (allocatedBefore, gen0Before, gen1Before, gen2Before) = (0L, 0, 0, 0);
         var tapEvery = (int)(0.45f / SimulationRun.FrameSeconds);
         var playFrames = 0;
         var desktop = new DesktopOptions
@@ -58,8 +59,10 @@ internal static class Bench
             {
                 if (SceneJumpController.Current is not { IsLoaded: true } runner)
                 {
-                    // Measuring starts after this frame: its art work counts as start-up.
+                    // Measuring starts after this frame: its art work and allocations count as start-up.
                     (spotBefore, madeBefore) = (art.TexturesMadeOnTheSpot, art.TexturesMade);
+                    (allocatedBefore, gen0Before, gen1Before, gen2Before) =
+                        (GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
                     return;
                 }
 
@@ -70,8 +73,11 @@ internal static class Bench
                 }
 
                 times.Add(work.TotalMilliseconds);
-                if (times.Count >= frames)
+                if (times.Count == frames)
                 {
+                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                    (gen0Before, gen1Before, gen2Before) =
+                        (GC.CollectionCount(0) - gen0Before, GC.CollectionCount(1) - gen1Before, GC.CollectionCount(2) - gen2Before);
                     host.App.RequestQuit();
                 }
             },
@@ -92,6 +98,18 @@ internal static class Bench
         stdout.WriteLine(string.Format(c, "  slowest frame:   {0:F3} ms", summary.MaxMilliseconds));
         stdout.WriteLine(string.Format(c, "  frames over budget: {0} of {1} (over {2:F1} ms)", summary.OverBudget, summary.Frames, FrameTimeSummary.BudgetMilliseconds));
         stdout.WriteLine(string.Format(c, "  managed heap at the end: {0:F1} MB", GC.GetTotalMemory(false) / 1048576.0));
+        if (times.Count >= frames)
+        {
+            // Everything the main thread allocated while measuring, the drawing library's share included.
+            stdout.WriteLine(string.Format(
+                c,
+                "  allocated per frame on the main thread: {0:F0} B; collections while measuring: gen0 {1}, gen1 {2}, gen2 {3}",
+                allocatedBefore / (double)frames,
+                gen0Before,
+                gen1Before,
+                gen2Before));
+        }
+
         var spot = art.TexturesMadeOnTheSpot - spotBefore;
         stdout.WriteLine($"  textures made while measuring: {art.TexturesMade - madeBefore - spot} prepared ahead, {spot} in the frame that drew them");
         if (startupRuns > 0)

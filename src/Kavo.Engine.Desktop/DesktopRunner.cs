@@ -21,6 +21,7 @@ public static class DesktopRunner
 
         var offscreen = options.ForceOffscreen || DesktopOptions.NoDisplay();
         PrepareSdl(offscreen);
+        SoftwareRendererThreads.Limit();
         GraphicsLibraryPin.Pin();
         EngineWindow? window = null;
         try
