@@ -31,10 +31,23 @@ internal static class GameProcess
     /// Loads the settings and the content (reporting problems before anything flies), then installs the game
     /// and loads its start scene.
     /// </summary>
-    public static void Boot(EngineHost host, TextWriter stderr)
+    public static void Boot(EngineHost host, TextWriter stderr) => Boot(host, stderr, ContentCatalogue.Load(host.Paths.ContentFolder));
+
+    /// <summary>
+    /// Starts reading the content and warming the save reader on a worker, for a window run to boot with once its
+    /// first frame is up: the window takes longer to open than both, so the boot then finds them done.
+    /// </summary>
+    public static Task<ContentCatalogue> ReadAhead(EngineHost host) => Task.Run(() =>
+    {
+        // A round trip of an empty record loads the compression and the JSON contracts the first save read needs.
+        _ = GameData.Decode(GameData.FromJson("{}")!.Encode());
+        return ContentCatalogue.Load(host.Paths.ContentFolder);
+    });
+
+    /// <summary>As <see cref="Boot(EngineHost, TextWriter)"/> with content already read.</summary>
+    public static void Boot(EngineHost host, TextWriter stderr, ContentCatalogue catalogue)
     {
         // Content errors are logged as errors, which the console sink shows, each naming its file and field.
-        var catalogue = ContentCatalogue.Load(host.Paths.ContentFolder);
         LocationSceneBuilder.Install(host, catalogue);
 
         var settings = GameSettings.Load(host.Paths);

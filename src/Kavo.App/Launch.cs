@@ -42,6 +42,7 @@ internal static class Launch
         // The loading screen needs no content, so the window shows it at once; the game boots right after
         // that first frame and the screen follows its progress.
         LoadingScreen.Show(host);
+        var content = GameProcess.ReadAhead(host);
         var player = options.Taps is { } taps ? ScriptedPlayer.Start(host, taps) : null;
         var desktop = new DesktopOptions
         {
@@ -54,7 +55,7 @@ internal static class Launch
             FirstFrameDrawn = () =>
             {
                 timing.FirstFrame();
-                GameProcess.Boot(host, stderr);
+                GameProcess.Boot(host, stderr, content.GetAwaiter().GetResult());
             },
             FrameDrawn = (_, _) => timing.Frame(),
         };

@@ -35,6 +35,10 @@ internal sealed class EngineWindow : Game
 
     /// <summary>Woken this much early, the loop is never late for a display that already paces it.</summary>
     private static readonly TimeSpan FrameSlotSlack = TimeSpan.FromMilliseconds(0.5);
+
+    // While loading, engine frames between drawn ones may take this much of a 60 Hz frame; drawing needs the rest.
+    private static readonly TimeSpan LoadingWorkPerDraw = TimeSpan.FromMilliseconds(10);
+    private const int MaxLoadingFramesPerDraw = 16;
     private (int Width, int Height) _windowedSize;
     private readonly Task<FontLibrary> _fontLoad;
 
@@ -175,9 +179,36 @@ internal sealed class EngineWindow : Game
         }
 
         _host.Tick(dt);
+        CatchUpWhileLoading();
         if (_host.App.QuitRequested)
         {
             Exit();
+        }
+    }
+
+    /// <summary>
+    /// While the game loads, runs further engine frames until this drawn frame's budget is used: level building
+    /// and scene activation advance one step per engine frame, and would otherwise wait for the display. Runs with
+    /// a fixed frame step (screenshots, scripted taps) keep one engine frame per drawn frame, so they stay repeatable.
+    /// </summary>
+    private void CatchUpWhileLoading()
+    {
+        if (_fixedDelta is not null)
+        {
+            return;
+        }
+
+        var lastTick = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var extra = 0; extra < MaxLoadingFramesPerDraw && _host.App.IsLoading && !_host.App.QuitRequested; extra++)
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(_frameWorkStart) >= LoadingWorkPerDraw)
+            {
+                return;
+            }
+
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            _host.Tick((float)System.Diagnostics.Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds);
+            lastTick = now;
         }
     }
 

@@ -11,6 +11,12 @@ public sealed class AppState
     /// <summary>Seconds until the screen may dim; <see cref="NeverSleep"/> keeps it on.</summary>
     public int SleepTimeout { get; set; } = 0;
 
+    /// <summary>
+    /// The game is loading behind its loading screen. The window then runs extra engine frames between drawn ones,
+    /// so loading work that advances a step per frame is not held to the display's rate.
+    /// </summary>
+    public bool IsLoading { get; set; }
+
     public bool IsPaused { get; internal set; }
 
     public bool IsFocused { get; internal set; } = true;

@@ -100,6 +100,8 @@ public sealed class GameManagerTests : GameTestBase
         Assert.True(Manager.initNextScene);
         Assert.False(preloader.CanStart);
         Assert.Contains(0.9f, seen);
+        // The window runs extra frames between drawn ones while this says loading.
+        Assert.True(Host.App.IsLoading);
 
         _runner!.IsLevelsLoaded = true;
         Manager.DoSceneChanged();
@@ -107,6 +109,7 @@ public sealed class GameManagerTests : GameTestBase
         Assert.Equal("100%", preloader.ProgressText);
         Assert.True(preloader.CanStart);
         Assert.False(Manager.initNextScene);
+        Assert.False(Host.App.IsLoading);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class UIPreloaderController : Component
     public void Open()
     {
         IsOpen = true;
+        Host.App.IsLoading = true;
         CanStart = false;
         Progress = 0f;
         ProgressText = "0%";
@@ -33,6 +34,7 @@ public sealed class UIPreloaderController : Component
         if (value == 1f)
         {
             CanStart = true;
+            Host.App.IsLoading = false;
         }
     }
 
