@@ -25,6 +25,7 @@ public static class Log
     private static readonly List<ILogSink> Sinks = new();
     private static readonly object Gate = new();
     private static readonly AsyncLocal<ILogSink[]?> FlowSinks = new();
+    private static readonly AsyncLocal<bool> FlowMuted = new();
 
     // Only for work outside any engine (command-line tools); every engine keeps its own switch.
     private static bool _enabledWithoutEngine = true;
@@ -84,17 +85,37 @@ public static class Log
             return;
         }
 
-        ILogSink[] sinks;
-        lock (Gate)
+        if (!FlowMuted.Value)
         {
-            sinks = Sinks.ToArray();
+            ILogSink[] sinks;
+            lock (Gate)
+            {
+                sinks = Sinks.ToArray();
+            }
+
+            WriteTo(sinks, level, message);
         }
 
-        WriteTo(sinks, level, message);
         if (FlowSinks.Value is { } captures)
         {
             WriteTo(captures, level, message);
         }
+    }
+
+    /// <summary>
+    /// Keeps this flow of work's lines from the process's sinks until disposed (a rehearsal whose lines would only
+    /// repeat the real run's); captures open on the flow still hear them.
+    /// </summary>
+    public static IDisposable MuteProcessSinks()
+    {
+        var before = FlowMuted.Value;
+        FlowMuted.Value = true;
+        return new Unmute(before);
+    }
+
+    private sealed class Unmute(bool before) : IDisposable
+    {
+        public void Dispose() => FlowMuted.Value = before;
     }
 
     /// <summary>Adds a sink for this flow of work; returns the sinks to put back when it closes.</summary>

@@ -87,4 +87,30 @@ public sealed class LoopServicesTests : IDisposable
             [(LogLevel.Warning, "a warning"), (LogLevel.Error, "an error"), (LogLevel.Info, "shown")],
             log.Sink.Lines);
     }
+
+    [Fact]
+    public async Task A_muted_flow_reaches_only_its_own_captures_and_other_flows_still_reach_the_process_sinks()
+    {
+        var process = new MemoryLogSink();
+        Log.AddSink(process);
+        try
+        {
+            using var capture = new LogCapture();
+            using (Log.MuteProcessSinks())
+            {
+                Log.Error("rehearsal line");
+                await Task.Run(() => Log.Error("rehearsal worker line"));
+            }
+
+            Log.Error("real line");
+
+            Assert.DoesNotContain(process.Messages, m => m.StartsWith("rehearsal", StringComparison.Ordinal));
+            Assert.Contains("real line", process.Messages);
+            Assert.Equal(["rehearsal line", "rehearsal worker line", "real line"], capture.Sink.Messages);
+        }
+        finally
+        {
+            Log.RemoveSink(process);
+        }
+    }
 }
