@@ -16,6 +16,8 @@ namespace Kavo.Engine;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private (int Shape, Vector2 Position, float Rotation, Vector2 Scale)? _measuredKey;
+    private Bounds2 _measured;
     private Vector2 _offset;
     private float _friction = 0.4f;
     private float _bounciness;
@@ -150,7 +152,21 @@ public abstract class Collider : Component
             return new Bounds2(total.LowerBound.ToNumerics(), total.UpperBound.ToNumerics());
         }
 
-        // Not in the world yet: measure the definition where the transform is now.
+        // Not in the world (yet, or switched off): measure the definition where the transform is now. A collider
+        // kept only to be measured is asked every frame, so the answer is kept while shape and placement stand.
+        var key = (ShapeVersion, Transform.Position, Transform.Rotation, Transform.LossyScale);
+        if (_measuredKey == key)
+        {
+            return _measured;
+        }
+
+        _measured = MeasureDefinition();
+        _measuredKey = key;
+        return _measured;
+    }
+
+    private Bounds2 MeasureDefinition()
+    {
         var shapes = new List<Shape>();
         BuildShapes(ShapeFrame.World(Transform), shapes);
         var identity = nkast.Aether.Physics2D.Common.Transform.Identity;

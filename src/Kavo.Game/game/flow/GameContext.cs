@@ -34,8 +34,12 @@ public sealed class GameContext
     public static GameContext For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.Services.GetOrAdd(() => new GameContext(host));
+
+        // Reached many times a frame: the lookup alone, so the closure that makes the context is only built once.
+        return host.Services.Get<GameContext>() ?? Create(host);
     }
+
+    private static GameContext Create(EngineHost host) => host.Services.GetOrAdd(() => new GameContext(host));
 
     public EngineHost Host { get; }
 
