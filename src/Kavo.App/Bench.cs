@@ -30,16 +30,63 @@ internal static class Bench
         return CommandLine.ExitOk;
     }
 
+    /// <summary>Plays each of <paramref name="levels"/> headless and prints the main thread's allocation per frame.</summary>
+    public static int Play(LaunchOptions options, IReadOnlyList<BenchLevel> levels, int frames, TextWriter stdout, TextWriter stderr)
+    {
+        var shipped = options.ContentFolder ?? AppPaths.DefaultContentFolder();
+        foreach (var level in levels)
+        {
+            var code = PlayAllocationBenchmark.Run(level, shipped, frames, stdout, stderr);
+            if (code != CommandLine.ExitOk)
+            {
+                return code;
+            }
+        }
+
+        return CommandLine.ExitOk;
+    }
+
+    /// <summary>
+    /// Measures each of <paramref name="levels"/> in turn (one section of figures each), then, unless
+    /// <paramref name="startupRuns"/> is 0, measures start-up against the empty window.
+    /// </summary>
+    public static int Frames(LaunchOptions options, IReadOnlyList<BenchLevel> levels, int frames, TextWriter stdout, TextWriter stderr, int startupRuns = 0, string? emptyWindow = null)
+    {
+        foreach (var level in levels)
+        {
+            var scratch = Directory.CreateTempSubdirectory("starlift-bench-");
+            try
+            {
+                var data = options.DataFolder is { } given ? (levels.Count > 1 ? Path.Combine(given, level.Name) : given) : Path.Combine(scratch.FullName, "data");
+                var content = level.ContentFolder(options.ContentFolder ?? AppPaths.DefaultContentFolder(), scratch.FullName);
+                var code = FramesOf(new LaunchOptions { DataFolder = data, ContentFolder = content, WindowWidth = options.WindowWidth, WindowHeight = options.WindowHeight }, level, frames, stdout, stderr);
+                if (code != CommandLine.ExitOk)
+                {
+                    return code;
+                }
+            }
+            finally
+            {
+                DeleteScratch(scratch);
+            }
+        }
+
+        if (startupRuns > 0)
+        {
+            StartupBenchmark.Run(stdout, emptyWindow ?? StartupBenchmark.DefaultEmptyWindow(), options.ContentFolder, startupRuns);
+        }
+
+        return CommandLine.ExitOk;
+    }
+
     /// <summary>
     /// Opens the window on a fresh data folder (the player's save is never touched), waits until the first level
     /// is playable, then draws <paramref name="frames"/> frames back to back while the ship climbs on a steady
     /// rhythm of taps, and prints the work time per frame (update and drawing, no wait for the display).
-    /// Then, unless <paramref name="startupRuns"/> is 0, measures start-up against the empty window.
     /// </summary>
-    public static int Frames(LaunchOptions options, int frames, TextWriter stdout, TextWriter stderr, int startupRuns = 0, string? emptyWindow = null)
+    private static int FramesOf(LaunchOptions options, BenchLevel level, int frames, TextWriter stdout, TextWriter stderr)
     {
-        var data = options.DataFolder ?? Directory.CreateTempSubdirectory("starlift-bench-").FullName;
-        var paths = new LaunchOptions { DataFolder = data, ContentFolder = options.ContentFolder }.ResolvePaths();
+        var paths = options.ResolvePaths();
         using var dataFolder = DataFolderLock.Acquire(paths.DataFolder);
         using var host = GameProcess.CreateHost(paths, stderr);
         GameProcess.Boot(host, stderr);
@@ -47,8 +94,7 @@ internal static class Bench
         var art = new ArtFigures();
         var (spotBefore, madeBefore) = (0, 0);
         var (allocatedBefore, gen0Before, gen1Before, gen2Before) = (0L, 0, 0, 0);
-        var tapEvery = (int)(0.45f / SimulationRun.FrameSeconds);
-        var playFrames = 0;
+        var rhythm = new BenchTapRhythm();
         var desktop = new DesktopOptions
         {
             WindowWidth = options.WindowWidth,
@@ -66,12 +112,7 @@ internal static class Bench
                     return;
                 }
 
-                // Alternate taps keep the ship climbing, so levels are built, passed and removed as in play.
-                if (playFrames++ % tapEvery == 0)
-                {
-                    runner.starshipController?.Move(playFrames / tapEvery % 2 == 0 ? -1 : 1);
-                }
-
+                rhythm.Frame(runner);
                 times.Add(work.TotalMilliseconds);
                 if (times.Count == frames)
                 {
@@ -92,7 +133,7 @@ internal static class Bench
 
         var summary = FrameTimeSummary.Of(times);
         var c = CultureInfo.InvariantCulture;
-        stdout.WriteLine($"frame benchmark: {summary.Frames} frames of {host.Scenes.ActiveScene.Name} at {options.WindowWidth}x{options.WindowHeight}, update and drawing per frame");
+        stdout.WriteLine($"frame benchmark: {summary.Frames} frames of {host.Scenes.ActiveScene.Name}, {level.Title}, at {options.WindowWidth}x{options.WindowHeight}, update and drawing per frame");
         stdout.WriteLine(string.Format(c, "  mean per frame:  {0:F3} ms", summary.MeanMilliseconds));
         stdout.WriteLine(string.Format(c, "  99th percentile: {0:F3} ms", summary.P99Milliseconds));
         stdout.WriteLine(string.Format(c, "  slowest frame:   {0:F3} ms", summary.MaxMilliseconds));
@@ -112,11 +153,18 @@ internal static class Bench
 
         var spot = art.TexturesMadeOnTheSpot - spotBefore;
         stdout.WriteLine($"  textures made while measuring: {art.TexturesMade - madeBefore - spot} prepared ahead, {spot} in the frame that drew them");
-        if (startupRuns > 0)
-        {
-            StartupBenchmark.Run(stdout, emptyWindow ?? StartupBenchmark.DefaultEmptyWindow(), options.ContentFolder, startupRuns);
-        }
-
         return code;
+    }
+
+    internal static void DeleteScratch(DirectoryInfo scratch)
+    {
+        try
+        {
+            scratch.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
     }
 }

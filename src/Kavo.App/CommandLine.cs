@@ -10,7 +10,7 @@ namespace Kavo.App;
 /// <summary>
 /// The command line of the game:
 /// <c>starlift [--data-dir DIR] [--window WxH] [--fullscreen] [--screenshot FILE --frames N] [--headless --frames N]</c>,
-/// <c>starlift save show|decode|encode</c>, <c>starlift sim [--frames N] [--taps SPEC]</c>, <c>starlift bench engine|frames|save|content</c>.
+/// <c>starlift save show|decode|encode</c>, <c>starlift sim [--frames N] [--taps SPEC]</c>, <c>starlift bench engine|frames|play|save|content</c>.
 /// Every wrong option or value gets one line on standard error and a non-zero exit.
 /// </summary>
 public static class CommandLine
@@ -155,7 +155,11 @@ public static class CommandLine
             "Starts of the empty window and of the game to take the start-up medians from (default 5; 0 measures no start-up).",
             minimum: 0);
         var emptyWindow = OptionValues.Text("--empty-window", "PATH", "The empty window built from bench/EmptyWindow (default: beside starlift).");
+        var benchLevel = OptionValues.BenchLevels(
+            "--level",
+            $"The level to play: {BenchLevel.PlainName} (a fresh game's first level), {BenchLevel.HazardsName} (the benchmark's hazard level) or both (default).");
         frameBench.Options.Add(frameCount);
+        frameBench.Options.Add(benchLevel);
         frameBench.Options.Add(window);
         frameBench.Options.Add(startupRuns);
         frameBench.Options.Add(emptyWindow);
@@ -175,9 +179,21 @@ public static class CommandLine
                 options.WindowHeight = height;
             }
 
-            return Bench.Frames(options, n, stdout, stderr, runs, parse.GetValue(emptyWindow) is { } empty ? Path.GetFullPath(empty) : null);
+            var levels = parse.GetValue(benchLevel) ?? [BenchLevel.Plain, BenchLevel.Hazards];
+            return Bench.Frames(options, levels, n, stdout, stderr, runs, parse.GetValue(emptyWindow) is { } empty ? Path.GetFullPath(empty) : null);
         });
         bench.Subcommands.Add(frameBench);
+        var play = new Command("play", "Play headless on a fresh data folder and print what the engine and the game allocate per frame.");
+        var playFrames = OptionValues.Count("--frames", $"Frames to measure after {PlayAllocationBenchmark.WarmUpFrames} frames of warm-up (default {PlayAllocationBenchmark.DefaultFrames}).");
+        play.Options.Add(playFrames);
+        play.Options.Add(benchLevel);
+        play.SetAction(parse => Bench.Play(
+            new LaunchOptions { ContentFolder = parse.GetValue(contentDir)?.FullName },
+            parse.GetValue(benchLevel) ?? [BenchLevel.Plain, BenchLevel.Hazards],
+            parse.GetValue(playFrames) ?? PlayAllocationBenchmark.DefaultFrames,
+            stdout,
+            stderr));
+        bench.Subcommands.Add(play);
         var iterations = OptionValues.Count(
             "--iterations",
             $"Calls to measure (default {SaveBenchmark.DefaultIterations} for save, {ContentBenchmark.DefaultIterations} for content).");

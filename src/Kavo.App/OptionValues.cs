@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
+using Kavo.App.Tools;
 
 namespace Kavo.App;
 
@@ -38,6 +39,14 @@ internal static class OptionValues
     /// <summary>A text value that the command checks further itself.</summary>
     public static Option<string?> Text(string name, string helpName, string description)
         => Make<string?>(name, helpName, description, text => (text, null));
+
+    /// <summary>The levels a frame benchmark plays: one by name, or "both" for the plain level and then the hazard level.</summary>
+    public static Option<IReadOnlyList<BenchLevel>?> BenchLevels(string name, string description) => Make<IReadOnlyList<BenchLevel>?>(name, "LEVEL", description, text =>
+        text == "both"
+            ? ([BenchLevel.Plain, BenchLevel.Hazards], null)
+            : BenchLevel.Named(text) is { } level
+                ? ([level], null)
+                : (null, $"{name} '{text}' is not a benchmark level; use {string.Join(", ", BenchLevel.Names)} or both."));
 
     /// <summary>A whole number from 1 up (a count of frames or calls).</summary>
     public static Option<int?> Count(string name, string description) => Count(name, description, minimum: 1);

@@ -64,6 +64,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--taps R@x", "--taps: Wrong tap 'R@x'")]
     [InlineData("bench frames --window 5x5", "Window size '5x5' is out of range")]
     [InlineData("bench save --iterations 0", "--iterations must be at least 1")]
+    [InlineData("bench play --level rocky", "--level 'rocky' is not a benchmark level; use plain, hazards or both.")]
     [InlineData("--data-dir", "--data-dir needs a value after it (--data-dir DIR)")]
     [InlineData("--headless --frames 3 --data-dir", "--data-dir needs a value after it (--data-dir DIR)")]
     [InlineData("--data-dir --headless --frames 3", "--data-dir needs a value after it (--data-dir DIR), but '--headless' follows it")]
@@ -76,7 +77,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --frames 99999999999", "--frames 99999999999 is out of range; give a whole number from 1 to 2147483647")]
     [InlineData("sim --frames -99999999999", "--frames must be at least 1 (got -99999999999)")]
     [InlineData("save bogus", "'bogus' is not a command of 'save'; its commands are show, decode, encode")]
-    [InlineData("bench bogus", "'bogus' is not a command of 'bench'; its commands are engine, frames, save, content")]
+    [InlineData("bench bogus", "'bogus' is not a command of 'bench'; its commands are engine, frames, play, save, content")]
     [InlineData("save", "'save' needs one of its commands: show, decode, encode")]
     public void A_wrong_option_gets_one_line_naming_it_and_a_non_zero_exit(string args, string expected)
     {
