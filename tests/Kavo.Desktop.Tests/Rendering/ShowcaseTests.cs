@@ -6,11 +6,11 @@ namespace Kavo.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Renders an in-game picture at several window shapes. The pictures stay in the temp folder
-/// (starlift-desktop-tests/showcase) for a look by eye.
+/// (starlift-desktop-tests/showcase/&lt;process id&gt;, so two test runs never write the same file) for a look by eye.
 /// </summary>
 public sealed class ShowcaseTests
 {
-    private static readonly string Output = Path.Combine(Path.GetTempPath(), "starlift-desktop-tests", "showcase");
+    private static readonly string Output = Path.Combine(Path.GetTempPath(), "starlift-desktop-tests", "showcase", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     [Theory]
     [InlineData("GrandCanyon", 540, 960)]
