@@ -96,7 +96,7 @@ public sealed class FixtureTests : IDisposable
     public void Gates_sound_only_in_view_and_with_no_window_open(float y, int windows, bool sounds)
     {
         new GameObject(_world.Host, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        PlayViews.CanvasSorting = () => windows;
+        UIManager.Require().canvasSorting = windows;
         var obj = new GameObject(_world.Host, "Gates").At(new Vector2(0f, y));
         var gates = obj.AddComponent<LevelGatesController>();
         gates.leftGate = new GameObject(_world.Host, "L", obj.Transform).At(new Vector2(-1f, y));

@@ -13,7 +13,6 @@ public sealed class HazardStage : IDisposable
         World = new FlightWorld();
         var camera = new GameObject(World.Host, "Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
-        PlayViews.CanvasSorting = () => WindowsOpen;
         PlayViews.Vibration = Vibration;
     }
 
@@ -27,7 +26,12 @@ public sealed class HazardStage : IDisposable
 
     public List<string> Sounds => World.Sound.Played;
 
-    public int WindowsOpen { get; set; }
+    /// <summary>The window manager's count of open windows, which the hazards read.</summary>
+    public int WindowsOpen
+    {
+        get => UIManager.Require().canvasSorting;
+        set => UIManager.Require().canvasSorting = value;
+    }
 
     public LocationDescription Canyon { get; } = ContentCatalogue.Load(AppPaths.DefaultContentFolder()).GetLocation(LocationId.GrandCanyon)!;
 

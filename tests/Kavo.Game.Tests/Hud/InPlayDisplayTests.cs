@@ -109,6 +109,7 @@ public sealed class InPlayDisplayTests : IDisposable
     [Fact]
     public void A_click_on_the_skip_button_skips_the_level_and_fires_no_pedal()
     {
+        PlayViews.RewardedAdverts = new Support.FakeRewardedAdverts();
         var display = _play.Display;
         var ship = _play.Ship;
         display.SkipLevelButton.SetActive(true);
@@ -125,6 +126,7 @@ public sealed class InPlayDisplayTests : IDisposable
     [Fact]
     public void The_skip_button_shows_after_the_remote_number_of_crashes_on_a_level()
     {
+        PlayViews.RewardedAdverts = new Support.FakeRewardedAdverts();
         var button = _play.Display.SkipLevelButton;
         for (var i = 1; i < Kavo.Core.RemoteConfigController.Instance.LevelCrashToSkip; i++)
         {

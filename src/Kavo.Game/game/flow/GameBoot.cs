@@ -46,6 +46,7 @@ public static class GameBoot
         holder.AddComponent<ScriptsSceneController>();
         holder.AddComponent<CoreMono>().buildSetting = BuildSetting.For(settings);
         holder.AddComponent<TimerController>();
+        holder.AddComponent<UIManager>();
         holder.AddComponent<AnalyticsController>();
         holder.AddComponent<UIPreloaderController>();
         holder.AddComponent<UIEndController>();

@@ -71,7 +71,7 @@ public sealed class LevelGatesController : Component
     /// <summary>The gate sound plays only for gates in view and while no window covers the game.</summary>
     public void PlaySound()
     {
-        if (!boxCollider.Exists() || PlayViews.Sound is null || PlayViews.WindowsOpen > 0)
+        if (!boxCollider.Exists() || PlayViews.Sound is null || (UIManager.Instance?.canvasSorting ?? 0) > 0)
         {
             return;
         }

@@ -67,7 +67,7 @@ public sealed class LevelJumpController : Component
 
         if (pickUpObjectQty > 0)
         {
-            PlayViews.PickUpPanel?.ResetView();
+            UIManager.Instance?.pickUpPanelController?.ResetView();
         }
 
         SetActiveFinish(true);

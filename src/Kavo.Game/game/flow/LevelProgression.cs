@@ -131,12 +131,12 @@ internal sealed class LevelProgression
         var arrow = _runner.starshipController.Exists() ? _runner.starshipController!.targetArrow : null;
         if (level.pickUpObjectQty <= 0)
         {
-            PlayViews.PickUpPanel?.Close();
+            UIManager.Instance?.pickUpPanelController?.Close();
             arrow?.SetActive(false);
         }
         else
         {
-            PlayViews.PickUpPanel?.Open(level.pickUpObjectType, level.pickUpObjectQty);
+            UIManager.Instance?.pickUpPanelController?.Open(level.pickUpObjectType, level.pickUpObjectQty);
             arrow?.SetActive(true);
         }
 
@@ -145,7 +145,7 @@ internal sealed class LevelProgression
             _runner.starshipController!.InitHp(level.hpDefault, false);
         }
 
-        PlayViews.LevelNameLabel?.SetLevelNameTextStatic(level.Name);
+        UIManager.Instance?.levelNameLabel?.SetLevelNameTextStatic(level.Name);
     }
 
     /// <summary>The pick-up task of the current level is done: the gates of the level above open.</summary>

@@ -33,7 +33,7 @@ internal sealed class LevelRestart
     /// <summary>Rebuilds the location from a pack, at its furthest level or (with <paramref name="resetLevelNum"/>) at level 0.</summary>
     public void RestartLevelPack(int levelPackId, bool resetLevelNum)
     {
-        PlayViews.ClosingScreen?.Close();
+        UIManager.Instance?.endController?.Close();
         var manager = GameManager.Instance;
         var pack = manager?.CurrentLocationData?.GetLevelPackData(levelPackId);
         if (manager is null || pack is null)

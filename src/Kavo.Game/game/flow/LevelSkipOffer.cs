@@ -19,7 +19,7 @@ internal sealed class LevelSkipOffer
         _runner.levelCrashCounter++;
         if (_runner.levelCrashCounter >= RemoteConfigController.Instance.LevelCrashToSkip)
         {
-            PlayViews.SkipLevelButton?.SetActive(true);
+            UIManager.Instance?.buttonSkipLevelController?.SetActive(true);
         }
 
         var manager = GameManager.Instance;
@@ -34,7 +34,7 @@ internal sealed class LevelSkipOffer
     public void ResetLevelCrashCounter()
     {
         _runner.levelCrashCounter = 0;
-        PlayViews.SkipLevelButton?.SetActive(false);
+        UIManager.Instance?.buttonSkipLevelController?.SetActive(false);
     }
 
     /// <summary>Completion of the skip advert: when it was watched through, the ship is lifted past the level's top.</summary>

@@ -45,7 +45,7 @@ internal sealed class LocationFinish
             var currentPackId = GameManager.Instance?.CurrentLevelPackData?.PackId ?? packId;
             var reward = _runner.CalcLevelPackReward(_runner.locationDescription?.GetPack(currentPackId)?.coinReward ?? 0);
             var end = nextLocationId == LocationId.None;
-            if (PlayViews.StageResults is { } results)
+            if (UIManager.Instance?.newStageController is { } results)
             {
                 results.Open(reward, _runner.levelPackStarCounter, packId, locationId, nextLocationId, end);
             }

@@ -27,7 +27,7 @@ internal sealed class PackCompletion
         _runner.skipLevelProcess = false;
         var reward = _runner.CalcLevelPackReward(_runner.locationDescription?.GetPack(pack.PackId)?.coinReward ?? 0);
         var locationId = manager.CurrentLocationData?.LocationId ?? LocationId.None;
-        var results = PlayViews.StageResults;
+        var results = UIManager.Instance?.newStageController;
         if (results is null)
         {
             StageContinuation.WithoutWindow(reward, LocationId.None, false);
@@ -77,6 +77,6 @@ internal sealed class PackCompletion
             }
         }
 
-        PlayViews.StarsPanel?.ResetCrashCount();
+        UIManager.Instance?.starsPanelController?.ResetCrashCount();
     }
 }

@@ -1,3 +1,5 @@
+using Kavo.Engine;
+
 namespace Kavo.Game;
 
 /// <summary>The hit-point panel.</summary>
@@ -72,9 +74,10 @@ public interface IInterstitialAdverts
 }
 
 /// <summary>
-/// The windows, panels and services that play talks to, held by the current game (<see cref="GameContext.Views"/>).
-/// Each may be absent: the window and sound developers register theirs here, and play goes on without the ones
-/// that are missing. Where no engine runs, every slot reads as absent.
+/// The windows, panels and services that play talks to. The windows and panels are <see cref="UIManager"/>'s
+/// references (these members read and fill them); the services are held by the current game
+/// (<see cref="GameContext.Views"/>). Each may be absent: play goes on without the ones that are missing. Where no
+/// engine runs, every slot reads as absent.
 /// </summary>
 public static class PlayViews
 {
@@ -82,74 +85,82 @@ public static class PlayViews
 
     private static PlayViewSlots Writable => GameContext.Current.Views;
 
-    public static IHpPanelView? HpPanel { get => Slots?.HpPanel; set => Writable.HpPanel = value; }
+    private static UIManager? Manager => EngineHost.CurrentOrNull is null ? null : UIManager.Instance;
 
-    public static IStarsPanelView? StarsPanel { get => Slots?.StarsPanel; set => Writable.StarsPanel = value; }
+    public static IHpPanelView? HpPanel { get => Manager?.hpPanelController; set => UIManager.Require().hpPanelController = value; }
 
-    public static IPickUpPanelView? PickUpPanel { get => Slots?.PickUpPanel; set => Writable.PickUpPanel = value; }
+    public static IStarsPanelView? StarsPanel { get => Manager?.starsPanelController; set => UIManager.Require().starsPanelController = value; }
 
-    public static ISkipLevelButtonView? SkipLevelButton { get => Slots?.SkipLevelButton; set => Writable.SkipLevelButton = value; }
+    public static IPickUpPanelView? PickUpPanel { get => Manager?.pickUpPanelController; set => UIManager.Require().pickUpPanelController = value; }
 
-    public static ILevelNameLabelView? LevelNameLabel { get => Slots?.LevelNameLabel; set => Writable.LevelNameLabel = value; }
+    public static ISkipLevelButtonView? SkipLevelButton { get => Manager?.buttonSkipLevelController; set => UIManager.Require().buttonSkipLevelController = value; }
 
-    public static IStageResultsView? StageResults { get => Slots?.StageResults; set => Writable.StageResults = value; }
+    public static ILevelNameLabelView? LevelNameLabel { get => Manager?.levelNameLabel; set => UIManager.Require().levelNameLabel = value; }
 
-    public static IClosingScreenView? ClosingScreen { get => Slots?.ClosingScreen; set => Writable.ClosingScreen = value; }
+    public static IStageResultsView? StageResults { get => Manager?.newStageController; set => UIManager.Require().newStageController = value; }
+
+    public static IClosingScreenView? ClosingScreen { get => Manager?.endController; set => UIManager.Require().endController = value; }
 
     public static ISoundFxPlayer? Sound { get => Slots?.Sound; set => Writable.Sound = value; }
 
     public static IInterstitialAdverts? Interstitials { get => Slots?.Interstitials; set => Writable.Interstitials = value; }
 
+    /// <summary>Rewarded adverts; until an advertising service is registered, none is ever ready.</summary>
+    public static IRewardedAdverts RewardedAdverts
+    {
+        get => Slots?.RewardedAdverts ?? NoRewardedAdverts.Instance;
+        set => Writable.RewardedAdverts = value;
+    }
+
     /// <summary>Haptic feedback; absent where the device has none to offer.</summary>
     public static IVibration? Vibration { get => Slots?.Vibration; set => Writable.Vibration = value; }
 
-    /// <summary>How many windows are open over the game (0 = none); the window manager supplies it.</summary>
-    public static Func<int>? CanvasSorting { get => Slots?.CanvasSorting; set => Writable.CanvasSorting = value; }
+    /// <summary>The language choice; absent until the texts of more than one language are loaded.</summary>
+    public static ILanguageSwitch? Languages { get => Slots?.Languages; set => Writable.Languages = value; }
 
-    public static int WindowsOpen => CanvasSorting?.Invoke() ?? 0;
+    /// <summary>Reads the window count of <see cref="UIManager.canvasSorting"/>.</summary>
+    public static Func<int> CanvasSorting { get; } = static () => WindowsOpen;
+
+    /// <summary>The sort order of the topmost open window (0 = none open).</summary>
+    public static int WindowsOpen => Manager?.canvasSorting ?? 0;
 
     /// <summary>Forgets every registration of the current game.</summary>
-    public static void Clear() => Slots?.Clear();
+    public static void Clear()
+    {
+        Slots?.Clear();
+        if (Manager is { } manager)
+        {
+            manager.hpPanelController = null;
+            manager.starsPanelController = null;
+            manager.pickUpPanelController = null;
+            manager.buttonSkipLevelController = null;
+            manager.levelNameLabel = null;
+            manager.newStageController = null;
+            manager.endController = null;
+        }
+    }
 }
 
-/// <summary>One game's registered views; see <see cref="PlayViews"/>.</summary>
+/// <summary>One game's registered services; see <see cref="PlayViews"/>.</summary>
 public sealed class PlayViewSlots
 {
-    public IHpPanelView? HpPanel { get; set; }
-
-    public IStarsPanelView? StarsPanel { get; set; }
-
-    public IPickUpPanelView? PickUpPanel { get; set; }
-
-    public ISkipLevelButtonView? SkipLevelButton { get; set; }
-
-    public ILevelNameLabelView? LevelNameLabel { get; set; }
-
-    public IStageResultsView? StageResults { get; set; }
-
-    public IClosingScreenView? ClosingScreen { get; set; }
-
     public ISoundFxPlayer? Sound { get; set; }
 
     public IInterstitialAdverts? Interstitials { get; set; }
 
+    public IRewardedAdverts? RewardedAdverts { get; set; }
+
     public IVibration? Vibration { get; set; }
 
-    public Func<int>? CanvasSorting { get; set; }
+    public ILanguageSwitch? Languages { get; set; }
 
     public void Clear()
     {
-        HpPanel = null;
-        StarsPanel = null;
-        PickUpPanel = null;
-        SkipLevelButton = null;
-        LevelNameLabel = null;
-        StageResults = null;
-        ClosingScreen = null;
+        Languages = null;
         Sound = null;
         Interstitials = null;
+        RewardedAdverts = null;
         Vibration = null;
-        CanvasSorting = null;
     }
 }
 

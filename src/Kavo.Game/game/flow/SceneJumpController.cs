@@ -138,12 +138,12 @@ public sealed class SceneJumpController : Component, ILevelPackRunner
         if (levelPackStarFromSaved && GameManager.Instance?.IsCurrentLevelPackLast() == true)
         {
             levelPackStarCounter = GameData.Instance.starLastLevel;
-            PlayViews.StarsPanel?.InitStarView(levelPackStarCounter);
+            UIManager.Instance?.starsPanelController?.InitStarView(levelPackStarCounter);
         }
         else
         {
             LevelPackStarCounter = STAR_COUNTER_MAX;
-            PlayViews.StarsPanel?.ResetCrashCount();
+            UIManager.Instance?.starsPanelController?.ResetCrashCount();
         }
 
         LoadNextLvl();

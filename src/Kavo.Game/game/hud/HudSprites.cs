@@ -7,17 +7,29 @@ public static class HudSprites
     public const string StarFilled = "star_filled";
     public const string StarEmpty = "star_empty";
     public const string Coin = "coin";
+    public const string Sparkle = "particle";
     public const string Panel = "panel";
     public const string PanelDark = "panel_dark";
     public const string PanelHeader = "panel_header";
     public const string ButtonContinue = "button_wide_green";
     public const string ButtonRestart = "button_wide_blue";
     public const string ButtonSkip = "button_wide_orange";
+    public const string ButtonDouble = "button_wide_purple";
     public const string ProgressTrack = "slider_track";
     public const string ProgressFill = "slider_fill";
 
     /// <summary>An empty id draws a plain rectangle in the image's colour (the dimming behind a window).</summary>
     public const string Plain = "";
+
+    /// <summary>The location's icon, as the location list draws it.</summary>
+    public static string LocationIcon(LocationId location) => location switch
+    {
+        LocationId.GrandCanyon => "icon_canyon",
+        LocationId.PolarNight => "icon_polar",
+        LocationId.TropicalForest => "icon_forest",
+        LocationId.Desert => "icon_desert",
+        _ => string.Empty,
+    };
 
     /// <summary>The picture of a rescuable object of the given kind, as the levels draw it.</summary>
     public static string PickUpIcon(PickUpObjectType type) => type switch

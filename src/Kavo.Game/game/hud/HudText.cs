@@ -12,6 +12,8 @@ public static class HudText
     public const string NewLevel = "NewLevel";
     public const string SkipLevel = "SkipLevel";
     public const string TapToStart = "TapToStart";
+    public const string Double = "Double";
+    public const string Stage = "Stage";
 
     private static readonly Dictionary<string, string> English = new(StringComparer.Ordinal)
     {
@@ -22,11 +24,17 @@ public static class HudText
         [NewLevel] = "New location!",
         [SkipLevel] = "Skip level",
         [TapToStart] = "Tap to start",
+        [Double] = "Double",
+        [Stage] = "Stage {0}",
         [nameof(LocationId.GrandCanyon)] = "Grand Canyon",
         [nameof(LocationId.PolarNight)] = "Polar Night",
         [nameof(LocationId.TropicalForest)] = "Tropical Forest",
         [nameof(LocationId.Desert)] = "Desert",
     };
+
+    /// <summary>The location's name and the stage's number, as the results window names a finished stage.</summary>
+    public static string StageName(LocationId location, int packId)
+        => Get(location.ToString()) + " · " + string.Format(System.Globalization.CultureInfo.InvariantCulture, Get(Stage), packId + 1);
 
     public static string Get(string key)
     {

@@ -59,7 +59,7 @@ public static class HudWidgets
         return label;
     }
 
-    /// <summary>A picture that clicks, with a caption; plays the tap sound and bounces when clicked.</summary>
+    /// <summary>A picture that clicks, with a caption; clicks (<see cref="UIButton"/>) and bounces when pressed.</summary>
     public static Button Button(Transform parent, string name, string spriteId, string caption, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var obj = Node(parent, name, anchor, position, size);
@@ -67,11 +67,8 @@ public static class HudWidgets
         image.SpriteId = spriteId;
         var button = obj.AddComponent<Button>();
         Text(obj.Transform, "Caption", caption, size.Y * 0.42f, TextAnchor.MiddleCenter, Center, new Vector2(0f, size.Y * 0.04f), size);
-        button.Click += () =>
-        {
-            HudSounds.Play(HudSounds.TapButton);
-            obj.Transform.Pulsating(1, null);
-        };
+        obj.AddComponent<UIButton>().button = button;
+        button.Click += () => obj.Transform.Pulsating(1, null);
         return button;
     }
 

@@ -10,15 +10,16 @@ namespace Kavo.Game;
 /// </summary>
 public sealed class InPlayDisplay : Component
 {
-    public const int SORT_ORDER = 10;
+    /// <summary>Below the first window's layer (sort order 3), above the pedals (0).</summary>
+    public const int SORT_ORDER = 1;
     public const float MARGIN = 36f;
 
-    /// <summary>What the window count reads while the results window is open: the first window's sort order.</summary>
-    public const int OPEN_WINDOW_SORTING = 3;
+    /// <summary>What the window count reads while the results window is open alone: the first window's sort order.</summary>
+    public const int OPEN_WINDOW_SORTING = UIView.SORTING_STEP;
 
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
 
-    private Func<int>? _canvasSorting;
+    private FadingGroup? _group;
 
     public UIHPPanelController HpPanel { get; private set; } = null!;
 
@@ -42,6 +43,7 @@ public sealed class InPlayDisplay : Component
         root.AddComponent<CanvasScaler>().ReferenceResolution = ReferenceResolution;
         root.AddComponent<CanvasMatcher>();
         root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<FadingGroup>().BlocksRaycasts = true;
         var display = root.AddComponent<InPlayDisplay>();
         var t = root.Transform;
         display.HpPanel = UIHPPanelController.Build(t, new Vector2(MARGIN, -MARGIN));
@@ -56,55 +58,51 @@ public sealed class InPlayDisplay : Component
 
     protected override void OnCreate()
     {
-        PlayViews.HpPanel = HpPanel;
-        PlayViews.StarsPanel = StarsPanel;
-        PlayViews.LevelNameLabel = LevelName;
-        PlayViews.PickUpPanel = PickUpPanel;
-        PlayViews.SkipLevelButton = SkipLevelButton;
-        PlayViews.StageResults = StageResults;
-        if (PlayViews.CanvasSorting is null)
+        var manager = UIManager.Require();
+        manager.hpPanelController = HpPanel;
+        manager.starsPanelController = StarsPanel;
+        manager.levelNameLabel = LevelName;
+        manager.pickUpPanelController = PickUpPanel;
+        manager.buttonSkipLevelController = SkipLevelButton;
+        manager.newStageController = StageResults;
+        manager.moneyPanelController = MoneyPanel;
+        _group = GetComponent<FadingGroup>();
+    }
+
+    // The top bar steps back while a window is over play: the results window pays its reward and leads on to the
+    // next level only when it closes, and the bar must not show either before then.
+    protected override void OnUpdate()
+    {
+        if (_group is not null)
         {
-            // Until a window manager counts the open windows, the results window is the one that can be open.
-            _canvasSorting = () => StageResults.Exists() && StageResults.IsOpen ? OPEN_WINDOW_SORTING : 0;
-            PlayViews.CanvasSorting = _canvasSorting;
+            _group.Alpha = (UIManager.Instance?.canvasSorting ?? 0) > 0 ? 0f : 1f;
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(PlayViews.HpPanel, HpPanel))
+        var manager = UIManager.Instance;
+        if (manager is null)
         {
-            PlayViews.HpPanel = null;
+            return;
         }
 
-        if (ReferenceEquals(PlayViews.StarsPanel, StarsPanel))
-        {
-            PlayViews.StarsPanel = null;
-        }
+        Withdraw(ref manager.hpPanelController, HpPanel);
+        Withdraw(ref manager.starsPanelController, StarsPanel);
+        Withdraw(ref manager.levelNameLabel, LevelName);
+        Withdraw(ref manager.pickUpPanelController, PickUpPanel);
+        Withdraw(ref manager.buttonSkipLevelController, SkipLevelButton);
+        Withdraw(ref manager.newStageController, StageResults);
+        Withdraw(ref manager.moneyPanelController, MoneyPanel);
+    }
 
-        if (ReferenceEquals(PlayViews.LevelNameLabel, LevelName))
+    /// <summary>Clears a reference that still points at this display's piece (a newer scene's display may have replaced it).</summary>
+    private static void Withdraw<T>(ref T? slot, object mine)
+        where T : class
+    {
+        if (ReferenceEquals(slot, mine))
         {
-            PlayViews.LevelNameLabel = null;
-        }
-
-        if (ReferenceEquals(PlayViews.PickUpPanel, PickUpPanel))
-        {
-            PlayViews.PickUpPanel = null;
-        }
-
-        if (ReferenceEquals(PlayViews.SkipLevelButton, SkipLevelButton))
-        {
-            PlayViews.SkipLevelButton = null;
-        }
-
-        if (ReferenceEquals(PlayViews.StageResults, StageResults))
-        {
-            PlayViews.StageResults = null;
-        }
-
-        if (_canvasSorting is not null && ReferenceEquals(PlayViews.CanvasSorting, _canvasSorting))
-        {
-            PlayViews.CanvasSorting = null;
+            slot = null;
         }
     }
 }

@@ -25,6 +25,27 @@ public sealed class ShadowText : Component
         }
     }
 
+    /// <summary>The text's opacity, its shadow's with it.</summary>
+    public float Alpha
+    {
+        get => _face?.Color.A ?? 1f;
+        set
+        {
+            var alpha = Math.Clamp(value, 0f, 1f);
+            if (_shadow is not null)
+            {
+                _shadow.Color = _shadow.Color.WithAlpha(ShadowAlpha * alpha);
+            }
+
+            if (_face is not null)
+            {
+                _face.Color = _face.Color.WithAlpha(alpha);
+            }
+        }
+    }
+
+    private float ShadowAlpha { get; set; } = 0.55f;
+
     /// <summary>Colours the text; a dark text on a light picture wants no shadow.</summary>
     public void Tint(Color face, float shadowAlpha)
     {
@@ -33,6 +54,7 @@ public sealed class ShadowText : Component
             _face.Color = face;
         }
 
+        ShadowAlpha = shadowAlpha;
         if (_shadow is not null)
         {
             _shadow.Color = _shadow.Color.WithAlpha(shadowAlpha);

@@ -23,9 +23,20 @@ public sealed class StageResultsParts
 
     public required ShadowText NewLevelName { get; init; }
 
+    /// <summary>The new location's icon on its card.</summary>
+    public required Image NewLevelIcon { get; init; }
+
     public required ShadowText NewLevelBanner { get; init; }
 
     public required GameObject Buttons { get; init; }
+
+    public required Button DoubleReward { get; init; }
+
+    /// <summary>The sparkle behind the stars.</summary>
+    public required GameObject FxStars { get; init; }
+
+    /// <summary>The stage's name under the caption.</summary>
+    public required ShadowText StageName { get; init; }
 
     public required Button Restart { get; init; }
 

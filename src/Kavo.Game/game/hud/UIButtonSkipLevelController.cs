@@ -1,11 +1,18 @@
 using System.Numerics;
+using Kavo.Core;
 using Kavo.Engine;
 
 namespace Kavo.Game;
 
-/// <summary>Offered after repeated crashes on a level: a click skips the level.</summary>
+/// <summary>
+/// Offered after repeated crashes on a level: a click shows a rewarded advert, and the level is skipped when the
+/// advert was watched. It appears only while an advert is ready, asking again when the pause between adverts has
+/// passed (or after 10 s).
+/// </summary>
 public sealed class UIButtonSkipLevelController : Component, ISkipLevelButtonView
 {
+    public const double RETRY_DELAY_SECONDS = 10d;
+
     public static readonly Vector2 Size = new(280f, 100f);
 
     public Button? button;
@@ -17,15 +24,27 @@ public sealed class UIButtonSkipLevelController : Component, ISkipLevelButtonVie
         var button = HudWidgets.Button(parent, "SkipLevelButton", HudSprites.ButtonSkip, HudText.Get(HudText.SkipLevel), HudWidgets.TopRight, position, Size);
         var skip = button.GameObject.AddComponent<UIButtonSkipLevelController>();
         skip.button = button;
-        button.Click += skip.SkipLevel;
         button.GameObject.SetActive(false);
         return skip;
     }
 
-    /// <summary>
-    /// Skips the current level. The level is skipped at once: there is no rewarded advert to watch first yet,
-    /// which is what the runner's completion handler would otherwise wait for.
-    /// </summary>
+    protected override void OnStart()
+    {
+        if (button is not null)
+        {
+            button.Click += SkipLevel;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (button is not null)
+        {
+            button.Click -= SkipLevel;
+        }
+    }
+
+    /// <summary>Shows the skip advert; the runner skips the level when it was watched through.</summary>
     public void SkipLevel()
     {
         var runner = SceneJumpController.Current;
@@ -40,7 +59,7 @@ public sealed class UIButtonSkipLevelController : Component, ISkipLevelButtonVie
             ship.Respawn();
         }
 
-        runner.SkipLevel(true);
+        PlayViews.RewardedAdverts.ShowRewardedAdvert(runner.SkipLevel, false);
     }
 
     public void SetActive(bool active)
@@ -50,6 +69,26 @@ public sealed class UIButtonSkipLevelController : Component, ISkipLevelButtonVie
             return;
         }
 
+        var adverts = PlayViews.RewardedAdverts;
+        if (!active || adverts.AdvertIsReady(false))
+        {
+            SetVisible(active);
+            return;
+        }
+
+        adverts.CheckIntervalDelay(out var delay);
+        var wait = delay <= 0d ? RETRY_DELAY_SECONDS : delay;
+        TimerController.Timer(TimeSpan.FromSeconds(wait)).Subscribe(() =>
+        {
+            if (this.Exists())
+            {
+                SetActive(true);
+            }
+        });
+    }
+
+    private void SetVisible(bool active)
+    {
         GameObject.SetActive(active);
         if (active)
         {

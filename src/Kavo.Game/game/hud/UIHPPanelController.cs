@@ -5,7 +5,7 @@ using Kavo.Engine;
 namespace Kavo.Game;
 
 /// <summary>The ship's hit points as a row of hearts on a plate; a lost heart swells and fades away.</summary>
-public sealed class UIHPPanelController : Component, IHpPanelView
+public sealed class UIHPPanelController : UIView, IHpPanelView
 {
     /// <summary>Hearts drawn; hit points beyond them are written as "+N".</summary>
     public const int MAX_HEARTS = 5;

@@ -5,22 +5,29 @@ using Kavo.Engine;
 namespace Kavo.Game;
 
 /// <summary>
-/// The stage results window: it pops in over play, awards the stars one by one, shows the coin reward and, after a
-/// finished location, presents the location just opened; then Restart and Continue appear. The reward is paid
-/// exactly once, when the window closes.
+/// The stage results window: its open animation pops it in over play and, as the stars are due, starts the star
+/// sequence; then the coin reward, and after a finished location the location just opened; then Restart and
+/// Continue appear. The reward can be doubled by a rewarded advert and is granted exactly once: at the double, or
+/// when the window closes.
 /// </summary>
-public sealed class UINewStageController : Component, IStageResultsView
+public sealed class UINewStageController : UIView, IStageResultsView
 {
+    public const string OPEN_ANIMATION_TRIGGER_NAME = "Open";
     public const float POP_IN_DURATION = 0.35f;
     public const float STARS_START = 0.4f;
+    public const float NEW_STAGE_SOUND_DELAY = 0.4f;
     public const float starAnimationInterval = 0.5f;
     public const int STAR_COUNT = 5;
 
     private Sequence? _sequence;
     private bool _closing;
-    private GameObject? _hiddenControls;
 
     public StageResultsParts parts = null!;
+
+    /// <summary>Plays "Open": the pop-in, with the event that starts <see cref="PlayStarsAnimation"/> when the stars are due.</summary>
+    public Animator? animator;
+
+    public bool notificationsRequest;
 
     public int starCount;
 
@@ -38,7 +45,7 @@ public sealed class UINewStageController : Component, IStageResultsView
 
     public bool showInterstitial;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    public bool IsOpen => IsShow();
 
     /// <summary>Whether Restart and Continue can be pressed (they appear once the stars are awarded).</summary>
     public bool ButtonsShown => parts.Buttons.ActiveSelf && parts.Buttons.GetComponent<FadingGroup>()!.Interactable;
@@ -49,6 +56,7 @@ public sealed class UINewStageController : Component, IStageResultsView
         // A reward still owed from an earlier opening is paid, not overwritten.
         RewardUser();
         _closing = false;
+        Show(true, -1);
         isEnd = end;
         starCount = star;
         CurLocationId = locationIdCur;
@@ -56,31 +64,41 @@ public sealed class UINewStageController : Component, IStageResultsView
         LevelPackId = levelPackId;
         this.reward = reward;
         showInterstitial = true;
-        parts.RewardValue.Text = reward.ToString("N0", CultureInfo.InvariantCulture);
+        parts.RewardValue.Text = reward.ToString(CultureInfo.InvariantCulture);
         parts.Caption.Text = HudText.Get(HudText.Congratulations);
-        parts.Caption.GameObject.SetActive(true);
+        parts.StageName.Text = HudText.StageName(locationIdCur, levelPackId);
+        parts.DoubleReward.GameObject.SetActive(true);
         parts.Buttons.SetActive(false);
-        parts.NewLevel.SetActive(false);
         parts.NewLevelBanner.GameObject.SetActive(false);
+        parts.NewLevel.SetActive(false);
+        parts.Caption.Alpha = 1f;
+        parts.FxStars.SetActive(true);
         foreach (var s in parts.Stars)
         {
             s.SetActiveState(false);
         }
 
-        Show();
-        var content = parts.Content;
-        content.Alpha = 0f;
-        content.Transform.LocalScale = Vector2.Zero;
-        _sequence = Host.Tweens.Sequence()
-            .Append(content.FadeTo(1f, 0.2f))
-            .Join(content.Transform.ScaleTo(1.2f, 0.2f))
-            .Append(content.Transform.ScaleTo(1f, POP_IN_DURATION - 0.2f))
-            .InsertCallback(STARS_START, () =>
-            {
-                HudSounds.Play(HudSounds.NewStage);
-                PlayStarsAnimation();
-            })
-            .SetLink(GameObject);
+        if (animator is null || !animator.SetTrigger(OPEN_ANIMATION_TRIGGER_NAME))
+        {
+            // Without its animation the window still awards the stars when they are due.
+            _sequence = Host.Tweens.Sequence().AppendInterval(STARS_START).AppendCallback(PlayStarsAnimation).SetLink(GameObject);
+        }
+
+        Host.Tweens.Sequence().AppendInterval(NEW_STAGE_SOUND_DELAY).AppendCallback(() => PlayViews.Sound?.PlaySoundFx(HudSounds.NewStage, false)).SetLink(GameObject);
+    }
+
+    /// <summary>The window's open animation: the content pops in (0.35 s) and at 0.4 s the star sequence starts.</summary>
+    public static AnimatorController OpenAnimation()
+    {
+        var clip = new AnimationClip(OPEN_ANIMATION_TRIGGER_NAME, STARS_START)
+            .Alpha(StageResultsBuilder.ContentPath, new Keyframe<float>(0f, 0f), new Keyframe<float>(0.2f, 1f))
+            .Scale(
+                StageResultsBuilder.ContentPath,
+                new Keyframe<Vector2>(0f, Vector2.Zero),
+                new Keyframe<Vector2>(0.2f, new Vector2(1.2f)),
+                new Keyframe<Vector2>(POP_IN_DURATION, Vector2.One))
+            .Event(STARS_START, nameof(PlayStarsAnimation));
+        return new AnimatorController().Add(clip, OPEN_ANIMATION_TRIGGER_NAME);
     }
 
     /// <summary>Awards the stars: the first at once, then one every half second, lit when earned and jolted when not.</summary>
@@ -115,6 +133,8 @@ public sealed class UINewStageController : Component, IStageResultsView
     private void PresentNewLocation()
     {
         parts.NewLevelName.Text = HudText.Get(newLocationId.ToString());
+        parts.NewLevelIcon.SpriteId = UIManager.Instance?.locationListDescription?.GetLocationIcon(newLocationId) ?? HudSprites.LocationIcon(newLocationId);
+        parts.FxStars.SetActive(false);
         var stars = parts.StarsGroup;
         var newLevel = parts.NewLevel.Transform;
         var banner = parts.NewLevelBanner;
@@ -125,13 +145,13 @@ public sealed class UINewStageController : Component, IStageResultsView
             {
                 parts.NewLevel.SetActive(true);
                 newLevel.LocalScale = new Vector2(0.5f);
-                HudSounds.Play(HudSounds.NewLevel);
+                PlayViews.Sound?.PlaySoundFx(HudSounds.NewLevel, false);
             })
             .Append(newLevel.ScaleTo(1.1f, 0.4f))
             .Append(newLevel.ScaleTo(1f, 0.2f))
             .AppendCallback(() =>
             {
-                parts.Caption.GameObject.SetActive(false);
+                parts.Caption.Alpha = 0f;
                 banner.GameObject.SetActive(true);
                 banner.Transform.LocalScale = Vector2.One;
             })
@@ -150,8 +170,33 @@ public sealed class UINewStageController : Component, IStageResultsView
         buttons.Transform.LocalPosition = new Vector2(0f, goal.Y - 2f * height);
         buttons.SetActive(true);
         buttons.GetComponent<FadingGroup>()!.Interactable = true;
-        HudSounds.Play(HudSounds.OpenWindow);
+        PlayViews.Sound?.PlaySoundFx(HudSounds.OpenWindow, false);
         _sequence = Host.Tweens.Sequence().Append(buttons.Transform.LocalMoveTo(goal, 0.3f)).SetLink(GameObject);
+    }
+
+    /// <summary>Offers a rewarded advert; a watched one doubles the reward and grants it at once.</summary>
+    public void ButtonDoubleRewardClick()
+    {
+        if (_closing || !IsOpen)
+        {
+            return;
+        }
+
+        PlayViews.RewardedAdverts.ShowRewardedAdvert(
+            earned =>
+            {
+                if (!earned || _closing || !IsOpen)
+                {
+                    return;
+                }
+
+                showInterstitial = false;
+                reward *= 2;
+                parts.DoubleReward.GameObject.SetActive(false);
+                parts.RewardValue.Text = reward.ToString(CultureInfo.InvariantCulture);
+                RewardUser();
+            },
+            true);
     }
 
     /// <summary>Plays the same pack again from its first level.</summary>
@@ -193,6 +238,19 @@ public sealed class UINewStageController : Component, IStageResultsView
         }
 
         StageContinuation.Continue(LocationId.None);
+        var progress = GameData.Instance.GetLocationData(LocationId.GrandCanyon)?.GetLevelProgress();
+        var remote = Kavo.Core.RemoteConfigController.Instance;
+        if (!GameData.Instance.showRateApp && UIManager.Instance?.rateAppController is not null && progress >= remote.LevelRateApp)
+        {
+            // The rate window is offered instead of an interstitial.
+            showInterstitial = false;
+        }
+
+        if (progress >= remote.LevelNotificationsRequest)
+        {
+            notificationsRequest = true;
+        }
+
         Close(true);
     }
 
@@ -254,45 +312,11 @@ public sealed class UINewStageController : Component, IStageResultsView
             PlayViews.Interstitials?.RunInterstitialAdvert(false);
         }
 
+        // The permission prompt belongs to the notifications service, which takes the flag when it is there.
+        notificationsRequest = false;
         if (isEnd)
         {
             UIEndController.Instance?.Open();
-        }
-    }
-
-    private void Show()
-    {
-        if (IsOpen)
-        {
-            return;
-        }
-
-        // The pedals give way while a window is over play.
-        var controls = Host.FindObjectsOfType<PedalKeyboard>(true).FirstOrDefault()?.GameObject;
-        if (controls.Exists() && controls!.ActiveSelf)
-        {
-            controls.SetActive(false);
-            _hiddenControls = controls;
-        }
-
-        GameObject.SetActive(true);
-        HudSounds.Play(HudSounds.OpenWindow);
-    }
-
-    private void Hide()
-    {
-        GameObject.SetActive(false);
-        if (_hiddenControls.Exists())
-        {
-            _hiddenControls!.SetActive(true);
-        }
-
-        _hiddenControls = null;
-        // Closing a window ends the ship's protection that the finished stage gave it.
-        var ship = SceneJumpController.Current?.starshipController;
-        if (ship.Exists())
-        {
-            ship!.IsUndying = false;
         }
     }
 }

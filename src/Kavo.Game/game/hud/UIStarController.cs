@@ -3,14 +3,34 @@ using Kavo.Engine;
 
 namespace Kavo.Game;
 
-/// <summary>One star: an empty star with a lit one over it that comes and goes with a short animation.</summary>
-public sealed class UIStarController : Component
+/// <summary>
+/// One star: an empty star with the lit one (<see cref="starActive"/>) over it. Its animator's clips light it, dim
+/// it and lose it; every clip that lights the star sets the lit star's opacity back to 1, which the results window
+/// sets to 0 when it closes.
+/// </summary>
+public sealed class UIStarController : UIView
 {
+    public const string DEACTIVATE_ANIMATION_TRIGGER_NAME = "Deactivate";
+    public const string ACTIVATE_ANIMATION_TRIGGER_NAME = "Activate";
+    public const string ACTIVE_ANIMATION_TRIGGER_NAME = "Active";
+    public const string UNACTIVE_ANIMATION_TRIGGER_NAME = "Unactive";
     public const float ANIMATION_DURATION = 0.35f;
+    public const string LIT_PATH = "Lit";
 
     public Image? starActive;
 
     public Image? starEmpty;
+
+    public Animator? animator;
+
+    public UiSparkle? shinesLight;
+
+    public UiSparkle? sparkleStar;
+
+    public UiSparkle? explosion;
+
+    /// <summary>Its place in a row of stars.</summary>
+    public int id;
 
     /// <summary>Whether the star counts as lit (also while its lighting or dimming animation runs).</summary>
     public bool IsActive { get; private set; }
@@ -19,59 +39,85 @@ public sealed class UIStarController : Component
     {
         var obj = HudWidgets.Node(parent, name, anchor, position, new Vector2(size));
         var star = obj.AddComponent<UIStarController>();
+        var gold = new Color(1f, 0.85f, 0.35f, 0.9f);
+        star.shinesLight = UiSparkle.Build(obj.Transform, "ShinesLight", new Vector2(size * 1.7f), gold.WithAlpha(0.55f), loop: true);
         star.starEmpty = HudWidgets.Picture(obj.Transform, "Empty", HudSprites.StarEmpty, HudWidgets.Center, Vector2.Zero, new Vector2(size));
-        star.starActive = HudWidgets.Picture(obj.Transform, "Lit", HudSprites.StarFilled, HudWidgets.Center, Vector2.Zero, new Vector2(size));
+        star.starActive = HudWidgets.Picture(obj.Transform, LIT_PATH, HudSprites.StarFilled, HudWidgets.Center, Vector2.Zero, new Vector2(size));
+        star.sparkleStar = UiSparkle.Build(obj.Transform, "SparkleStar", new Vector2(size * 1.3f), Color.White, loop: false);
+        star.explosion = UiSparkle.Build(obj.Transform, "Explosion", new Vector2(size * 1.5f), new Color(1f, 0.55f, 0.3f, 1f), loop: false);
+        star.animator = obj.AddComponent<Animator>();
+        star.animator.Controller = Clips();
+        star.starActive.GameObject.SetActive(false);
         return star;
     }
 
-    /// <summary>Lit or not at once, without animation.</summary>
+    private static AnimatorController Clips()
+    {
+        var one = Vector2.One;
+        var activate = new AnimationClip(ACTIVATE_ANIMATION_TRIGGER_NAME)
+            .Active(LIT_PATH, new Keyframe<bool>(0f, true))
+            .Scale(LIT_PATH, new Keyframe<Vector2>(0f, Vector2.Zero), new Keyframe<Vector2>(ANIMATION_DURATION * 0.6f, new Vector2(1.3f)), new Keyframe<Vector2>(ANIMATION_DURATION, one))
+            .Alpha(LIT_PATH, new Keyframe<float>(0f, 0f), new Keyframe<float>(ANIMATION_DURATION * 0.6f, 1f), new Keyframe<float>(ANIMATION_DURATION, 1f))
+            .Event(ANIMATION_DURATION * 0.6f, nameof(PlayActiveParticles));
+        var active = new AnimationClip(ACTIVE_ANIMATION_TRIGGER_NAME, 0f)
+            .Active(LIT_PATH, new Keyframe<bool>(0f, true))
+            .Scale(LIT_PATH, new Keyframe<Vector2>(0f, one))
+            .Alpha(LIT_PATH, new Keyframe<float>(0f, 1f));
+        var unactive = new AnimationClip(UNACTIVE_ANIMATION_TRIGGER_NAME, 0f)
+            .Active(LIT_PATH, new Keyframe<bool>(0f, false))
+            .Scale(LIT_PATH, new Keyframe<Vector2>(0f, one))
+            .Alpha(LIT_PATH, new Keyframe<float>(0f, 1f));
+        var deactivate = new AnimationClip(DEACTIVATE_ANIMATION_TRIGGER_NAME)
+            .Active(LIT_PATH, new Keyframe<bool>(0f, true), new Keyframe<bool>(ANIMATION_DURATION, false))
+            .Scale(LIT_PATH, new Keyframe<Vector2>(0f, one), new Keyframe<Vector2>(ANIMATION_DURATION, new Vector2(1.6f)))
+            .Alpha(LIT_PATH, new Keyframe<float>(0f, 1f), new Keyframe<float>(ANIMATION_DURATION * 0.99f, 0f), new Keyframe<float>(ANIMATION_DURATION, 1f));
+        return new AnimatorController()
+            .Add(activate, ACTIVATE_ANIMATION_TRIGGER_NAME)
+            .Add(active, ACTIVE_ANIMATION_TRIGGER_NAME)
+            .Add(unactive, UNACTIVE_ANIMATION_TRIGGER_NAME)
+            .Add(deactivate, DEACTIVATE_ANIMATION_TRIGGER_NAME);
+    }
+
+    /// <summary>Lit or not at once.</summary>
     public void SetActiveState(bool active)
     {
         IsActive = active;
-        if (starActive is null)
+        if (!active)
         {
-            return;
+            shinesLight?.Stop();
+            sparkleStar?.Stop();
         }
 
-        Host.Tweens.Kill(starActive.Transform);
-        Host.Tweens.Kill(starActive);
-        starActive.Transform.LocalScale = Vector2.One;
-        starActive.Alpha = 1f;
-        starActive.GameObject.SetActive(active);
+        Trigger(active ? ACTIVE_ANIMATION_TRIGGER_NAME : UNACTIVE_ANIMATION_TRIGGER_NAME);
     }
 
-    /// <summary>The lit star's opacity (the results window hides its stars until they are awarded).</summary>
+    /// <summary>The lit star's opacity (the results window hides its stars when it closes).</summary>
     public void SetAlphaStar(float alpha)
     {
         if (starActive is not null)
         {
-            starActive.Alpha = alpha;
+            starActive.Color = Color.White.WithAlpha(alpha);
         }
     }
 
-    /// <summary>The star is awarded: the lit star pops in over the empty one.</summary>
+    /// <summary>The star is awarded.</summary>
     public void PlayAnimationActivate()
     {
-        SetActiveState(true);
-        var lit = starActive!;
-        lit.Transform.LocalScale = Vector2.Zero;
-        lit.Alpha = 0f;
-        Host.Tweens.Sequence()
-            .Append(lit.Transform.ScaleTo(1.3f, ANIMATION_DURATION * 0.6f))
-            .Join(lit.FadeTo(1f, ANIMATION_DURATION * 0.6f))
-            .Append(lit.Transform.ScaleTo(1f, ANIMATION_DURATION * 0.4f));
-        HudSounds.Play(HudSounds.StarActivate);
+        IsActive = true;
+        Trigger(ACTIVATE_ANIMATION_TRIGGER_NAME);
+        PlayViews.Sound?.PlaySoundFx(HudSounds.StarActivate, false);
     }
 
-    /// <summary>The star is not awarded: the empty star jolts.</summary>
+    /// <summary>The star is not awarded: it stays empty and bursts.</summary>
     public void PlayAnimationExplosion()
     {
-        SetActiveState(false);
-        Transform.Pulsating(1, null);
-        HudSounds.Play(HudSounds.StarExplosion);
+        IsActive = false;
+        Trigger(UNACTIVE_ANIMATION_TRIGGER_NAME);
+        explosion?.Play();
+        PlayViews.Sound?.PlaySoundFx(HudSounds.StarExplosion, false);
     }
 
-    /// <summary>The star is lost: the lit star swells and fades away, leaving the empty one.</summary>
+    /// <summary>The star is lost: its shine stops and the lit star swells away, silently.</summary>
     public void PlayAnimationDeactivate()
     {
         if (!IsActive)
@@ -79,18 +125,28 @@ public sealed class UIStarController : Component
             return;
         }
 
-        SetActiveState(true);
         IsActive = false;
-        var lit = starActive!;
-        Host.Tweens.Sequence()
-            .Append(lit.Transform.ScaleTo(1.6f, ANIMATION_DURATION))
-            .Join(lit.FadeTo(0f, ANIMATION_DURATION))
-            .OnComplete(() =>
-            {
-                if (!IsActive)
-                {
-                    lit.GameObject.SetActive(false);
-                }
-            });
+        shinesLight?.Stop();
+        sparkleStar?.Stop();
+        explosion?.Play();
+        Trigger(DEACTIVATE_ANIMATION_TRIGGER_NAME);
+    }
+
+    /// <summary>Called by the lighting clip as the star arrives.</summary>
+    public void PlayActiveParticles()
+    {
+        shinesLight?.Play();
+        sparkleStar?.Play();
+    }
+
+    // A star on an object not yet active has no running animator: its clip still sets the picture at once.
+    private void Trigger(string trigger)
+    {
+        if (animator is null)
+        {
+            return;
+        }
+
+        animator.SetTrigger(trigger);
     }
 }

@@ -4,7 +4,7 @@ using Kavo.Engine;
 namespace Kavo.Game;
 
 /// <summary>The five stars of the pack being played; each crash dims one, down to the first, which is never lost.</summary>
-public sealed class UIStarsPanelController : Component, IStarsPanelView
+public sealed class UIStarsPanelController : UIView, IStarsPanelView
 {
     public const int STAR_COUNT = 5;
     public const float STAR_SIZE = 78f;

@@ -21,7 +21,7 @@ internal static class WallClockCycle
 
     public static bool IsVisible(EngineHost host, Collider? area)
     {
-        if (area is null || !area.Exists() || PlayViews.WindowsOpen != 0)
+        if (area is null || !area.Exists() || (UIManager.Instance?.canvasSorting ?? 0) != 0)
         {
             return false;
         }

@@ -128,6 +128,8 @@ public static class LocationSceneBuilder
         var keys = canvasObject.AddComponent<PedalKeyboard>();
         keys.leftPedal = left;
         keys.rightPedal = right;
+        // Windows hide the pedals while they are open.
+        UIManager.Require().ShipControl = canvasObject;
     }
 
     private static UIShipPedal Pedal(GameObject canvas, string name, UIShipPedal.PedalType type, string sprite, float anchorX)

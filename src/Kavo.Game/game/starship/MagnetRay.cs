@@ -150,7 +150,7 @@ public sealed class MagnetRay : Component
         {
             PickUpTally.Instance.CountRescued();
             var complete = false;
-            PlayViews.PickUpPanel?.ShowProgress(pickUp.pickUpType, out complete);
+            UIManager.Instance?.pickUpPanelController?.ShowProgress(pickUp.pickUpType, out complete);
             if (complete)
             {
                 SceneJumpController.Current?.OpenFloorNextLevel();

@@ -109,7 +109,7 @@ public sealed class StarshipController : Component
     {
         _body = GetComponent<IStarshipBody>();
         middleScreenPoint = (Host.Screen.Width / 2, Host.Screen.Height / 2);
-        PlayViews.HpPanel?.SetHpValue(hp, false);
+        UIManager.Instance?.hpPanelController?.SetHpValue(hp, false);
     }
 
     protected override void OnUpdate() => _flight.FollowWithCamera();

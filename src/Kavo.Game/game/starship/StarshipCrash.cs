@@ -36,7 +36,7 @@ internal sealed class StarshipCrash
     {
         if (_ship.hasCrash)
         {
-            PlayViews.StarsPanel?.Crash();
+            UIManager.Instance?.starsPanelController?.Crash();
             if (GameManager.Instance?.AllowShowingInterstitialAd() == true)
             {
                 PlayViews.Interstitials?.RunInterstitialAdvert(false);

@@ -21,21 +21,21 @@ internal sealed class StarshipHealth
         }
 
         _ship.hp = value;
-        PlayViews.HpPanel?.SetHpValue(_ship.hp, true);
+        UIManager.Instance?.hpPanelController?.SetHpValue(_ship.hp, true);
     }
 
     public void AddHP(int value)
     {
         _ship.hp += value;
         GlassCracks(_ship.hp);
-        PlayViews.HpPanel?.SetHpValue(_ship.hp, true);
+        UIManager.Instance?.hpPanelController?.SetHpValue(_ship.hp, true);
     }
 
     /// <summary>The last hit point lost is a crash.</summary>
     public void AddDamage(int value)
     {
         _ship.hp -= value;
-        PlayViews.HpPanel?.SetHpValue(_ship.hp, true);
+        UIManager.Instance?.hpPanelController?.SetHpValue(_ship.hp, true);
         if (_ship.hp <= 0)
         {
             _ship.Crash();

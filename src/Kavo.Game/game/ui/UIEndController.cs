@@ -14,14 +14,14 @@ public sealed class UIEndController : Component, IClosingScreenView
 
     public void Close() => IsOpen = false;
 
-    // Play closes the closing screen through its view slot (a restarted pack), so the screen fills that slot.
-    protected override void OnCreate() => PlayViews.ClosingScreen = this;
+    // Play closes the closing screen through the window manager (a restarted pack), so the screen fills that reference.
+    protected override void OnCreate() => UIManager.Require().endController = this;
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(PlayViews.ClosingScreen, this))
+        if (UIManager.Instance is { } manager && ReferenceEquals(manager.endController, this))
         {
-            PlayViews.ClosingScreen = null;
+            manager.endController = null;
         }
     }
 }

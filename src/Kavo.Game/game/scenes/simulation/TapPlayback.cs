@@ -69,7 +69,7 @@ internal sealed class TapPlayback
     private static void ContinueFromStageResults()
     {
         // The registered view, not a search of the scene: this runs every frame of a scripted run.
-        if (PlayViews.StageResults is UINewStageController { IsAlive: true, IsOpen: true, ButtonsShown: true } results)
+        if (UIManager.Instance?.newStageController is UINewStageController { IsAlive: true, IsOpen: true, ButtonsShown: true } results)
         {
             results.ButtonContinueClick();
         }

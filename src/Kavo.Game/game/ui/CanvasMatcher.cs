@@ -3,9 +3,9 @@ using Kavo.Engine;
 namespace Kavo.Game;
 
 /// <summary>
-/// Tall portrait screens scale the interface by their width; anything wider than 0.6 (width / height) scales it
-/// by its height, so the layout keeps its proportions on tablets and desktop windows. A desktop window can be
-/// resized, so the rule is applied again whenever the screen size changes.
+/// Portrait phones (width / height of 0.6 or less) keep the scaler's configured match; anything wider scales the
+/// interface by its height, so the layout keeps its proportions on tablets and desktop windows. A desktop window can
+/// be resized, so the rule is applied again whenever the screen size changes.
 /// </summary>
 public sealed class CanvasMatcher : Component
 {
@@ -15,7 +15,7 @@ public sealed class CanvasMatcher : Component
     private float _editorMatch;
     private int _screenVersion = -1;
 
-    protected override void OnCreate()
+    protected override void OnStart()
     {
         _scaler = GetComponent<CanvasScaler>();
         if (_scaler is null)

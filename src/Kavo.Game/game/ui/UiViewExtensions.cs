@@ -22,14 +22,29 @@ public static class UiViewExtensions
             .SetLink(target.GameObject)
             .OnComplete(() =>
             {
-                if (count - 1 > 0)
+                var left = count - 1;
+                if (left > 0)
                 {
-                    target.Pulsating(count - 1, complete);
+                    target.Pulsating(left, complete);
                 }
                 else
                 {
                     complete?.Invoke();
                 }
             });
+    }
+
+    /// <summary>The top-level drawing layer that encloses <paramref name="obj"/> (its own layer counts), or null when none does.</summary>
+    public static Canvas? GetRootCanvas(this GameObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas)
+            {
+                return canvas.IsRootCanvas ? canvas : canvas.RootCanvas;
+            }
+        }
+
+        return null;
     }
 }

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Kavo.Engine;
+
+namespace Kavo.Game;
+
+/// <summary>
+/// Keyboard use of a window while it is the topmost one: Tab and the arrow keys move the focus over its buttons that
+/// can be pressed now (Shift+Tab, Left and Up go back), Enter presses the focused one, Escape closes the window the
+/// way the window chooses. The focused button wears a frame.
+/// </summary>
+public sealed class WindowKeyboard : Component
+{
+    public const float FRAME_THICKNESS = 8f;
+
+    private readonly List<Button> _buttons = new();
+    private readonly List<Button> _usable = new();
+    private readonly Dictionary<Button, GameObject> _frames = new();
+    private Button? _focused;
+
+    public UIView? view;
+
+    /// <summary>Focused first when the focus is on nothing that can be pressed.</summary>
+    public Button? defaultButton;
+
+    /// <summary>What Escape does (nothing when absent).</summary>
+    public Action? escape;
+
+    public Button? Focused => _focused;
+
+    /// <summary>Adds a button to the focus order (in the order added) and gives it its focus frame.</summary>
+    public void Add(Button button)
+    {
+        _buttons.Add(button);
+        var frame = HudWidgets.Fill(button.Transform, "FocusFrame");
+        var rect = frame.GetComponent<RectTransform>()!;
+        rect.SizeDelta = new Vector2(FRAME_THICKNESS * 2f);
+        var color = new Color(1f, 0.92f, 0.45f, 0.95f);
+        Edge(frame.Transform, HudWidgets.Top, new Vector2(0f, 0f), color, horizontal: true);
+        Edge(frame.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 0f), color, horizontal: true);
+        Edge(frame.Transform, HudWidgets.Left, new Vector2(0f, 0f), color, horizontal: false);
+        Edge(frame.Transform, HudWidgets.Right, new Vector2(0f, 0f), color, horizontal: false);
+        frame.SetActive(false);
+        _frames[button] = frame;
+    }
+
+    private static void Edge(Transform frame, Vector2 anchor, Vector2 at, Color color, bool horizontal)
+    {
+        var obj = new GameObject(frame.GameObject.Host, "Edge", frame);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchorMin = horizontal ? new Vector2(0f, anchor.Y) : new Vector2(anchor.X, 0f);
+        rect.AnchorMax = horizontal ? new Vector2(1f, anchor.Y) : new Vector2(anchor.X, 1f);
+        rect.Pivot = anchor;
+        rect.SizeDelta = horizontal ? new Vector2(0f, FRAME_THICKNESS) : new Vector2(FRAME_THICKNESS, 0f);
+        rect.AnchoredPosition = at;
+        var image = obj.AddComponent<Image>();
+        image.SpriteId = HudSprites.Plain;
+        image.Color = color;
+        image.RaycastTarget = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (view is null || !view.IsShow() || !IsTopmost())
+        {
+            return;
+        }
+
+        _usable.Clear();
+        foreach (var button in _buttons)
+        {
+            if (button.IsInteractable)
+            {
+                _usable.Add(button);
+            }
+        }
+
+        var input = Host.Input;
+        if (_usable.Count > 0)
+        {
+            var back = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Up)
+                || (input.GetKeyDown(Key.Tab) && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift)));
+            var forward = !back && (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Down));
+            var index = _focused is null ? -1 : _usable.IndexOf(_focused);
+            if (index < 0)
+            {
+                index = defaultButton is not null && _usable.Contains(defaultButton) ? _usable.IndexOf(defaultButton) : 0;
+                if (back || forward)
+                {
+                    back = forward = false;
+                }
+            }
+
+            if (forward)
+            {
+                index = (index + 1) % _usable.Count;
+            }
+            else if (back)
+            {
+                index = (index - 1 + _usable.Count) % _usable.Count;
+            }
+
+            Focus(_usable[index]);
+            if (input.GetKeyDown(Key.Enter))
+            {
+                _focused!.Press();
+                return;
+            }
+        }
+        else
+        {
+            Focus(null);
+        }
+
+        if (input.GetKeyDown(Key.Escape))
+        {
+            escape?.Invoke();
+        }
+    }
+
+    private void Focus(Button? button)
+    {
+        if (ReferenceEquals(_focused, button))
+        {
+            return;
+        }
+
+        if (_focused is not null && _frames.TryGetValue(_focused, out var old))
+        {
+            old.SetActive(false);
+        }
+
+        _focused = button;
+        if (button is not null && _frames.TryGetValue(button, out var frame))
+        {
+            frame.SetActive(true);
+        }
+    }
+
+    // Only the window drawn above all others listens; one without its own layer listens while no window is open.
+    private bool IsTopmost()
+    {
+        var sorting = UIManager.Instance?.canvasSorting ?? 0;
+        return view!.canvas is { } canvas ? canvas.SortOrder == sorting : sorting == 0;
+    }
+}
