@@ -14,8 +14,11 @@ internal static class MovingHazardLanes
     /// <summary>The guillotine's gap must leave the ship this much room either side to pass.</summary>
     public const float GuillotineSideRoom = 0.1f;
 
-    /// <summary>Stones start at the bear's paw and fly straight to its throw line, at heights up to the top of the throw.</summary>
-    public readonly record struct StoneWedge(Vector2 Start, float EndX, float Height, float QuietSeconds)
+    /// <summary>
+    /// Stones start at the bear's paw and fly straight to its throw line, at heights up to the top of the throw;
+    /// <see cref="Bear"/> is where the bear stands.
+    /// </summary>
+    public readonly record struct StoneWedge(Vector2 Bear, Vector2 Start, float EndX, float Height, float QuietSeconds)
     {
         /// <summary>
         /// Whether a ship box of the given half size centred at (x, y) can meet a stone: its columns cross the
@@ -37,7 +40,8 @@ internal static class MovingHazardLanes
             return y + halfH + Stone > Start.Y && y - halfH - Stone < top;
         }
 
-        private const float Stone = 0.12f;
+        /// <summary>The stones' radius, as the game builds them.</summary>
+        public const float Stone = 0.12f;
     }
 
     public static IEnumerable<StoneWedge> Wedges(LevelDescription level)
@@ -56,7 +60,7 @@ internal static class MovingHazardLanes
 
             // A column is busy from the fastest stone's pass to the slowest one's; the rest of the throw cycle it is quiet.
             var quiet = bear.GetFloat("interval") - (flights.Max() - flights.Min());
-            yield return new StoneWedge(start, throwX, bear.GetFloat("throwHeight"), quiet);
+            yield return new StoneWedge(bear.Position, start, throwX, bear.GetFloat("throwHeight"), quiet);
         }
     }
 
