@@ -48,7 +48,11 @@ internal sealed class TriggerTracker
             foreach (var f in c.Fixtures)
             {
                 _probeFixture = f;
-                f.GetAABB(out var box, 0);
+
+                // From the body's transform now, not the fixture's broad-phase proxy: the proxy of a shape that
+                // rides on a moving body can lag where the body is, and a large trigger would then sense around
+                // a place the ship left long ago.
+                f.Shape.ComputeAABB(out var box, ref _probeTransform, 0);
                 _world.QueryAABB(_triggerQuery, ref box);
             }
         }

@@ -112,6 +112,27 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_trigger_riding_on_a_moving_body_senses_around_where_the_body_is_now_not_where_it_began()
+    {
+        // A ship with a wide sensing area flies a long way up to a body lying still on a ledge.
+        var ship = Box("ship", Vector2.Zero, new Vector2(0.9f, 0.5f), RigidBodyType.Dynamic);
+        var rb = ship.GetComponent<RigidBody>()!;
+        rb.GravityScale = 0f;
+        var sensor = new GameObject("sensor", ship.Transform);
+        sensor.AddComponent<CircleCollider>().Radius = 1.5f;
+        sensor.GetComponent<CircleCollider>()!.IsTrigger = true;
+        var probe = sensor.AddComponent<ContactProbe>();
+        Box("ledge", new Vector2(0f, 20f), new Vector2(3f, 0.4f));
+        Ball("resting", new Vector2(0f, 20.5f), 0.25f, RigidBodyType.Dynamic);
+        Steps(120);
+
+        rb.Velocity = new Vector2(0f, 10f);
+        Steps(100);
+
+        Assert.Contains("enter resting", probe.Journal);
+    }
+
+    [Fact]
     public void Layer_change_at_run_time_takes_effect()
     {
         var pass = Layers.Define("Ghost");

@@ -43,7 +43,7 @@ public sealed class BrokenContentTests : IDisposable
             c => c.Write(Level0, "{ \"height\": 10, \"spawnPoint\": [0, 1], \"gates\": { \"openX\": 1 }, \"objects\": [] }"),
             "content/levels/GrandCanyon/pack0/level0.json: topPoint: missing"),
         ["pack without levels"] = (
-            c => c.Replace("locations/PolarNight.json", "\"PolarNight/pack0/level0\",\n        \"PolarNight/pack0/level1\",\n        \"PolarNight/pack0/level2\"", string.Empty),
+            c => c.Replace("locations/PolarNight.json", "\"PolarNight/pack0/level0\",\n        \"PolarNight/pack0/level1\",\n        \"PolarNight/pack0/level2\",\n        \"PolarNight/pack0/level3\",\n        \"PolarNight/pack0/level4\"", string.Empty),
             "content/locations/PolarNight.json: levelPackDescriptionList[0].levelList: a pack needs at least one level"),
         ["level id leaving the folder"] = (
             c => c.Replace("locations/Desert.json", "\"Desert/pack0/level1\"", "\"../catalogue/shop\""),
@@ -67,11 +67,8 @@ public sealed class BrokenContentTests : IDisposable
             c => c.Write(Level0, Level("{ \"kind\": \"alien\", \"position\": [0, 4], \"params\": { \"alienType\": \"Alien2\" } }", ", \"pickUp\": { \"type\": \"Alien2\", \"qty\": 2 }")),
             "content/levels/GrandCanyon/pack0/level0.json: pickUp.qty: the level holds 1 'Alien2' to rescue but asks for 2"),
         ["task with no gates above"] = (
-            c =>
-            {
-                c.Replace("levels/GrandCanyon/pack1/level2.json", "\"gates\": {", "\"pickUp\": { \"type\": \"Alien1\", \"qty\": 1 },\n  \"gates\": {");
-                c.Replace("levels/GrandCanyon/pack1/level3.json", "\"gates\": {\n    \"openX\": 0.9\n  },", string.Empty);
-            },
+            // The canyon's second pack rescues two aliens in its third level; the level above loses its gates.
+            c => c.Replace("levels/GrandCanyon/pack1/level3.json", "\"gates\": {\n    \"openX\": 0.9\n  },", string.Empty),
             "content/locations/GrandCanyon.json: levelPackDescriptionList[1].levelList[3]: level 'GrandCanyon/pack1/level3' needs gates"),
         ["spawn outside the level"] = (
             c => c.Write(Level0, Level().Replace("\"spawnPoint\": [0, 1]", "\"spawnPoint\": [0, 12]", StringComparison.Ordinal)),

@@ -7,7 +7,7 @@ namespace Kavo.Game.Tests.Content;
 /// Measures the room a ship has between a level's obstacles, using their bounding boxes (rotated boxes are
 /// taken at their full extent, which errs on the safe side). The screen edges and the gates count too.
 /// </summary>
-internal static class LevelClearance
+internal static partial class LevelClearance
 {
     public const float ShipWidth = 0.9f;
     public const float MinimumGap = 1.5f * ShipWidth;
@@ -69,8 +69,8 @@ internal static class LevelClearance
 
     /// <summary>
     /// Whether a ship of <see cref="ShipWidth"/> by <paramref name="shipHeight"/> can fly from the spawn point to
-    /// the height that completes the level without touching any obstacle (gates and guillotines open).
-    /// Searched on a grid of 0.05 units.
+    /// the height that completes the level without touching any obstacle (gates and guillotines open, bears'
+    /// stone lanes crossed, never followed: see <see cref="ClearanceGrid"/>). Searched on a grid of 0.05 units.
     /// </summary>
     public static bool CanClimb(LevelDescription level, LevelDescription? above, float shipHeight = 0.8f)
         => ClimbPath(level, above, shipHeight) is not null;
@@ -80,73 +80,24 @@ internal static class LevelClearance
     /// coordinates, each point with the free span of its row; null when there is none.
     /// </summary>
     public static IReadOnlyList<ClimbStep>? ClimbPath(LevelDescription level, LevelDescription? above, float shipHeight = 0.8f)
+        => ClimbPath(level, above, level.levelStarshipPoint, shipHeight);
+
+    /// <summary>The way up from <paramref name="from"/> (a point the ship reached, such as where it rescued an alien).</summary>
+    public static IReadOnlyList<ClimbStep>? ClimbPath(LevelDescription level, LevelDescription? above, Vector2 from, float shipHeight = 0.8f)
     {
-        const float cell = 0.05f;
-        var boxes = Obstacles(level, above).Where(b => !b.IsEdge).ToList();
-        var halfW = (ShipWidth / 2) + 0.01f;
-        var halfH = (shipHeight / 2) + 0.01f;
         var goal = level.levelTopPoint.Y + level.LevelCompletePosOffsetY;
-        var columns = (int)MathF.Floor(((2 * ScreenHalfWidth) - (2 * halfW)) / cell) + 1;
-        var rows = (int)MathF.Ceiling((goal + 1) / cell) + 1;
-        float X(int c) => -ScreenHalfWidth + halfW + (c * cell);
-        float Y(int r) => r * cell;
-        bool Free(int c, int r) => !boxes.Any(b =>
-            X(c) + halfW > b.MinX && X(c) - halfW < b.MaxX && Y(r) + halfH > b.MinY && Y(r) - halfH < b.MaxY);
+        return Grid(level, above, shipHeight).Path(from, p => p.Y >= goal);
+    }
 
-        var start = ((int)MathF.Round((level.levelStarshipPoint.X - X(0)) / cell), (int)MathF.Round(level.levelStarshipPoint.Y / cell));
-        var cameFrom = new (int C, int R)?[columns, rows];
-        var seen = new bool[columns, rows];
-        var queue = new Queue<(int C, int R)>();
-        if (start.Item1 < 0 || start.Item1 >= columns || !Free(start.Item1, start.Item2))
-        {
-            return null;
-        }
+    /// <summary>The way between two points of a level (the second reached within one grid cell); null when there is none.</summary>
+    public static IReadOnlyList<ClimbStep>? PathBetween(LevelDescription level, LevelDescription? above, Vector2 from, Vector2 to, float shipHeight = 0.8f)
+        => Grid(level, above, shipHeight).Path(from, p => Vector2.Distance(p, to) <= ClearanceGrid.Cell);
 
-        queue.Enqueue(start);
-        seen[start.Item1, start.Item2] = true;
-        while (queue.Count > 0)
-        {
-            var (c, r) = queue.Dequeue();
-            if (Y(r) >= goal)
-            {
-                return Trace((c, r));
-            }
-
-            foreach (var (nc, nr) in new[] { (c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1) })
-            {
-                if (nc >= 0 && nc < columns && nr >= 0 && nr < rows && !seen[nc, nr] && Free(nc, nr))
-                {
-                    seen[nc, nr] = true;
-                    cameFrom[nc, nr] = (c, r);
-                    queue.Enqueue((nc, nr));
-                }
-            }
-        }
-
-        return null;
-
-        List<ClimbStep> Trace((int C, int R) end)
-        {
-            var path = new List<ClimbStep>();
-            for ((int C, int R)? at = end; at is { } p; at = cameFrom[p.C, p.R])
-            {
-                var (lo, hi) = (p.C, p.C);
-                while (lo > 0 && Free(lo - 1, p.R))
-                {
-                    lo--;
-                }
-
-                while (hi < columns - 1 && Free(hi + 1, p.R))
-                {
-                    hi++;
-                }
-
-                path.Add(new ClimbStep(new Vector2(X(p.C), Y(p.R)), X(lo), X(hi)));
-            }
-
-            path.Reverse();
-            return path;
-        }
+    internal static ClearanceGrid Grid(LevelDescription level, LevelDescription? above, float shipHeight = 0.8f, float guillotinesClosedFrom = float.MaxValue)
+    {
+        var boxes = Obstacles(level, above, guillotinesClosedFrom).Where(b => !b.IsEdge)
+            .Select(b => (b.MinX, b.MinY, b.MaxX, b.MaxY)).ToList();
+        return new ClearanceGrid(level, boxes, MovingHazardLanes.Wedges(level).ToList(), shipHeight);
     }
 
     private static IEnumerable<(Box A, Box B, float Distance)> Pairs(List<Box> boxes)
@@ -170,7 +121,7 @@ internal static class LevelClearance
         return MathF.Sqrt((dx * dx) + (dy * dy));
     }
 
-    private static List<Box> Obstacles(LevelDescription level, LevelDescription? above)
+    private static List<Box> Obstacles(LevelDescription level, LevelDescription? above, float guillotinesClosedFrom = float.MaxValue)
     {
         var boxes = new List<Box>
         {
@@ -198,7 +149,7 @@ internal static class LevelClearance
             var name = $"objects[{i}] ({o.Kind.Name})";
             if (o.Kind.Name == "guillotine")
             {
-                AddGatePair(boxes, name, o.Position.Y, o.GetFloat("openX"), o.Size.X, o.Size.Y);
+                AddGatePair(boxes, name, o.Position.Y, o.Position.Y >= guillotinesClosedFrom ? 0f : o.GetFloat("openX"), o.Size.X, o.Size.Y);
                 continue;
             }
 

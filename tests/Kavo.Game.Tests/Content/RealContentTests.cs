@@ -122,6 +122,64 @@ public sealed class RealContentTests
     }
 
     [Fact]
+    public void Every_rescue_task_can_be_done_under_every_ships_beam_and_left_upward()
+    {
+        var faults = new List<string>();
+        var beams = Catalogue.StarshipShopList.StarshipList.Select(s => LevelClearance.Beam.Of(s.Starship!.Ray)).Distinct().ToList();
+        foreach (var (level, above) in LevelsWithTheLevelAbove())
+        {
+            foreach (var beam in beams)
+            {
+                faults.AddRange(LevelClearance.RescueRoute(level, above, beam).Faults);
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults.Distinct()));
+        Assert.Contains(LevelsWithTheLevelAbove(), l => l.Level.HasPickUpTask);
+    }
+
+    [Fact]
+    public void Every_guillotine_can_be_waited_under_while_shut_and_passed_while_open()
+    {
+        var faults = LevelsWithTheLevelAbove().SelectMany(l => LevelClearance.GuillotineFaults(l.Level, l.Above)).ToList();
+
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
+    }
+
+    [Fact]
+    public void Every_location_uses_its_own_hazards_and_birds_and_the_canyon_rescues_from_its_second_pack_on()
+    {
+        var expected = new Dictionary<LocationId, string[]>
+        {
+            [LocationId.GrandCanyon] = ["rockHazard", "branch", "bear", "guillotine", "bat"],
+            [LocationId.PolarNight] = ["cloud", "rockHazard", "owl"],
+            [LocationId.TropicalForest] = ["branch", "tree", "hive", "toucan"],
+            [LocationId.Desert] = ["cactus", "bear", "guillotine", "vulture", "bat"],
+        };
+        foreach (var (id, kinds) in expected)
+        {
+            var location = Catalogue.GetLocation(id)!;
+            var used = location.levelPackDescriptionList.SelectMany(p => p.levelList).SelectMany(l => l.Objects).Select(o => o.Kind.Name).ToHashSet();
+            Assert.All(kinds, k => Assert.True(used.Contains(k), $"{id} places no {k}"));
+        }
+
+        var canyon = Catalogue.GetLocation(LocationId.GrandCanyon)!;
+        Assert.All(canyon.levelPackDescriptionList.Skip(1), p => Assert.Contains(p.levelList, l => l.HasPickUpTask));
+    }
+
+    private static IEnumerable<(LevelDescription Level, LevelDescription? Above)> LevelsWithTheLevelAbove()
+    {
+        foreach (var location in Catalogue.Locations)
+        {
+            var sequence = location.levelPackDescriptionList.SelectMany(p => p.levelList).ToList();
+            for (var i = 0; i < sequence.Count; i++)
+            {
+                yield return (sequence[i], i + 1 < sequence.Count ? sequence[i + 1] : location.finishPrefab);
+            }
+        }
+    }
+
+    [Fact]
     public void A_level_walled_shut_cannot_be_climbed()
     {
         var level = new LevelDescription("shut")

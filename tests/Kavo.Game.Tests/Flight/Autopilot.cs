@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavo.Engine;
 using Kavo.Game;
 using Kavo.Game.Simulation;
 using Kavo.Game.Tests.Content;
@@ -7,7 +8,10 @@ namespace Kavo.Game.Tests.Flight;
 
 /// <summary>
 /// Flies the live game with pedal taps only, as a player would: it steers the ship to the middle of the next
-/// opening above, found by searching the level's free way up, and taps whenever the ship stops rising.
+/// opening above, found by searching the level's free way up, and taps whenever the ship stops rising. On a
+/// rescue level it first hovers over each alien of the task until the beam has pulled it in; under a
+/// guillotine it waits until the gap will stay open for the climb through. It reads the game's state to decide,
+/// and acts only through taps.
 /// </summary>
 internal sealed class Autopilot
 {
@@ -36,39 +40,56 @@ internal sealed class Autopilot
     // Roughly how fast the ship rises while it taps at every slowdown.
     private const float ClimbSpeed = 2.4f;
 
+    // Under a guillotine: the ship waits this far below the halves (its top to their lower edge), and climbs only
+    // when the gap will stay this wide while the ship is in it, between these times from now.
+    private const float WaitUnderGuillotine = 1.7f;
+    private const float GuillotinePassWidth = 1.1f;
+    private const float GuillotineEnterSeconds = 0.4f;
+    private const float GuillotineLeaveSeconds = 1.4f;
+
+    private const float ShipHalfWidth = 0.46f;
+    private const float ShipHalfHeight = 0.41f;
+
+    // The first ship's beam, which the shipped game starts with.
+    private static readonly LevelClearance.Beam FirstShipBeam = new(0.35f, 2.55f, 0.4f);
+
     private readonly SimulationRun _run;
-    private readonly Dictionary<string, List<LevelClearance.ClimbStep>> _openings = new();
+    private readonly Dictionary<string, AutopilotPlan> _plans = new();
+    private readonly FlightRecorder _recorder;
     private float _lastTap = float.NegativeInfinity;
 
     public Autopilot(SimulationRun run, LocationDescription location)
     {
         _run = run;
+        _recorder = new FlightRecorder(run);
         var sequence = location.levelPackDescriptionList.SelectMany(p => p.levelList).ToList();
         for (var i = 0; i < sequence.Count; i++)
         {
             var above = i + 1 < sequence.Count ? sequence[i + 1] : location.finishPrefab;
-            var path = LevelClearance.ClimbPath(sequence[i], above)
-                ?? throw new InvalidOperationException($"{sequence[i].Id} has no way up for the autopilot to follow.");
-            _openings[sequence[i].Name] = Openings(path);
+            _plans[sequence[i].Name] = AutopilotPlan.For(sequence[i], above, FirstShipBeam);
         }
     }
 
     /// <summary>Log of every tap with the ship's state, to show where a flight went wrong.</summary>
     public List<string> Log { get; } = new();
 
-    /// <summary>Flies frame by frame until <paramref name="done"/> holds or <paramref name="frames"/> have run.</summary>
+    /// <summary>Each level flown so far: how it went.</summary>
+    public IReadOnlyList<FlightRecorder.LevelFlight> Levels => _recorder.Levels;
+
+    /// <summary>
+    /// Flies frame by frame until <paramref name="done"/> holds or <paramref name="frames"/> have run. A test's
+    /// manual clock advances with the frames, so the hazards that keep time by the wall clock act as in the window.
+    /// </summary>
     public void Fly(int frames, Func<SimulationResult, bool> done)
     {
         for (var frame = 0; frame < frames && !done(_run.Result()); frame++)
         {
             Steer();
+            (EngineHost.CurrentOrNull?.Clock as ManualClock)?.Advance(TimeSpan.FromSeconds(SimulationRun.FrameSeconds));
             _run.Advance(1);
+            _recorder.Observe();
         }
     }
-
-    /// <summary>The rows that obstacles close in, in level coordinates, from the bottom up.</summary>
-    private static List<LevelClearance.ClimbStep> Openings(IReadOnlyList<LevelClearance.ClimbStep> path)
-        => path.Where(s => s.IsNarrowed).ToList();
 
     private void Steer()
     {
@@ -81,10 +102,16 @@ internal sealed class Autopilot
         }
 
         var at = body.Position - level.Transform.Position;
-        var openings = _openings.GetValueOrDefault(level.Name) ?? [];
-        var ahead = openings.Where(o => o.Point.Y >= at.Y).ToList();
+        var plan = _plans.GetValueOrDefault(level.Name);
+        var rescue = plan is null ? null : NextRescue(plan, level);
+        var openings = rescue?.Openings ?? plan?.Climb ?? [];
+        var ahead = openings.Where(o => o.Point.Y >= at.Y && (rescue is null || o.Point.Y <= rescue.Hover.Point.Y)).ToList();
         var target = ahead.FirstOrDefault(o => o.Point.Y >= at.Y + Lookahead, ahead.LastOrDefault());
-        var targetX = ahead.Count > 0 ? (target.MinX + target.MaxX) / 2 : 0f;
+        var hovering = rescue is not null && ahead.Count == 0;
+        var shut = hovering ? null : ShutGuillotineAbove(plan, level, at);
+
+        // Under a shut guillotine the ship lines up with the middle of its gap, where the halves meet.
+        var targetX = hovering ? rescue!.HoverX : shut is not null ? 0f : ahead.Count > 0 ? (target.MinX + target.MaxX) / 2 : 0f;
         var velocity = body.Velocity;
 
         // A tap keeps part of the sideways speed and adds a fixed push toward its side: take the side that
@@ -102,9 +129,31 @@ internal sealed class Autopilot
         // Hover no lower than just clear of the opening passed last, or the ship falls back through it.
         var cleared = openings.LastOrDefault(o => o.Point.Y < blocking.Point.Y - 0.3f);
         var holdY = MathF.Max(blocking.Point.Y - HoldBelowOpening, cleared == default ? 0f : cleared.Point.Y + 0.1f);
-        var tap = blocking == default
-            ? velocity.Y < ClimbBelowSpeed
-            : velocity.Y < 0f && at.Y < holdY;
+        // Below a bear's stone lanes the ship waits until a throw has gone past its column, then crosses.
+        var lane = hovering || shut is not null ? null : StoneLaneAbove(plan, level, at);
+
+        // A ship standing on a ledge never falls below its hold height: it taps to move on all the same.
+        var resting = MathF.Abs(velocity.Y) < 0.05f && MathF.Abs(velocity.X) < 0.05f;
+        bool tap;
+        if (hovering)
+        {
+            tap = velocity.Y < 0f && at.Y < rescue!.Hover.Point.Y;
+        }
+        else if (shut is { } bladeBottom)
+        {
+            // Wait low enough that a tap cannot carry the ship into the halves.
+            tap = (velocity.Y < 0f && at.Y < bladeBottom - WaitUnderGuillotine - 0.4f) || (resting && MathF.Abs(at.X) > 0.25f);
+        }
+        else if (lane is { } laneBottom)
+        {
+            var below = MathF.Min(holdY, laneBottom - HoldBelowOpening);
+            tap = velocity.Y < 0f && at.Y < (blocking == default ? laneBottom - HoldBelowOpening : below);
+        }
+        else
+        {
+            tap = blocking == default ? velocity.Y < ClimbBelowSpeed : (velocity.Y < 0f && at.Y < holdY) || resting;
+        }
+
         if (!tap)
         {
             return;
@@ -112,8 +161,134 @@ internal sealed class Autopilot
 
         var pedal = side < 0 ? UIShipPedal.PedalType.Left : UIShipPedal.PedalType.Right;
         _run.TapNow(pedal);
+        _recorder.CountTap();
         _lastTap = _run.Elapsed;
         Log.Add(FormattableString.Invariant(
-            $"{_run.Elapsed:0.00}s {level.Name} at ({at.X:0.00}, {at.Y:0.00}) v ({velocity.X:0.00}, {velocity.Y:0.00}) tilt {body.Rotation:0} -> {pedal} toward ({targetX:0.00}, {target.Point.Y:0.00}) blocked {blocking.Point.Y:0.00}"));
+            $"{_run.Elapsed:0.00}s {level.Name} at ({at.X:0.00}, {at.Y:0.00}) v ({velocity.X:0.00}, {velocity.Y:0.00}) tilt {body.Rotation:0} -> {pedal} toward ({targetX:0.00}, {target.Point.Y:0.00}) blocked {blocking.Point.Y:0.00}{(hovering ? " hovering" : string.Empty)}{(shut is { } b ? FormattableString.Invariant($" waiting under {b:0.00}") : string.Empty)}"));
+    }
+
+    /// <summary>The first alien of the task still waiting in the level, with its leg of the plan; none once all are in.</summary>
+    private static AutopilotPlan.Leg? NextRescue(AutopilotPlan plan, LevelJumpController level)
+    {
+        if (plan.Rescues.Count == 0)
+        {
+            return null;
+        }
+
+        var waiting = level.GameObject.GetComponentsInChildren<RayPickUpObject>()
+            .Select(a => (a.StartPositionInited ? new Vector2(a.StartPosition.X, a.StartPosition.Y) : a.Transform.Position) - level.Transform.Position)
+            .ToList();
+        return plan.Rescues.FirstOrDefault(leg => waiting.Any(p => Vector2.Distance(p, leg.Alien) < 0.2f));
+    }
+
+    /// <summary>
+    /// The lower edge of a guillotine the ship is about to climb into, in level coordinates, while its gap will not
+    /// stay open long enough for the climb through; null when there is none, the ship is already in it, or the ship
+    /// is still well below its waiting height (the rows below come first).
+    /// </summary>
+    private float? ShutGuillotineAbove(AutopilotPlan? plan, LevelJumpController level, Vector2 at)
+    {
+        if (plan is null || plan.Guillotines.Count == 0)
+        {
+            return null;
+        }
+
+        foreach (var live in level.GameObject.GetComponentsInChildren<GuillotineController>())
+        {
+            var y = live.Transform.Position.Y - level.Transform.Position.Y;
+            var placed = plan.Guillotines.FirstOrDefault(g => MathF.Abs(g.Position.Y - y) < 0.05f);
+            if (placed is null)
+            {
+                continue;
+            }
+
+            var bottom = y - (placed.Size.Y / 2);
+            var shipTop = at.Y + 0.4f;
+            if (shipTop < bottom - 0.3f && at.Y > bottom - WaitUnderGuillotine - 0.9f && !StaysOpen(live, placed))
+            {
+                return bottom;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The lower edge (for the ship's centre) of a bear's stone lanes that the ship's next climb would enter at its
+    /// column, while no throw has just gone past that column; null when there is none.
+    /// </summary>
+    private float? StoneLaneAbove(AutopilotPlan? plan, LevelJumpController level, Vector2 at)
+    {
+        if (plan is null || plan.StoneLanes.Count == 0)
+        {
+            return null;
+        }
+
+        var bears = level.GameObject.GetComponentsInChildren<BearController>();
+        foreach (var lane in plan.StoneLanes)
+        {
+            var bottom = lane.Start.Y - ShipHalfHeight - MovingHazardLanes.StoneWedge.Stone;
+            if (at.Y >= bottom - 0.1f || at.Y + ClimbReach < bottom || !lane.Touches(at.X, bottom + 0.05f, ShipHalfWidth, ShipHalfHeight))
+            {
+                continue;
+            }
+
+            var live = bears.FirstOrDefault(b => Vector2.Distance(b.Transform.Position - level.Transform.Position, lane.Bear) < 0.05f);
+            if (live is not null && !ThrowJustPassed(live, level, lane, at.X))
+            {
+                return bottom;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether stones are in flight and every one of them is already past the ship's column (hidden stones hit nothing).</summary>
+    private static bool ThrowJustPassed(BearController bear, LevelJumpController level, MovingHazardLanes.StoneWedge lane, float x)
+    {
+        if (!bear.hasAnimation || bear.flyingStones is not { } stones)
+        {
+            return false;
+        }
+
+        if (!stones.ActiveSelf)
+        {
+            return true;
+        }
+
+        var direction = MathF.Sign(lane.EndX - lane.Start.X);
+        return new[] { bear.stone1, bear.stone2, bear.stone3 }
+            .All(s => s is null || ((s.Position.X - level.Transform.Position.X - x) * direction) > ShipHalfWidth + 0.3f);
+    }
+
+    private static bool StaysOpen(GuillotineController live, PlacedObjectDescription placed)
+    {
+        if (live.lastAnimationTime == DateTime.MinValue)
+        {
+            return false;
+        }
+
+        var since = (float)(live.Host.Clock.Now - live.lastAnimationTime).TotalSeconds;
+        var full = 2 * placed.GetFloat("openX");
+        var (speed, period) = (live.speed, MathF.Max(live.interval, 2 * live.speed) + SimulationRun.FrameSeconds);
+        for (var ahead = GuillotineEnterSeconds; ahead <= GuillotineLeaveSeconds; ahead += 0.05f)
+        {
+            var t = since + ahead;
+            if (t >= period)
+            {
+                t -= period;
+            }
+
+            // The halves move with the engine's default easing, out-quad.
+            var gap = t < speed ? full * MathF.Pow(1 - (t / speed), 2)
+                : t < 2 * speed ? full * (1 - MathF.Pow(1 - ((t - speed) / speed), 2))
+                : full;
+            if (gap < GuillotinePassWidth)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }
