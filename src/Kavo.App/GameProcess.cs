@@ -16,7 +16,13 @@ internal static class GameProcess
     /// The engine with the data folder's preferences, the content folder and the system clock. Take the folder's
     /// <see cref="DataFolderLock"/> first (it also makes the folder) and hold it until the host is disposed.
     /// </summary>
-    public static EngineHost CreateHost(AppPaths paths, TextWriter stderr)
+    public static EngineHost CreateHost(AppPaths paths, TextWriter stderr) => CreateHost(paths, stderr, clockFollowsFrames: false);
+
+    /// <summary>
+    /// As <see cref="CreateHost(AppPaths, TextWriter)"/>; with <paramref name="clockFollowsFrames"/> the wall clock
+    /// moves with the frames (a <see cref="FrameClock"/>), for runs that step frames faster than real time.
+    /// </summary>
+    public static EngineHost CreateHost(AppPaths paths, TextWriter stderr, bool clockFollowsFrames)
     {
         if (!Directory.Exists(paths.ContentFolder))
         {
@@ -27,7 +33,13 @@ internal static class GameProcess
         Log.AddSink(new FileLogSink(paths.DataFile(LogFileName)));
         Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Error });
         var prefs = new JsonFilePreferenceStore(paths.DataFile(JsonFilePreferenceStore.FileName));
-        return new EngineHost(new EngineOptions { Paths = paths, Preferences = prefs, Clock = new SystemClock() });
+        var host = new EngineHost(new EngineOptions { Paths = paths, Preferences = prefs, Clock = new SystemClock() });
+        if (clockFollowsFrames)
+        {
+            host.Clock = new FrameClock(DateTime.UtcNow, host.Time);
+        }
+
+        return host;
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ internal static class Launch
     {
         var paths = options.ResolvePaths();
         using var dataFolder = DataFolderLock.Acquire(paths.DataFolder);
-        using var host = GameProcess.CreateHost(paths, stderr);
+        using var host = GameProcess.CreateHost(paths, stderr, clockFollowsFrames: true);
         GameProcess.Boot(host, stderr);
         var frames = options.Frames ?? 0;
         for (var i = 0; i < frames; i++)
@@ -36,7 +36,10 @@ internal static class Launch
     {
         var paths = options.ResolvePaths();
         using var dataFolder = DataFolderLock.Acquire(paths.DataFolder);
-        using var host = GameProcess.CreateHost(paths, stderr);
+
+        // Tap lists and screenshots step exactly 1/60 s a frame, faster than real time for pictures: the wall
+        // clock follows those frames so a recorded run replays as it does in `starlift sim`.
+        using var host = GameProcess.CreateHost(paths, stderr, clockFollowsFrames: options.Taps is not null || options.ScreenshotFile is not null);
         var timing = new StartupTiming();
 
         // The loading screen needs no content, so the window shows it at once; the game boots right after

@@ -29,7 +29,8 @@ internal static class Simulate
 
         var paths = options.ResolvePaths();
         using var dataFolder = DataFolderLock.Acquire(paths.DataFolder);
-        using var host = GameProcess.CreateHost(paths, stderr);
+        // Frames run far faster than real time here: the wall clock follows them, so timed hazards act as in play.
+        using var host = GameProcess.CreateHost(paths, stderr, clockFollowsFrames: true);
         GameProcess.Boot(host, stderr);
         var startup = 0;
         while (SceneJumpController.Current is not { IsLoaded: true } && startup < StartupFrameLimit)

@@ -37,3 +37,25 @@ public sealed class ManualClock : IClock
 
     public void Set(DateTime utc) => UtcNow = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
 }
+
+/// <summary>
+/// A clock that starts at a real moment and then moves only with the engine's frames (their unscaled time), for
+/// runs that step frames faster than real time (headless and scripted runs, screenshots): what is timed by the
+/// wall clock (a bear's throws, a guillotine's strikes) then happens on the same frames on every machine.
+/// </summary>
+public sealed class FrameClock : IClock
+{
+    private readonly DateTime _startUtc;
+    private readonly FrameTime _time;
+
+    public FrameClock(DateTime startUtc, FrameTime time)
+    {
+        ArgumentNullException.ThrowIfNull(time);
+        _startUtc = startUtc.Kind == DateTimeKind.Utc ? startUtc : startUtc.ToUniversalTime();
+        _time = time;
+    }
+
+    public DateTime UtcNow => _startUtc + TimeSpan.FromSeconds(_time.UnscaledTimeAsDouble);
+
+    public DateTime Now => UtcNow.ToLocalTime();
+}

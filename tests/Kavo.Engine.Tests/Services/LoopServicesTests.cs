@@ -113,4 +113,24 @@ public sealed class LoopServicesTests : IDisposable
             Log.RemoveSink(process);
         }
     }
+
+    [Fact]
+    public void A_frame_clock_moves_with_the_frames_unscaled_whatever_the_real_time()
+    {
+        var start = new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc);
+        _host.Clock = new FrameClock(start, _host.Time);
+        for (var i = 0; i < 120; i++)
+        {
+            _host.Tick(1f / 60f);
+        }
+
+        _host.Time.TimeScale = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            _host.Tick(1f / 60f);
+        }
+
+        Assert.Equal(3.0, (_host.Clock.UtcNow - start).TotalSeconds, 3);
+        Assert.Equal(DateTimeKind.Utc, _host.Clock.UtcNow.Kind);
+    }
 }
