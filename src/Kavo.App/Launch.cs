@@ -43,6 +43,10 @@ internal static class Launch
         // that first frame and the screen follows its progress.
         LoadingScreen.Show(host);
         var content = GameProcess.ReadAhead(host);
+
+        // The music and effects render on workers (or come back from the data folder's cache) while the window
+        // opens and the levels build; the sound controller takes them when they are done.
+        Kavo.Core.GameSoundBank.For(host).StartRendering(paths.DataFolder);
         var player = options.Taps is { } taps ? ScriptedPlayer.Start(host, taps) : null;
         var desktop = new DesktopOptions
         {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kavo.Core;
 using Kavo.Engine;
 using Kavo.Game;
+using Kavo.Game.Tests.Support;
 
 namespace Kavo.Game.Tests.Flight;
 
@@ -64,13 +66,14 @@ public sealed class PedalTests : IDisposable
     public void A_burst_sounds_the_engine_unless_the_player_switched_sounds_off(bool sound, int voices)
     {
         GameData.Instance.settingsSound = sound;
-        var fx = _session.Host.FindObjectsOfType<SynthSoundFx>().Single();
-        var before = fx.Player!.VoiceCount;
+        GameSoundBank.For(_session.Host).Use(TestSounds.Table());
+        var fx = SoundController.Instance!;
+        var before = fx.soundFxPool.Sum(p => p.audioSource.VoiceCount);
 
         _session.Host.Input.FeedKey(Key.Left, true);
         _session.Host.Tick(1f / 60f);
 
-        Assert.Equal(voices, fx.Player.VoiceCount - before);
+        Assert.Equal(voices, fx.soundFxPool.Sum(p => p.audioSource.VoiceCount) - before);
     }
 
     [Fact]
