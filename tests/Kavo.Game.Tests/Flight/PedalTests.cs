@@ -76,6 +76,24 @@ public sealed class PedalTests : IDisposable
         Assert.Equal(voices, fx.soundFxPool.Sum(p => p.audioSource.VoiceCount) - before);
     }
 
+    [Theory]
+    [InlineData(GamepadButton.LeftShoulder, -1f)]
+    [InlineData(GamepadButton.LeftTrigger, -1f)]
+    [InlineData(GamepadButton.LeftStickLeft, -1f)]
+    [InlineData(GamepadButton.RightShoulder, 1f)]
+    [InlineData(GamepadButton.RightTrigger, 1f)]
+    [InlineData(GamepadButton.LeftStickRight, 1f)]
+    public void A_gamepad_presses_the_pedals_with_its_shoulders_triggers_and_stick(GamepadButton button, float sign)
+    {
+        var ship = _session.Runner.starshipController!;
+
+        _session.Host.Input.FeedGamepadButton(button, true);
+        _session.Host.Tick(1f / 60f);
+
+        Assert.True(ship.forceIntervalTmp > 0f);
+        Assert.Equal(sign * MathF.Abs(ship.force.X), ship.force.X);
+    }
+
     [Fact]
     public void A_touch_off_the_pedals_fires_nothing()
     {
