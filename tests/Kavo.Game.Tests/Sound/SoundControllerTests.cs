@@ -253,3 +253,55 @@ public sealed class SoundControllerTests : SoundStage
         Assert.Same(Controller, PlayViews.Sound);
     }
 }
+
+public sealed class SoundFxHelperTests : SoundStage
+{
+    private SoundFxHelper Helper(ESoundFxType type, bool ownPlayer, out GameObject top)
+    {
+        top = new GameObject(Host, "Bear");
+        top.Transform.Position = new Vector2(-1f, 30f);
+        var child = new GameObject(Host, "Body", top.Transform);
+        child.Transform.LocalPosition = new Vector2(0.5f, 0.5f);
+        if (ownPlayer)
+        {
+            child.AddComponent<Kavo.Engine.Audio.AudioPlayer>().Volume = 0.3f;
+        }
+
+        var helper = child.AddComponent<SoundFxHelper>();
+        helper.soundFxType = type;
+        Frame();
+        return helper;
+    }
+
+    [Fact]
+    public void Plays_its_effect_at_the_topmost_ancestor()
+    {
+        var helper = Helper(ESoundFxType.Gorilla, ownPlayer: false, out var top);
+
+        helper.PlaySoundFx();
+
+        var item = Controller.sound3DFxPool.Single(i => i.audioSource.IsPlaying);
+        Assert.Equal(top.Transform.Position, item.gameObject.Transform.Position);
+        Assert.Equal(nameof(ESoundFxType.Gorilla), Assert.Single(Output.History).ClipName);
+    }
+
+    [Fact]
+    public void With_no_effect_it_plays_nothing()
+    {
+        Helper(ESoundFxType.None, ownPlayer: false, out _).PlaySoundFx();
+
+        Assert.Empty(Output.History);
+    }
+
+    [Fact]
+    public void Its_own_player_starts_at_full_volume_and_follows_the_effects_mute()
+    {
+        var helper = Helper(ESoundFxType.Lion, ownPlayer: true, out _);
+        Assert.Equal(1f, helper.audioSource!.Volume);
+
+        Controller.SetSoundMute(true);
+        Assert.True(helper.audioSource.Mute);
+        Controller.SetSoundMute(false);
+        Assert.False(helper.audioSource.Mute);
+    }
+}

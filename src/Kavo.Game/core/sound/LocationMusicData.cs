@@ -4,7 +4,7 @@ using Kavo.Game;
 namespace Kavo.Core;
 
 /// <summary>One row of the music table: a location and the loop that plays there.</summary>
-public sealed class LocationMusicData
+public sealed class LocationMusicData : IClipRow<LocationId>
 {
     public LocationMusicData(LocationId locationId, AudioClip? clip)
     {
@@ -15,4 +15,6 @@ public sealed class LocationMusicData
     public LocationId LocationId { get; }
 
     public AudioClip? Clip { get; }
+
+    LocationId IClipRow<LocationId>.Key => LocationId;
 }

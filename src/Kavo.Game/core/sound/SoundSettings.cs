@@ -26,31 +26,33 @@ public sealed class SoundSettings
 
     /// <summary>The clip of the first row for <paramref name="type"/>; none (and an error in the log) when no row has it.</summary>
     public AudioClip? GetSoundFxClipByType(ESoundFxType type)
-    {
-        foreach (var row in soundFx)
-        {
-            if (row.Type == type)
-            {
-                return row.Clip;
-            }
-        }
-
-        Log.Error($"SoundSettings error nod found ESoundFxType {type}");
-        return null;
-    }
+        => FirstClip(soundFx, type, "ESoundFxType");
 
     /// <summary>The music of the first row for <paramref name="locationId"/>; none (and an error in the log) when no row has it.</summary>
     public AudioClip? GetLocationClipByLocationId(LocationId locationId)
+        => FirstClip(locationMusic, locationId, "LocationId");
+
+    private static AudioClip? FirstClip<TRow, TKey>(IReadOnlyList<TRow> rows, TKey key, string keyType)
+        where TRow : IClipRow<TKey>
+        where TKey : struct, Enum
     {
-        foreach (var row in locationMusic)
+        for (var i = 0; i < rows.Count; i++)
         {
-            if (row.LocationId == locationId)
+            if (EqualityComparer<TKey>.Default.Equals(rows[i].Key, key))
             {
-                return row.Clip;
+                return rows[i].Clip;
             }
         }
 
-        Log.Error($"SoundSettings error nod found LocationId {locationId}");
+        Log.Error($"SoundSettings error nod found {keyType} {key}");
         return null;
     }
+}
+
+/// <summary>A row of a clip table: its key and its clip.</summary>
+internal interface IClipRow<out TKey>
+{
+    TKey Key { get; }
+
+    AudioClip? Clip { get; }
 }
