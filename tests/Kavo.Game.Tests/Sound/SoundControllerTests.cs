@@ -305,3 +305,29 @@ public sealed class SoundFxHelperTests : SoundStage
         Assert.False(helper.audioSource.Mute);
     }
 }
+
+public sealed class SoundNameTests
+{
+    public static TheoryData<string> PlayedNames()
+    {
+        var names = new TheoryData<string>();
+        foreach (var holder in new[] { typeof(PlaySounds), typeof(HazardSounds), typeof(HudSounds) })
+        {
+            foreach (var field in holder.GetFields().Where(f => f.IsLiteral))
+            {
+                names.Add((string)field.GetValue(null)!);
+            }
+        }
+
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayedNames))]
+    public void Every_name_play_asks_for_is_an_effect(string name)
+        => Assert.True(Enum.TryParse<ESoundFxType>(name, out var type) && type != ESoundFxType.None, $"'{name}' is no effect");
+
+    [Fact]
+    public void A_bear_growls_with_an_effect()
+        => Assert.True(Enum.TryParse<ESoundFxType>(new BearController().soundFxType, out _));
+}

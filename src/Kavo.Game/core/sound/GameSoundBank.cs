@@ -19,6 +19,7 @@ public sealed class GameSoundBank
 
     private Task<SoundBankResult>? _rendering;
     private bool _faultReported;
+    private bool _readyReported;
 
     public static GameSoundBank For(EngineHost host) => GameContext.For(host).Service(static () => new GameSoundBank());
 
@@ -34,7 +35,15 @@ public sealed class GameSoundBank
 
             if (task.IsCompletedSuccessfully)
             {
-                return task.Result.Settings;
+                var result = task.Result;
+                if (!_readyReported && result.Lines.Count > 0)
+                {
+                    _readyReported = true;
+                    var cached = result.Lines.Count(l => l.FromCache);
+                    Log.Info(FormattableString.Invariant($"Sounds ready: {result.Lines.Count} clips ({cached} from the cache) in {result.Elapsed.TotalMilliseconds:0} ms"));
+                }
+
+                return result.Settings;
             }
 
             if (!_faultReported)
