@@ -33,7 +33,7 @@ internal static class Bench
             stdout.WriteLine(line);
         }
 
-        stdout.WriteLine(FormattableString.Invariant($"sound: {result.Lines.Count} clips rendered in {result.Elapsed.TotalMilliseconds:0} ms on {Math.Max(1, Environment.ProcessorCount / 2)} worker threads"));
+        stdout.WriteLine(FormattableString.Invariant($"sound: {result.Lines.Count} clips rendered in {result.Elapsed.TotalMilliseconds:0} ms on {Kavo.Core.GameSoundBank.WorkerThreads} worker threads"));
         return CommandLine.ExitOk;
     }
 

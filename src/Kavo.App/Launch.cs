@@ -43,10 +43,6 @@ internal static class Launch
         // that first frame and the screen follows its progress.
         LoadingScreen.Show(host);
         var content = GameProcess.ReadAhead(host);
-
-        // The music and effects render on workers (or come back from the data folder's cache) while the window
-        // opens and the levels build; the sound controller takes them when they are done.
-        Kavo.Core.GameSoundBank.For(host).StartRendering(paths.DataFolder);
         var player = options.Taps is { } taps ? ScriptedPlayer.Start(host, taps) : null;
         var desktop = new DesktopOptions
         {
@@ -59,6 +55,11 @@ internal static class Launch
             FirstFrameDrawn = () =>
             {
                 timing.FirstFrame();
+
+                // The music and effects render on workers (or come back from the data folder's cache) while the
+                // levels build, after the window is up so they do not hold up its first frame; the sound
+                // controller takes them when they are done.
+                Kavo.Core.GameSoundBank.For(host).StartRendering(paths.DataFolder);
                 GameProcess.Boot(host, stderr, content.GetAwaiter().GetResult());
             },
             FrameDrawn = (_, _) => timing.Frame(),

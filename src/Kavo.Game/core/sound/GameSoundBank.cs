@@ -70,6 +70,12 @@ public sealed class GameSoundBank
         _rendering = Task.FromResult(new SoundBankResult(settings, [], TimeSpan.Zero));
     }
 
+    /// <summary>
+    /// Threads rendering takes: a quarter of the processors, at most four (the four music loops are the long jobs),
+    /// so the level building and the art rasteriser beside it keep theirs.
+    /// </summary>
+    public static int WorkerThreads => Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
     /// <summary>Renders (or reads back) every clip of the game; <paramref name="cacheFolder"/> null renders everything.</summary>
     public static SoundBankResult Render(string? cacheFolder)
     {
@@ -90,8 +96,7 @@ public sealed class GameSoundBank
         var lines = new SoundReportLine[jobs.Count];
 
         // The long music loops go first, so the short effects fill in round them.
-        var workers = Math.Max(1, Environment.ProcessorCount / 2);
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = WorkerThreads }, i =>
         {
             var (name, make, isMusic) = jobs[i];
             var clipWatch = Stopwatch.StartNew();
