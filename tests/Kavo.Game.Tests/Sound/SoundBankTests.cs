@@ -62,6 +62,23 @@ public sealed class SoundBankTests(SoundBankTests.Rendered rendered) : IClassFix
         }
     }
 
+    // A thin square wave left without its high-pass pushes a whole clip off centre, wasting headroom and thumping.
+    [Fact]
+    public void No_clip_sits_off_centre()
+    {
+        var clips = rendered.First.Settings.soundFx.Select(r => r.Clip!).Concat(rendered.First.Settings.LocationMusic.Select(r => r.Clip!));
+        Assert.All(clips, c =>
+        {
+            var mean = 0.0;
+            foreach (var x in c.Samples)
+            {
+                mean += x;
+            }
+
+            Assert.True(Math.Abs(mean / c.Samples.Length) < 0.003, $"{c.Name} is off centre by {mean / c.Samples.Length:0.0000}");
+        });
+    }
+
     [Fact]
     public void A_second_start_reads_the_cache_and_a_damaged_file_is_made_again()
     {

@@ -62,7 +62,7 @@ internal static class EffectRecipes
 
     private static AudioClip StarshipCrash() => new Mixdown()
         .Add(Synth.Explosion(41))
-        .Add(new Tone { Waveform = Waveform.Square, Duty = 0.3f, Frequency = 520, SlideTo = 70, Duration = 0.5, Envelope = new Envelope(0.005, 0.1, 0.6f, 0.2), Volume = 0.25f, LowPass = 2500 })
+        .Add(new Tone { Waveform = Waveform.Square, Duty = 0.3f, Frequency = 520, SlideTo = 70, Duration = 0.5, Envelope = new Envelope(0.005, 0.1, 0.6f, 0.2), Volume = 0.25f, LowPass = 2500, HighPass = 50 })
         .ToClip(nameof(ESoundFxType.StarshipCrash));
 
     private static AudioClip Coin() => Synth.Coin(nameof(ESoundFxType.Coin));
@@ -132,13 +132,13 @@ internal static class EffectRecipes
         .ToClip(nameof(ESoundFxType.PickUp));
 
     private static AudioClip RaySwitch() => new Mixdown()
-        .Add(new Tone { Waveform = Waveform.Square, Duty = 0.2f, Frequency = 220, SlideTo = 660, Duration = 0.08, Envelope = new Envelope(0.002, 0.06, 0.5f, 0.06), Volume = 0.4f, LowPass = 3000, VibratoRate = 40, VibratoDepth = 0.5 })
+        .Add(new Tone { Waveform = Waveform.Square, Duty = 0.2f, Frequency = 220, SlideTo = 660, Duration = 0.08, Envelope = new Envelope(0.002, 0.06, 0.5f, 0.06), Volume = 0.4f, LowPass = 3000, HighPass = 120, VibratoRate = 40, VibratoDepth = 0.5 })
         .Add(new Tone { Waveform = Waveform.Sine, Frequency = 880, Duration = 0.06, Envelope = Hit(0.08), Volume = 0.3f }, at: 0.04)
         .ToClip(nameof(ESoundFxType.RaySwitch));
 
     private static AudioClip LevelGates() => new Mixdown()
         .Add(new Tone { Waveform = Waveform.Noise, Frequency = 5000, Duration = 0.3, Envelope = new Envelope(0.03, 0.1, 0.6f, 0.1), Volume = 0.5f, LowPass = 900, HighPass = 120, Seed = 161 })
-        .Add(new Tone { Waveform = Waveform.Square, Duty = 0.4f, Frequency = 95, Duration = 0.3, Envelope = new Envelope(0.03, 0.1, 0.5f, 0.1), Volume = 0.25f, LowPass = 500 })
+        .Add(new Tone { Waveform = Waveform.Square, Duty = 0.4f, Frequency = 95, Duration = 0.3, Envelope = new Envelope(0.03, 0.1, 0.5f, 0.1), Volume = 0.25f, LowPass = 500, HighPass = 60 })
         .Add(new Tone { Waveform = Waveform.Sine, Frequency = 160, SlideTo = 70, Duration = 0.02, Envelope = Hit(0.12), Volume = 0.7f }, at: 0.36)
         .ToClip(nameof(ESoundFxType.LevelGates));
 
@@ -150,7 +150,7 @@ internal static class EffectRecipes
             mix.Add(new Tone { Waveform = Waveform.Sine, Frequency = 2800 + (i * 250), SlideTo = 3900, Duration = 0.03, Envelope = Hit(0.04, 0.02), Volume = 0.45f }, at: i * 0.09);
         }
 
-        mix.Add(new Tone { Waveform = Waveform.Noise, Frequency = 24, Duration = 0.3, Envelope = new Envelope(0.02, 0.1, 0.5f, 0.1), Volume = 0.5f, LowPass = 700, Seed = 171 });
+        mix.Add(new Tone { Waveform = Waveform.Noise, Frequency = 24, Duration = 0.3, Envelope = new Envelope(0.02, 0.1, 0.5f, 0.1), Volume = 0.5f, LowPass = 700, HighPass = 80, Seed = 171 });
         return mix.ToClip(nameof(ESoundFxType.Bat));
     }
 
@@ -186,7 +186,7 @@ internal static class EffectRecipes
         var mix = new Mixdown();
         for (var i = 0; i < 2; i++)
         {
-            mix.Add(new Tone { Waveform = Waveform.Square, Duty = 0.3f, Frequency = 760, SlideTo = 520, Duration = 0.09, Envelope = new Envelope(0.005, 0.05, 0.7f, 0.05), Volume = 0.4f, LowPass = 2800, VibratoRate = 30, VibratoDepth = 0.6 }, at: i * 0.17);
+            mix.Add(new Tone { Waveform = Waveform.Square, Duty = 0.3f, Frequency = 760, SlideTo = 520, Duration = 0.09, Envelope = new Envelope(0.005, 0.05, 0.7f, 0.05), Volume = 0.4f, LowPass = 2800, HighPass = 200, VibratoRate = 30, VibratoDepth = 0.6 }, at: i * 0.17);
         }
 
         return mix.ToClip(nameof(ESoundFxType.Toucan));
@@ -255,6 +255,7 @@ internal static class EffectRecipes
         Envelope = envelope,
         Volume = volume,
         LowPass = 5000,
+        HighPass = 100,
     };
 
     private static AudioClip Arpeggio(string name, Waveform waveform, double step, float volume, params string[] notes)

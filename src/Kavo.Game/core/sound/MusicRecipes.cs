@@ -18,11 +18,16 @@ internal static class MusicRecipes
         (LocationId.Desert, Desert),
     ];
 
+    /// <summary>One note held for four bars, so a drone swells once and then stays.</summary>
+    private static string Drone(string note) => note + string.Concat(Enumerable.Repeat(" -", (4 * StepsPerBar) - 1)) + " ";
+
     private static Envelope Pluck(double decay) => new(0.003, decay, 0f, 0.05);
 
     private static Tone Kick => new() { Waveform = Waveform.Sine, Frequency = 110, SlideTo = 42, SlideTime = 0.12, Duration = 0.01, Envelope = Pluck(0.28), Volume = 0.9f };
 
     private static Tone Hat(uint seed, double decay = 0.04) => new() { Waveform = Waveform.Noise, Frequency = 20000, Duration = 0.005, Envelope = Pluck(decay), Volume = 0.5f, HighPass = 6500, Seed = seed };
+
+    // Thin square waves and plucked saws carry a steady offset; every such voice has a high-pass to take it away.
 
     /// <summary>Warm and western: a trotting bass, strummed chords, a clip-clop and a harmonica tune in D major.</summary>
     private static AudioClip GrandCanyon()
@@ -45,9 +50,9 @@ internal static class MusicRecipes
             "C#5 - - - E5 - - - A5 - - - G5 - F#5 -",
             "D5 - - - - - - - F#5 - - - E5 - - -",
             "D5 - - - - - - - . . . . . . . .");
-        var strum = new Tone { Waveform = Waveform.Saw, Duration = 0.1, Envelope = Pluck(0.25), Volume = 0.22f, LowPass = 1800 };
+        var strum = new Tone { Waveform = Waveform.Saw, Duration = 0.1, Envelope = Pluck(0.25), Volume = 0.22f, LowPass = 1800, HighPass = 90 };
         var sequence = new StepSequence(tempo: 120, steps: 32 * StepsPerBar)
-            .AddTrack(new Tone { Waveform = Waveform.Square, Duty = 0.35f, Envelope = new Envelope(0.02, 0.15, 0.7f, 0.12), Volume = 0.3f, LowPass = 2400, VibratoRate = 5.5, VibratoDepth = 0.2, VibratoDelay = 0.15 }, melody, 1f, new Echo(3, 0.2f, 0.4f, 2))
+            .AddTrack(new Tone { Waveform = Waveform.Square, Duty = 0.35f, Envelope = new Envelope(0.02, 0.15, 0.7f, 0.12), Volume = 0.3f, LowPass = 2400, HighPass = 150, VibratoRate = 5.5, VibratoDepth = 0.2, VibratoDelay = 0.15 }, melody, 1f, new Echo(3, 0.2f, 0.4f, 2))
             // The second time round a soft whistle joins a sixth below, in long notes.
             .AddTrack(new Tone { Waveform = Waveform.Triangle, Envelope = new Envelope(0.08, 0.2, 0.7f, 0.3), Volume = 0.25f, VibratoRate = 5, VibratoDepth = 0.15, VibratoDelay = 0.2 },
                 Rests(16) + OverChords(chords, "3 - - - - - - - 5 - - - - - - -", 4))
@@ -161,7 +166,7 @@ internal static class MusicRecipes
             "Bb4 - A4 - G4 - A4 - Bb4 - C5 - Bb4 - A4 -",
             "G4 - F#4 - Eb4 - F#4 - G4 - - - F#4 - - -",
             "D4 - - - - - - - . . . . . . . .");
-        var oud = new Tone { Waveform = Waveform.Square, Duty = 0.45f, Duration = 0.05, Envelope = Pluck(0.2), Volume = 0.22f, LowPass = 1700 };
+        var oud = new Tone { Waveform = Waveform.Square, Duty = 0.45f, Duration = 0.05, Envelope = Pluck(0.2), Volume = 0.22f, LowPass = 1700, HighPass = 100 };
         var sequence = new StepSequence(tempo: 92, steps: 24 * StepsPerBar)
             .AddTrack(new Tone { Waveform = Waveform.Saw, Envelope = new Envelope(0.06, 0.2, 0.75f, 0.15), Volume = 0.22f, LowPass = 2200, HighPass = 200, VibratoRate = 5, VibratoDepth = 0.25, VibratoDelay = 0.2 },
                 reed + Rests(8), 1f, new Echo(3, 0.25f, 0.4f, 3))
@@ -172,8 +177,8 @@ internal static class MusicRecipes
             .AddTrack(oud with { Volume = 0.2f }, Rests(16) + Repeat(Bars(
                 "D5 . Eb5 . F#5 . G5 . A5 . G5 . F#5 . Eb5 .",
                 "D5 . . . A4 . . . Bb4 . A4 . G4 . F#4 ."), 4))
-            .AddTrack(new Tone { Waveform = Waveform.Saw, Envelope = new Envelope(1.0, 0.5, 0.8f, 1.0), Volume = 0.14f, LowPass = 550 }, Repeat("D3 - - - - - - - - - - - - - - -", 1))
-            .AddTrack(new Tone { Waveform = Waveform.Saw, Envelope = new Envelope(1.0, 0.5, 0.8f, 1.0), Volume = 0.1f, LowPass = 550 }, Repeat("A3 - - - - - - - - - - - - - - -", 1))
+            .AddTrack(new Tone { Waveform = Waveform.Saw, Envelope = new Envelope(1.0, 0.5, 0.8f, 1.0), Volume = 0.14f, LowPass = 550 }, Drone("D3"))
+            .AddTrack(new Tone { Waveform = Waveform.Saw, Envelope = new Envelope(1.0, 0.5, 0.8f, 1.0), Volume = 0.1f, LowPass = 550 }, Drone("A3"))
             .AddTrack(new Tone { Waveform = Waveform.Triangle, Envelope = Pluck(0.4), Volume = 0.75f }, "D2 - . . . . D2 . A2 - . . . . . . | D2 - . . . . D2 . C2 - . . Eb2 . . .")
             .AddTrack(new Tone { Waveform = Waveform.Sine, Frequency = 95, SlideTo = 60, Duration = 0.01, Envelope = Pluck(0.22), Volume = 0.8f }, "x . . . . . x . . . x . . . . .")
             .AddTrack(new Tone { Waveform = Waveform.Noise, Frequency = 16000, Duration = 0.005, Envelope = Pluck(0.05), Volume = 0.45f, HighPass = 2500, LowPass = 9000, Seed = 81 }, ". . . x . . . . x . . x . . x .")
