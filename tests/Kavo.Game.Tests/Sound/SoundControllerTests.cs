@@ -331,3 +331,61 @@ public sealed class SoundNameTests
     public void A_bear_growls_with_an_effect()
         => Assert.True(Enum.TryParse<ESoundFxType>(new BearController().soundFxType, out _));
 }
+
+public sealed class MusicPreparationTests : Support.GameTestBase
+{
+    /// <summary>The silent output, noting which clips it was asked to get ready (from any thread).</summary>
+    private sealed class PreparingOutput : Kavo.Engine.Audio.IAudioBackend
+    {
+        private readonly Kavo.Engine.Audio.SilentAudioBackend _inner = new();
+
+        public System.Collections.Concurrent.ConcurrentBag<string> Prepared { get; } = new();
+
+        public string Name => "preparing";
+
+        public Kavo.Engine.Audio.AudioVoice Start(Kavo.Engine.Audio.AudioClip clip, Kavo.Engine.Audio.VoiceSettings settings) => _inner.Start(clip, settings);
+
+        public void Stop(Kavo.Engine.Audio.AudioVoice voice) => _inner.Stop(voice);
+
+        public void Pause(Kavo.Engine.Audio.AudioVoice voice) => _inner.Pause(voice);
+
+        public void Resume(Kavo.Engine.Audio.AudioVoice voice) => _inner.Resume(voice);
+
+        public void SetVolume(Kavo.Engine.Audio.AudioVoice voice, float volume) => _inner.SetVolume(voice, volume);
+
+        public void SetMuted(Kavo.Engine.Audio.AudioVoice voice, bool muted) => _inner.SetMuted(voice, muted);
+
+        public void SetLoop(Kavo.Engine.Audio.AudioVoice voice, bool loop) => _inner.SetLoop(voice, loop);
+
+        public bool IsPlaying(Kavo.Engine.Audio.AudioVoice voice) => _inner.IsPlaying(voice);
+
+        public void Update(float unscaledDeltaSeconds) => _inner.Update(unscaledDeltaSeconds);
+
+        public void Prepare(Kavo.Engine.Audio.AudioClip clip) => Prepared.Add(clip.Name);
+
+        public void Dispose() => _inner.Dispose();
+    }
+
+    [Fact]
+    public void The_music_loops_are_prepared_for_the_output_as_soon_as_the_clips_are_ready()
+    {
+        UseLoadedRecord(new GameData { settingsMusic = true, settingsSound = true });
+        var output = new PreparingOutput();
+        Host.Audio.UseBackend(output);
+        SoundController.Build(Host);
+        var bank = GameSoundBank.For(Host);
+        Host.Tick(1f / 60f);
+        Assert.Empty(output.Prepared);
+
+        bank.Use(Support.TestSounds.Table());
+        Host.Tick(1f / 60f);
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (output.Prepared.Count < 4 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(GameManager.DefaultLocationOrder.Select(l => "music-" + l).Order(), output.Prepared.Order());
+    }
+}

@@ -225,7 +225,8 @@ public sealed class SoundController : Component, ISoundFxPlayer
 
     protected override void OnUpdate()
     {
-        if (_pendingMusic is { } pending && TakeSettings() is not null)
+        // Taken as soon as they are ready, so the music is prepared for the device before anyone asks for it.
+        if (TakeSettings() is not null && _pendingMusic is { } pending)
         {
             PlayLocationMusic(pending.Location, pending.Fade, pending.Loop);
         }
@@ -249,7 +250,30 @@ public sealed class SoundController : Component, ISoundFxPlayer
     }
 
     /// <summary>The clip tables, taken from the game's rendered sound bank once it is ready.</summary>
-    private SoundSettings? TakeSettings() => soundSettings ??= GameSoundBank.For(Host).Ready;
+    private SoundSettings? TakeSettings()
+    {
+        if (soundSettings is null && GameSoundBank.For(Host).Ready is { } ready)
+        {
+            soundSettings = ready;
+            PrepareMusic(ready);
+        }
+
+        return soundSettings;
+    }
+
+    /// <summary>Has the output convert the long music loops on a worker, so the frame that starts one does not.</summary>
+    private void PrepareMusic(SoundSettings settings)
+    {
+        var backend = Host.Audio.Backend;
+        var clips = settings.locationMusic.Select(m => m.Clip).OfType<AudioClip>().ToList();
+        Task.Run(() =>
+        {
+            foreach (var clip in clips)
+            {
+                backend.Prepare(clip);
+            }
+        });
+    }
 
     private void FillPool(List<SoundFxItem> pool, GameObject? template)
     {
