@@ -119,23 +119,6 @@ public sealed class SoundControllerTests : SoundStage
         Assert.True(Output.Playing.Single(p => p.ClipName == "music-PolarNight").IsAudible);
     }
 
-    [Fact]
-    public void Music_asked_for_before_the_clips_are_ready_starts_once_they_are()
-    {
-        Controller.soundSettings = null;
-        var bank = new GameSoundBank();
-        Host.Services.Set(bank);
-
-        Controller.PlayLocationMusic(LocationId.Desert, fade: false, loop: true);
-        Frame();
-        Assert.Null(Music.Clip);
-
-        bank.Use(Support.TestSounds.Table());
-        Frame();
-        Assert.Equal("music-Desert", Music.Clip!.Name);
-        Assert.True(Music.IsPlaying);
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -332,7 +315,8 @@ public sealed class SoundNameTests
         => Assert.True(Enum.TryParse<ESoundFxType>(new BearController().soundFxType, out _));
 }
 
-public sealed class MusicPreparationTests : Support.GameTestBase
+/// <summary>A controller whose clips are not there at first, as in the window while they render.</summary>
+public sealed class SoundBeforeClipsTests : Support.GameTestBase
 {
     /// <summary>The silent output, noting which clips it was asked to get ready (from any thread).</summary>
     private sealed class PreparingOutput : Kavo.Engine.Audio.IAudioBackend
@@ -364,6 +348,24 @@ public sealed class MusicPreparationTests : Support.GameTestBase
         public void Prepare(Kavo.Engine.Audio.AudioClip clip) => Prepared.Add(clip.Name);
 
         public void Dispose() => _inner.Dispose();
+    }
+
+    [Fact]
+    public void Music_asked_for_before_the_clips_are_ready_starts_once_they_are()
+    {
+        UseLoadedRecord(new GameData { settingsMusic = true, settingsSound = true });
+        var controller = SoundController.Build(Host);
+        Host.Tick(1f / 60f);
+
+        controller.PlayLocationMusic(LocationId.Desert, fade: false, loop: true);
+        Assert.Null(controller.PlaySoundFx(ESoundFxType.Coin, false));
+        Host.Tick(1f / 60f);
+        Assert.Null(controller.musicAudioSource!.Clip);
+
+        GameSoundBank.For(Host).Use(Support.TestSounds.Table());
+        Host.Tick(1f / 60f);
+        Assert.Equal("music-Desert", controller.musicAudioSource.Clip!.Name);
+        Assert.True(controller.musicAudioSource.IsPlaying);
     }
 
     [Fact]

@@ -31,6 +31,8 @@ public sealed class SoundController : Component, ISoundFxPlayer
     public readonly List<SoundFxItem> soundFxPool = new();
     public readonly List<SoundFxItem> sound3DFxPool = new();
 
+    private GameSoundBank? _bank;
+
     // Asked for before the clips were ready; played once they are.
     private (LocationId Location, bool Fade, bool Loop)? _pendingMusic;
 
@@ -252,7 +254,7 @@ public sealed class SoundController : Component, ISoundFxPlayer
     /// <summary>The clip tables, taken from the game's rendered sound bank once it is ready.</summary>
     private SoundSettings? TakeSettings()
     {
-        if (soundSettings is null && GameSoundBank.For(Host).Ready is { } ready)
+        if (soundSettings is null && (_bank ??= GameSoundBank.For(Host)).Ready is { } ready)
         {
             soundSettings = ready;
             PrepareMusic(ready);
