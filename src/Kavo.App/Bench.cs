@@ -24,6 +24,19 @@ internal static class Bench
         return CommandLine.ExitOk;
     }
 
+    /// <summary>Renders the game's sounds without a cache, as a first start does, and prints each clip's figures.</summary>
+    public static int Sound(TextWriter stdout)
+    {
+        var result = Kavo.Core.GameSoundBank.Render(cacheFolder: null);
+        foreach (var line in result.Lines)
+        {
+            stdout.WriteLine(line);
+        }
+
+        stdout.WriteLine(FormattableString.Invariant($"sound: {result.Lines.Count} clips rendered in {result.Elapsed.TotalMilliseconds:0} ms on {Kavo.Core.GameSoundBank.WorkerThreads} worker threads"));
+        return CommandLine.ExitOk;
+    }
+
     public static int Content(LaunchOptions options, int iterations, TextWriter stdout)
     {
         ContentBenchmark.Run(stdout, options.ContentFolder ?? AppPaths.DefaultContentFolder(), iterations);

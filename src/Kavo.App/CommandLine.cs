@@ -10,7 +10,7 @@ namespace Kavo.App;
 /// <summary>
 /// The command line of the game:
 /// <c>starlift [--data-dir DIR] [--window WxH] [--fullscreen] [--screenshot FILE --frames N] [--headless --frames N]</c>,
-/// <c>starlift save show|decode|encode</c>, <c>starlift sim [--frames N] [--taps SPEC]</c>, <c>starlift bench engine|frames|play|save|content</c>.
+/// <c>starlift save show|decode|encode</c>, <c>starlift sim [--frames N] [--taps SPEC]</c>, <c>starlift bench engine|frames|play|save|content|sound</c>.
 /// Every wrong option or value gets one line on standard error and a non-zero exit.
 /// </summary>
 public static class CommandLine
@@ -208,6 +208,9 @@ public static class CommandLine
             parse.GetValue(iterations) ?? ContentBenchmark.DefaultIterations,
             stdout));
         bench.Subcommands.Add(contentBench);
+        var soundBench = new Command("sound", "Render every sound effect and location loop; print render time, peak and loudness of each.");
+        soundBench.SetAction(_ => Bench.Sound(stdout));
+        bench.Subcommands.Add(soundBench);
         root.Subcommands.Add(bench);
 
         var parsed = root.Parse(args);

@@ -58,6 +58,11 @@ internal static class Launch
             FirstFrameDrawn = () =>
             {
                 timing.FirstFrame();
+
+                // The music and effects render on workers (or come back from the data folder's cache) while the
+                // levels build, after the window is up so they do not hold up its first frame; the sound
+                // controller takes them when they are done.
+                Kavo.Core.GameSoundBank.For(host).StartRendering(paths.DataFolder);
                 GameProcess.Boot(host, stderr, content.GetAwaiter().GetResult());
             },
             FrameDrawn = (_, _) => timing.Frame(),

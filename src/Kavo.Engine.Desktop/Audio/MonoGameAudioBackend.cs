@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kavo.Engine.Audio;
 using Microsoft.Xna.Framework.Audio;
 
@@ -20,6 +21,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private readonly Dictionary<AudioClip, SoundEffect> _effects = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<long, DeviceVoice> _voices = new();
     private readonly List<long> _finished = new();
+
+    // Clips converted ahead on workers (Prepare), taken by their first Start on the main thread.
+    private readonly ConcurrentDictionary<AudioClip, byte[]> _prepared = new(ReferenceEqualityComparer.Instance);
     private long _nextId;
     private bool _warnedLimit;
     private bool _disposed;
@@ -173,6 +177,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         }
 
         _effects.Clear();
+        _prepared.Clear();
     }
 
     private SoundEffect? EffectFor(AudioClip clip)
@@ -195,9 +200,20 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
         TrimCache();
         var channels = clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono;
-        var effect = new SoundEffect(PcmConversion.ToPcm16(clip.Samples), clip.SampleRate, channels) { Name = clip.Name };
+        var pcm = _prepared.TryRemove(clip, out var ready) ? ready : PcmConversion.ToPcm16(clip.Samples);
+        var effect = new SoundEffect(pcm, clip.SampleRate, channels) { Name = clip.Name };
         _effects[clip] = effect;
         return effect;
+    }
+
+    /// <summary>Converts the clip to the device's PCM on the calling thread; its first play then only hands the bytes over.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!_disposed && clip.FrameCount > 0 && !_prepared.ContainsKey(clip))
+        {
+            _prepared.TryAdd(clip, PcmConversion.ToPcm16(clip.Samples));
+        }
     }
 
     private void TrimCache()

@@ -8,12 +8,13 @@ namespace Kavo.Engine.Desktop.Input;
 /// <summary>
 /// Reads the mouse, the touch screen and the keyboard once per frame and feeds the changes to the engine's input:
 /// the left mouse button becomes touch 0 (the engine does that), touch-screen fingers touches 1 and up, and keys
-/// their engine names. Losing focus lets go of everything, so no key or pedal stays held.
+/// their engine names, and the first gamepad's controls (<see cref="DesktopGamepad"/>). Losing focus lets go of everything, so no key or pedal stays held.
 /// </summary>
 internal sealed class DesktopInput
 {
     private readonly EngineHost _host;
     private readonly TouchIds _touchIds = new();
+    private readonly DesktopGamepad _gamepad;
     private readonly HashSet<int> _seenTouches = new();
     private KeyboardState _keys;
     private KeyboardState _previousKeys;
@@ -23,6 +24,7 @@ internal sealed class DesktopInput
     public DesktopInput(EngineHost host, Game game)
     {
         _host = host;
+        _gamepad = new DesktopGamepad(host);
         game.Deactivated += (_, _) => ReleaseAll();
     }
 
@@ -32,6 +34,7 @@ internal sealed class DesktopInput
         PollMouse(game);
         PollTouches(viewport.BackBufferWidth, viewport.BackBufferHeight);
         PollKeyboard();
+        _gamepad.Poll(game.IsActive);
     }
 
     /// <summary>True when the key went down since the previous poll (window functions such as F11).</summary>
@@ -147,6 +150,7 @@ internal sealed class DesktopInput
     private void ReleaseAll()
     {
         _host.Input.ReleaseAll();
+        _gamepad.ReleaseAll();
         _touchIds.Clear();
         _keys = default;
         _previousKeys = default;

@@ -40,4 +40,12 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>Once per frame with the unscaled frame time: lets the backend retire finished voices.</summary>
     void Update(float unscaledDeltaSeconds);
+
+    /// <summary>
+    /// Gets a clip ready ahead of its first <see cref="Start"/>, so that frame does not convert it (a minute of music
+    /// takes milliseconds). The one call that may come from any thread; a backend with nothing to prepare ignores it.
+    /// </summary>
+    void Prepare(AudioClip clip)
+    {
+    }
 }

@@ -15,6 +15,7 @@ public sealed class InputSystem : IEngineSystem
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private static readonly int ButtonCount = Enum.GetValues<MouseButton>().Length;
+    private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
 
     private readonly List<InputEvent> _queue = new();
     private readonly List<InputEvent> _carry = new();
@@ -29,6 +30,11 @@ public sealed class InputSystem : IEngineSystem
     private readonly bool[] _buttonDown = new bool[ButtonCount];
     private readonly bool[] _buttonUp = new bool[ButtonCount];
     private readonly bool[] _buttonDeferred = new bool[ButtonCount];
+    private readonly bool[] _padHeld = new bool[PadButtonCount];
+    private readonly bool[] _padDown = new bool[PadButtonCount];
+    private readonly bool[] _padUp = new bool[PadButtonCount];
+    private readonly bool[] _padDeferred = new bool[PadButtonCount];
+    private double _rumbleLeft;
     private bool _feedLeftHeld;
     private Vector2 _feedMouse;
     private Vector2 _mouseAtFrameStart;
@@ -61,11 +67,58 @@ public sealed class InputSystem : IEngineSystem
 
     public bool GetMouseButtonUp(MouseButton button) => _buttonUp[(int)button];
 
-    public bool GetKey(Key key) => _keyHeld[(int)key];
+    /// <summary>Whether the key is held; a pad's Start counts as Escape and its A as Enter.</summary>
+    public bool GetKey(Key key) => _keyHeld[(int)key] || PadOf(key, _padHeld);
 
-    public bool GetKeyDown(Key key) => _keyDown[(int)key];
+    public bool GetKeyDown(Key key) => _keyDown[(int)key] || PadOf(key, _padDown);
 
-    public bool GetKeyUp(Key key) => _keyUp[(int)key];
+    public bool GetKeyUp(Key key) => _keyUp[(int)key] || PadOf(key, _padUp);
+
+    /// <summary>True once the backend reported a connected gamepad, false again when it is unplugged.</summary>
+    public bool GamepadConnected { get; private set; }
+
+    public bool GetGamepadButton(GamepadButton button) => _padHeld[(int)button];
+
+    public bool GetGamepadButtonDown(GamepadButton button) => _padDown[(int)button];
+
+    public bool GetGamepadButtonUp(GamepadButton button) => _padUp[(int)button];
+
+    /// <summary>How strongly the pad should rumble now (0..1); the backend passes it on to the pad's motors.</summary>
+    public float RumbleStrength { get; private set; }
+
+    /// <summary>Rumbles the gamepad at <paramref name="strength"/> for <paramref name="seconds"/> of unscaled time; nothing without a pad.</summary>
+    public void Rumble(float strength, double seconds)
+    {
+        if (!GamepadConnected || !(seconds > 0) || !float.IsFinite(strength))
+        {
+            return;
+        }
+
+        RumbleStrength = Math.Max(RumbleStrength, Math.Clamp(strength, 0f, 1f));
+        _rumbleLeft = Math.Max(_rumbleLeft, seconds);
+    }
+
+    public void FeedGamepadConnected(bool connected)
+    {
+        GamepadConnected = connected;
+        if (!connected)
+        {
+            RumbleStrength = 0f;
+            _rumbleLeft = 0;
+            for (var b = 0; b < PadButtonCount; b++)
+            {
+                FeedGamepadButton((GamepadButton)b, false);
+            }
+        }
+    }
+
+    public void FeedGamepadButton(GamepadButton button, bool down)
+    {
+        if (button != GamepadButton.None && (uint)button < (uint)PadButtonCount)
+        {
+            _queue.Add(new InputEvent(EventKind.PadButton, (int)button, default, default, down));
+        }
+    }
 
     public bool TryGetTouch(int fingerId, out Touch touch)
     {
@@ -148,6 +201,11 @@ public sealed class InputSystem : IEngineSystem
             _queue.Add(new InputEvent(EventKind.MouseButton, b, default, _feedMouse, false));
         }
 
+        for (var b = 0; b < PadButtonCount; b++)
+        {
+            FeedGamepadButton((GamepadButton)b, false);
+        }
+
         _feedLeftHeld = false;
         foreach (var f in _fingers)
         {
@@ -164,7 +222,17 @@ public sealed class InputSystem : IEngineSystem
         Array.Clear(_buttonDown);
         Array.Clear(_buttonUp);
         Array.Clear(_buttonDeferred);
+        Array.Clear(_padDown);
+        Array.Clear(_padUp);
+        Array.Clear(_padDeferred);
         _deferredFingers.Clear();
+        _rumbleLeft -= time.UnscaledDeltaTime;
+        if (_rumbleLeft <= 0)
+        {
+            _rumbleLeft = 0;
+            RumbleStrength = 0f;
+        }
+
         _mouseAtFrameStart = MousePosition;
         foreach (var f in _fingers)
         {
@@ -193,6 +261,9 @@ public sealed class InputSystem : IEngineSystem
             case EventKind.MouseButton:
                 MousePresent = true;
                 ApplyButton(e, _buttonHeld, _buttonDown, _buttonUp, _buttonDeferred);
+                break;
+            case EventKind.PadButton:
+                ApplyButton(e, _padHeld, _padDown, _padUp, _padDeferred);
                 break;
             case EventKind.MouseMove:
                 MousePresent = true;
@@ -316,6 +387,16 @@ public sealed class InputSystem : IEngineSystem
         }
     }
 
+    private static bool PadOf(Key key, bool[] state) => PadButtonOf(key) is var b && b != GamepadButton.None && state[(int)b];
+
+    /// <summary>A pad's Start opens the menu as Escape does, and its A presses the focused button as Enter does.</summary>
+    private static GamepadButton PadButtonOf(Key key) => key switch
+    {
+        Key.Escape => GamepadButton.Start,
+        Key.Enter => GamepadButton.A,
+        _ => GamepadButton.None,
+    };
+
     private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     private enum EventKind
@@ -324,6 +405,7 @@ public sealed class InputSystem : IEngineSystem
         Key,
         MouseMove,
         MouseButton,
+        PadButton,
     }
 
     private readonly record struct InputEvent(EventKind Kind, int Id, TouchPhase Phase, Vector2 Position, bool Down);

@@ -40,6 +40,11 @@ internal static class WaveProbeScenarios
                 return OpenOnly();
             }
 
+            if (scenario.StartsWith(GameSoundScenarios.Prefix, StringComparison.Ordinal))
+            {
+                return GameSoundScenarios.Run(scenario);
+            }
+
             var backend = AudioBackendFactory.Create();
             if (backend is not MonoGameAudioBackend)
             {

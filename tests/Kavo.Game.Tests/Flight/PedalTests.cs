@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kavo.Core;
 using Kavo.Engine;
 using Kavo.Game;
+using Kavo.Game.Tests.Support;
 
 namespace Kavo.Game.Tests.Flight;
 
@@ -32,15 +34,7 @@ public sealed class PedalTests : IDisposable
     [InlineData(Key.Right, 1f)]
     [InlineData(Key.D, 1f)]
     public void The_arrow_and_letter_keys_press_the_pedals(Key key, float sign)
-    {
-        var ship = _session.Runner.starshipController!;
-
-        _session.Host.Input.FeedKey(key, true);
-        _session.Host.Tick(1f / 60f);
-
-        Assert.True(ship.forceIntervalTmp > 0f);
-        Assert.Equal(sign * MathF.Abs(ship.force.X), ship.force.X);
-    }
+        => AssertBurstToward(sign, input => input.FeedKey(key, true));
 
     [Fact]
     public void The_start_arrows_show_until_the_first_burst_then_fade_away()
@@ -64,13 +58,36 @@ public sealed class PedalTests : IDisposable
     public void A_burst_sounds_the_engine_unless_the_player_switched_sounds_off(bool sound, int voices)
     {
         GameData.Instance.settingsSound = sound;
-        var fx = _session.Host.FindObjectsOfType<SynthSoundFx>().Single();
-        var before = fx.Player!.VoiceCount;
+        GameSoundBank.For(_session.Host).Use(TestSounds.Table());
+        var fx = SoundController.Instance!;
+        var before = fx.soundFxPool.Sum(p => p.audioSource.VoiceCount);
 
         _session.Host.Input.FeedKey(Key.Left, true);
         _session.Host.Tick(1f / 60f);
 
-        Assert.Equal(voices, fx.Player.VoiceCount - before);
+        Assert.Equal(voices, fx.soundFxPool.Sum(p => p.audioSource.VoiceCount) - before);
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.LeftShoulder, -1f)]
+    [InlineData(GamepadButton.LeftTrigger, -1f)]
+    [InlineData(GamepadButton.LeftStickLeft, -1f)]
+    [InlineData(GamepadButton.RightShoulder, 1f)]
+    [InlineData(GamepadButton.RightTrigger, 1f)]
+    [InlineData(GamepadButton.LeftStickRight, 1f)]
+    public void A_gamepad_presses_the_pedals_with_its_shoulders_triggers_and_stick(GamepadButton button, float sign)
+        => AssertBurstToward(sign, input => input.FeedGamepadButton(button, true));
+
+    /// <summary>One frame after <paramref name="press"/>, the ship fires a burst toward the side of <paramref name="sign"/>.</summary>
+    private void AssertBurstToward(float sign, Action<InputSystem> press)
+    {
+        var ship = _session.Runner.starshipController!;
+
+        press(_session.Host.Input);
+        _session.Host.Tick(1f / 60f);
+
+        Assert.True(ship.forceIntervalTmp > 0f);
+        Assert.Equal(sign * MathF.Abs(ship.force.X), ship.force.X);
     }
 
     [Fact]

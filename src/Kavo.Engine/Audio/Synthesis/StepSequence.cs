@@ -66,10 +66,13 @@ public sealed class StepSequence
     public IReadOnlyList<SequenceTrack> Tracks => _tracks;
 
     /// <summary>Adds a track; throws <see cref="FormatException"/> naming the bad token when the pattern cannot be read.</summary>
-    public StepSequence AddTrack(Tone instrument, string pattern, float volume = 1f)
+    public StepSequence AddTrack(Tone instrument, string pattern, float volume = 1f) => AddTrack(instrument, pattern, volume, Echo.None);
+
+    /// <summary>Adds a track with an echo; the echo wraps round the loop like the release tails, so the seam stays silent.</summary>
+    public StepSequence AddTrack(Tone instrument, string pattern, float volume, Echo echo)
     {
         ArgumentNullException.ThrowIfNull(instrument);
-        _tracks.Add(new SequenceTrack(instrument, StepPattern.Parse(pattern, _tracks.Count + 1), volume));
+        _tracks.Add(new SequenceTrack(instrument, StepPattern.Parse(pattern, _tracks.Count + 1), volume, echo));
         return this;
     }
 
@@ -96,6 +99,8 @@ public sealed class StepSequence
         }
 
         var instrument = track.Instrument;
+        var echo = track.Echo;
+        var target = echo.IsNone ? mix : new float[mix.Length];
         var noteIndex = 0u;
         for (var step = 0; step < Steps; step++)
         {
@@ -123,7 +128,38 @@ public sealed class StepSequence
             };
             var samples = ToneRenderer.Render(note, SampleRate);
             var start = (int)Math.Round(step * StepSeconds * SampleRate);
-            AddWrapped(mix, samples, start, track.Volume);
+            AddWrapped(target, samples, start, track.Volume);
+        }
+
+        if (!echo.IsNone)
+        {
+            AddEchoed(mix, target, (int)Math.Round(echo.DelaySteps * StepSeconds * SampleRate), echo);
+        }
+    }
+
+    /// <summary>
+    /// Adds the dry track and its repeats, each <paramref name="delay"/> samples later and quieter by the feedback,
+    /// folded round the loop so the repeats of the last bars sound over the first ones.
+    /// </summary>
+    private static void AddEchoed(float[] mix, float[] dry, int delay, Echo echo)
+    {
+        var n = mix.Length;
+        var gain = echo.Mix;
+        var offset = 0;
+        for (var i = 0; i < n; i++)
+        {
+            mix[i] += dry[i];
+        }
+
+        for (var repeat = 0; repeat < echo.Repeats && delay > 0; repeat++)
+        {
+            offset = (offset + delay) % n;
+            for (var i = 0; i < n; i++)
+            {
+                mix[(i + offset) % n] += dry[i] * gain;
+            }
+
+            gain *= echo.Feedback;
         }
     }
 
@@ -140,8 +176,9 @@ public sealed class StepSequence
 /// <summary>One instrument playing one pattern in a <see cref="StepSequence"/>.</summary>
 public sealed class SequenceTrack
 {
-    internal SequenceTrack(Tone instrument, IReadOnlyList<PatternStep> pattern, float volume)
+    internal SequenceTrack(Tone instrument, IReadOnlyList<PatternStep> pattern, float volume, Echo echo)
     {
+        Echo = echo;
         Instrument = instrument;
         Pattern = pattern;
         Volume = float.IsFinite(volume) ? Math.Max(0f, volume) : 0f;
@@ -152,4 +189,17 @@ public sealed class SequenceTrack
     public IReadOnlyList<PatternStep> Pattern { get; }
 
     public float Volume { get; }
+
+    public Echo Echo { get; }
+}
+
+/// <summary>
+/// Repeats of a sequencer track: the first <see cref="DelaySteps"/> steps later at <see cref="Mix"/> of the level,
+/// each next one <see cref="Feedback"/> times the one before, <see cref="Repeats"/> in all.
+/// </summary>
+public readonly record struct Echo(double DelaySteps, float Mix, float Feedback = 0.5f, int Repeats = 4)
+{
+    public static Echo None => default;
+
+    public bool IsNone => Repeats <= 0 || !(DelaySteps > 0) || Mix == 0f;
 }

@@ -37,6 +37,15 @@ public sealed record Tone
     /// <summary>High-pass cutoff in Hz; null for none.</summary>
     public double? HighPass { get; init; }
 
+    /// <summary>Vibrato speed in Hz; 0 for none.</summary>
+    public double VibratoRate { get; init; }
+
+    /// <summary>Vibrato width in semitones either side of the pitch.</summary>
+    public double VibratoDepth { get; init; }
+
+    /// <summary>Seconds before the vibrato starts (sung and blown notes begin steady).</summary>
+    public double VibratoDelay { get; init; }
+
     /// <summary>Seed of the noise, so the same tone always renders the same samples.</summary>
     public uint Seed { get; init; } = 1;
 

@@ -24,11 +24,16 @@ internal static class ToneRenderer
         var slideEnd = tone.SlideTo;
         var slideTime = tone.SlideTime is { } st && st > 0 ? st : length;
         var sweepTo = tone.LowPassTo;
+        var vibrato = tone.VibratoRate > 0 && tone.VibratoDepth != 0;
         var phase = 0.0;
         for (var i = 0; i < frames; i++)
         {
             var t = (double)i / sampleRate;
             var frequency = slideEnd is { } end ? Glide(tone.Frequency, end, t / slideTime) : tone.Frequency;
+            if (vibrato && t > tone.VibratoDelay)
+            {
+                frequency *= Math.Pow(2, tone.VibratoDepth / 12 * Math.Sin(2 * Math.PI * tone.VibratoRate * (t - tone.VibratoDelay)));
+            }
             float s;
             if (tone.Waveform == Waveform.Noise)
             {
@@ -103,6 +108,11 @@ internal static class ToneRenderer
         if (tone.LowPass is { } lp && !(lp > 0))
         {
             throw new ArgumentException($"A tone's low-pass cutoff must be a positive number of Hz, not {lp}.", nameof(tone));
+        }
+
+        if (!double.IsFinite(tone.VibratoRate) || tone.VibratoRate < 0 || !double.IsFinite(tone.VibratoDepth) || Math.Abs(tone.VibratoDepth) > 12)
+        {
+            throw new ArgumentException($"A tone's vibrato needs a rate of 0 Hz or more and a depth within 12 semitones, not {tone.VibratoRate} Hz and {tone.VibratoDepth}.", nameof(tone));
         }
 
         if (!float.IsFinite(tone.Volume))

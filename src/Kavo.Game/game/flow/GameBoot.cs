@@ -52,5 +52,7 @@ public static class GameBoot
         holder.AddComponent<UIEndController>();
         holder.AddComponent<UINetworkController>();
         holder.AddComponent<GameManager>();
+        holder.AddComponent<VibrationController>();
+        SoundController.Build(host, holder.Transform);
     }
 }

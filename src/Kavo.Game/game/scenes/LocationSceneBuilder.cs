@@ -64,7 +64,6 @@ public static class LocationSceneBuilder
         space.AddComponent<SpaceController>();
 
         InPlayDisplay.Build(host);
-        SynthSoundFx.Build(host);
         var runnerObject = new GameObject(host, "SceneJumpController");
         var runner = runnerObject.AddComponent<SceneJumpController>();
         runner.locationDescription = levels;

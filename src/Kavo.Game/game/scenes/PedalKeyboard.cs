@@ -2,7 +2,10 @@ using Kavo.Engine;
 
 namespace Kavo.Game;
 
-/// <summary>Lets the keyboard press the pedals: Left or A for the left one, Right or D for the right one.</summary>
+/// <summary>
+/// Lets the keyboard and a gamepad press the pedals: Left or A, the left shoulder or trigger or the left stick pushed
+/// left for the left one; Right or D, the right shoulder or trigger or the stick pushed right for the right one.
+/// </summary>
 public sealed class PedalKeyboard : Component
 {
     public UIShipPedal? leftPedal;
@@ -12,8 +15,12 @@ public sealed class PedalKeyboard : Component
     protected override void OnUpdate()
     {
         var input = Host.Input;
-        var left = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A);
-        var right = input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D);
+        var left = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)
+            || input.GetGamepadButtonDown(GamepadButton.LeftShoulder) || input.GetGamepadButtonDown(GamepadButton.LeftTrigger)
+            || input.GetGamepadButtonDown(GamepadButton.LeftStickLeft);
+        var right = input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)
+            || input.GetGamepadButtonDown(GamepadButton.RightShoulder) || input.GetGamepadButtonDown(GamepadButton.RightTrigger)
+            || input.GetGamepadButtonDown(GamepadButton.LeftStickRight);
         if ((!left && !right) || Covered())
         {
             return;

@@ -43,6 +43,10 @@ public sealed class UIPreloaderController : Component
         if (CanStart)
         {
             IsOpen = false;
+            if (GameManager.Instance?.CurrentLocationData is { } location)
+            {
+                SoundController.Instance?.PlayLocationMusic(location.LocationId, fade: true, loop: true);
+            }
         }
     }
 }
