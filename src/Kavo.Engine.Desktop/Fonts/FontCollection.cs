@@ -4,7 +4,8 @@ namespace Kavo.Engine.Desktop.Fonts;
 
 /// <summary>
 /// Font collections (.ttc: several faces sharing one file) as single fonts: the font system reads one face per file,
-/// so the chosen face's tables are copied into a standalone font.
+/// so the chosen face's tables are copied into a standalone font. Only that face's tables are read, not the whole
+/// collection (a Japanese collection holds tens of megabytes of faces that are never drawn).
 /// </summary>
 public static class FontCollection
 {
@@ -21,57 +22,80 @@ public static class FontCollection
             return data;
         }
 
-        var faces = (int)U32(data, 8);
+        using var stream = new MemoryStream(data, writable: false);
+        return Face(stream, index);
+    }
+
+    /// <summary>The font file's face at <paramref name="index"/> (a plain font file is read whole).</summary>
+    public static byte[] ReadFace(string path, int index)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.RandomAccess);
+        if (stream.Length < 12 || BinaryPrimitives.ReadUInt32BigEndian(Read(stream, 0, 4)) != CollectionTag)
+        {
+            return File.ReadAllBytes(path);
+        }
+
+        return Face(stream, index);
+    }
+
+    private static byte[] Face(Stream collection, int index)
+    {
+        var faces = (int)U32(Read(collection, 8, 4), 0);
         if (index < 0 || index >= faces)
         {
             throw new InvalidDataException($"The font collection has {faces} faces, not a face {index}.");
         }
 
-        var face = Offset(data, 12 + (4 * index), 12);
-        var tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(face + 4));
+        var face = U32(Read(collection, 12 + (4L * index), 4), 0);
+        var header = Read(collection, face, 12);
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(4));
         var headerLength = 12 + (16 * tables);
-        if (face + headerLength > data.Length)
-        {
-            throw new InvalidDataException("The font collection is cut short.");
-        }
-
-        var total = headerLength;
+        var records = Read(collection, face + 12, 16 * tables);
+        var total = (long)headerLength;
         for (var t = 0; t < tables; t++)
         {
-            total += Padded(U32(data, face + 12 + (16 * t) + 12));
+            total += Padded(U32(records, (16 * t) + 12));
         }
 
-        var font = new byte[total];
-        data.AsSpan(face, 12).CopyTo(font);
+        var font = new byte[checked((int)total)];
+        header.CopyTo(font, 0);
         var position = headerLength;
         for (var t = 0; t < tables; t++)
         {
-            var record = face + 12 + (16 * t);
-            var length = (int)U32(data, record + 12);
-            var start = Offset(data, record + 8, length);
+            var record = 16 * t;
+            var start = U32(records, record + 8);
+            var length = (int)U32(records, record + 12);
 
             // Tag and checksum stay; the table moves to its place in the new file.
-            data.AsSpan(record, 8).CopyTo(font.AsSpan(12 + (16 * t)));
-            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(12 + (16 * t) + 8), (uint)position);
-            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(12 + (16 * t) + 12), (uint)length);
-            data.AsSpan(start, length).CopyTo(font.AsSpan(position));
+            records.AsSpan(record, 8).CopyTo(font.AsSpan(12 + record));
+            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(12 + record + 8), (uint)position);
+            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(12 + record + 12), (uint)length);
+            ReadInto(collection, start, font.AsSpan(position, length));
             position += Padded((uint)length);
         }
 
         return font;
     }
 
-    private static uint U32(byte[] data, int at)
-        => at >= 0 && at + 4 <= data.Length
-            ? BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at))
-            : throw new InvalidDataException("The font collection is cut short.");
-
-    /// <summary>The offset stored at <paramref name="at"/>, checked to leave <paramref name="length"/> bytes in the file.</summary>
-    private static int Offset(byte[] data, int at, int length)
+    private static byte[] Read(Stream stream, long offset, int length)
     {
-        var offset = U32(data, at);
-        return offset + (ulong)length <= (ulong)data.Length ? (int)offset : throw new InvalidDataException("The font collection is cut short.");
+        var bytes = new byte[length];
+        ReadInto(stream, offset, bytes);
+        return bytes;
     }
+
+    private static void ReadInto(Stream stream, long offset, Span<byte> into)
+    {
+        if (offset < 0 || offset + into.Length > stream.Length)
+        {
+            throw new InvalidDataException("The font collection is cut short.");
+        }
+
+        stream.Position = offset;
+        stream.ReadExactly(into);
+    }
+
+    private static uint U32(byte[] data, int at) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at));
 
     private static int Padded(uint length) => checked((int)((length + 3) & ~3u));
 }

@@ -28,7 +28,8 @@ public sealed class FontLibrary : IDisposable
 
     public FontLibrary(byte[] fontData, string source)
     {
-        _system = new FontSystem();
+        // The coverage check asks the very faces the font system parsed, so no face is held twice.
+        _system = new FontSystem(new FontSystemSettings { FontLoader = new RecordingLoader(_faces) });
         AddFace(fontData, source);
     }
 
@@ -72,7 +73,7 @@ public sealed class FontLibrary : IDisposable
         {
             try
             {
-                library.AddFallback(File.ReadAllBytes(face.Path), face);
+                library.AddFallback(FontCollection.ReadFace(face.Path, face.Index), face);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or InvalidDataException or Exception { Message: "stbtt_InitFont failed" })
             {
@@ -86,8 +87,7 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Adds a face tried for characters the earlier ones lack; a collection's face is taken by its index.</summary>
     public void AddFallback(byte[] data, FontFace face)
     {
-        var single = FontCollection.Face(data, face.Index);
-        AddFace(single, FontCollection.IsCollection(data) ? $"{face.Path}#{face.Index}" : face.Path);
+        AddFace(FontCollection.Face(data, face.Index), face.Index > 0 ? $"{face.Path}#{face.Index}" : face.Path);
         lock (_coverageLock)
         {
             _missing.Clear();
@@ -156,9 +156,11 @@ public sealed class FontLibrary : IDisposable
 
     private void AddFace(byte[] data, string source)
     {
-        // The font system and the coverage check read the same bytes; each face is parsed by both.
-        _faces.Add(new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(data));
-        _system.AddFont(data);
+        lock (_coverageLock)
+        {
+            _system.AddFont(data);
+        }
+
         _sources.Add(source);
     }
 
@@ -185,6 +187,19 @@ public sealed class FontLibrary : IDisposable
 
         _missing.Add(codepoint);
         return false;
+    }
+
+    /// <summary>Parses faces as the font system would by default, and keeps each for the coverage check.</summary>
+    private sealed class RecordingLoader(List<IFontSource> faces) : IFontLoader
+    {
+        private readonly StbTrueTypeSharpLoader _loader = new(new StbTrueTypeSharpSettings());
+
+        public IFontSource Load(byte[] data)
+        {
+            var face = _loader.Load(data);
+            faces.Add(face);
+            return face;
+        }
     }
 
     private static string Shorten(string text)

@@ -32,6 +32,12 @@ public sealed class FontFallbackTests : IDisposable
         using var original = new FontLibrary(single, "single");
         using var extracted = new FontLibrary(face, "from collection");
         Assert.Equal(original.Measure("Starlift Старлифт", 32f), extracted.Measure("Starlift Старлифт", 32f));
+
+        // Read from a file, only the face's tables are read; a plain font file comes back whole.
+        var file = Path.Combine(_folder, "collection.ttc");
+        File.WriteAllBytes(file, collection);
+        Assert.Equal(face, FontCollection.ReadFace(file, 0));
+        Assert.Equal(single, FontCollection.ReadFace(MainFont, 0));
     }
 
     [Fact]
