@@ -12,6 +12,9 @@ public sealed class TextLayout
     /// <summary>Start of the East Asian blocks (CJK radicals onward), whose text has no spaces between words.</summary>
     private const char IdeographicStart = '\u2E80';
 
+    /// <summary>Characters that must not begin a line of East Asian text.</summary>
+    private const string NoLineStart = "、。，．・：；？！…‥ー」』）〕］｝〉》ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ";
+
     private readonly List<TextLine> _lines = new();
 
     public IReadOnlyList<TextLine> Lines => _lines;
@@ -145,6 +148,12 @@ public sealed class TextLayout
                 while (lineEnd < end && text[lineEnd] != ' ' && m.MeasureWidth(font, text.AsSpan(lineStart, lineEnd + 1 - lineStart), size) <= maxWidth)
                 {
                     lineEnd++;
+                }
+
+                // Japanese never starts a line with closing punctuation or a small kana: the character before goes along.
+                while (lineEnd < end && lineEnd - lineStart > 1 && NoLineStart.Contains(text[lineEnd]))
+                {
+                    lineEnd--;
                 }
             }
 

@@ -40,6 +40,18 @@ public sealed class TextFitTests : UiFixture
         Assert.InRange(layout.Height, 0f, height);
     }
 
+    [Theory]
+    [InlineData("広告を読み込み中…", 80f, new[] { "広告を読み込み", "中…" })]
+    [InlineData("ありがとう。」です", 60f, new[] { "ありがと", "う。」です" })]
+    [InlineData("スタートっ", 40f, new[] { "スター", "トっ" })]
+    public void Japanese_lines_never_start_with_closing_punctuation_or_a_small_kana(string text, float width, string[] lines)
+    {
+        var label = Label(text, width, 200f, wrap: true);
+        label.ShrinkToFit = false;
+
+        Assert.Equal(lines, Lines(label));
+    }
+
     [Fact]
     public void A_new_text_is_fitted_again_and_a_short_one_goes_back_to_the_full_size()
     {
