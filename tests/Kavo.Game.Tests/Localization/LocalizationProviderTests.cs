@@ -134,6 +134,19 @@ public sealed class LocalizationProviderTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_start_table_is_logged_and_the_start_goes_on_with_the_keys()
+    {
+        _world.Index(GameLanguage.English);
+        _world.Resources.Texts["Languages/English"] = "{\"Ok\": [1]}";
+
+        Provider.Initialize();
+
+        Assert.Equal("Ok", Provider.Get("Ok"));
+        Assert.StartsWith("LocalizationProvider: the English table could not be read (Languages/English: the value of \"Ok\" must be a text in quotes", _world.Errors[0]);
+        Assert.False(_world.Prefs.HasKey(LocalizationProvider.LanguageKey));
+    }
+
+    [Fact]
     public void Switching_to_the_selected_language_reloads_refills_stores_and_fires()
     {
         _world.Index(GameLanguage.English).Table(GameLanguage.English, ("Ok", "OK"));

@@ -62,7 +62,15 @@ public sealed class LocalizationProvider
         context.LocalizationInitialized = true;
         InitAvailableLanguages();
         _selectedLanguage = StartLanguage();
-        ChangeLanguage(_selectedLanguage);
+        try
+        {
+            ChangeLanguage(_selectedLanguage);
+        }
+        catch (JsonException e)
+        {
+            // The boot goes on: the texts show their keys until the table is mended.
+            Log.Error($"LocalizationProvider: the {_selectedLanguage} table could not be read ({e.Message}); texts show their keys. Mend the file or remove the language from {InfoResource}.");
+        }
     }
 
     public GameLanguage GetCurrentLanguage() => _selectedLanguage;
