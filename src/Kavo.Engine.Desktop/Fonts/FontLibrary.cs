@@ -1,36 +1,96 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 
 namespace Kavo.Engine.Desktop.Fonts;
 
 /// <summary>
-/// The game's one typeface at every size it is drawn. Sizes are whole pixels; glyphs are rasterised on
-/// first use into the font system's atlas. Measuring needs no graphics device.
+/// The game's typeface at every size it is drawn: a main font (Latin and Cyrillic) and fallbacks for the
+/// characters it lacks (Japanese), tried in order for each character. Sizes are whole pixels; glyphs are rasterised
+/// on first use into the font system's atlas. Measuring needs no graphics device. A character no font has draws as
+/// a blank: the first one of each character set is logged, naming the set and how to get a font for it.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
     private readonly FontSystem _system;
+    private readonly List<IFontSource> _faces = new();
+    private readonly List<string> _sources = new();
+    private readonly HashSet<int> _covered = new();
+    private readonly HashSet<int> _missing = new();
+    private readonly HashSet<string> _reportedSets = new(StringComparer.Ordinal);
+    private readonly object _coverageLock = new();
+
+    public const string MissingSetHint = "Install a font that has it: on Linux `apt-get install fonts-noto-cjk` for Japanese, Chinese and Korean, "
+        + "`apt-get install fonts-noto-core` for other scripts; Windows and macOS ship such fonts.";
 
     public FontLibrary(byte[] fontData, string source)
     {
-        Source = source;
-        _system = new FontSystem();
-        _system.AddFont(fontData);
+        // The coverage check asks the very faces the font system parsed, so no face is held twice.
+        _system = new FontSystem(new FontSystemSettings { FontLoader = new RecordingLoader(_faces) });
+        AddFace(fontData, source);
     }
 
-    public string Source { get; }
+    /// <summary>The main font's file.</summary>
+    public string Source => _sources[0];
 
-    /// <summary>Loads the machine's sans font through <paramref name="locator"/>; throws with an install hint when there is none.</summary>
+    /// <summary>Every face in the order characters are looked up: the main font, then the fallbacks.</summary>
+    public IReadOnlyList<string> Sources => _sources;
+
+    /// <summary>The character sets reported as missing so far.</summary>
+    public IReadOnlyCollection<string> MissingCharacterSets
+    {
+        get
+        {
+            lock (_coverageLock)
+            {
+                return _reportedSets.ToList();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Loads the machine's sans font and its fallbacks through <paramref name="locator"/>; throws with an install
+    /// hint when there is no main font. A fallback that does not load is logged and left out.
+    /// </summary>
     public static FontLibrary FromMachine(FontLocator? locator = null)
     {
-        var path = (locator ?? FontLocator.ForThisMachine()).Locate();
+        locator ??= FontLocator.ForThisMachine();
+        var path = locator.Locate();
+        FontLibrary library;
         try
         {
-            return new FontLibrary(File.ReadAllBytes(path), path);
+            library = new FontLibrary(File.ReadAllBytes(path), path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or InvalidDataException or Exception { Message: "stbtt_InitFont failed" })
         {
             throw new FileNotFoundException($"Font file '{path}' could not be loaded ({e.Message}). {FontLocator.NotFoundMessage}", path, e);
+        }
+
+        foreach (var face in locator.LocateFallbacks(path))
+        {
+            try
+            {
+                library.AddFallback(FontCollection.ReadFace(face.Path, face.Index), face);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or InvalidDataException or Exception { Message: "stbtt_InitFont failed" })
+            {
+                Log.Warning($"Fallback font '{face.Path}' could not be loaded ({e.Message}); {FontLocator.NoFallbackMessage}");
+            }
+        }
+
+        return library;
+    }
+
+    /// <summary>Adds a face tried for characters the earlier ones lack; a collection's face is taken by its index.</summary>
+    public void AddFallback(byte[] data, FontFace face)
+    {
+        AddFace(FontCollection.Face(data, face.Index), face.Index > 0 ? $"{face.Path}#{face.Index}" : face.Path);
+        lock (_coverageLock)
+        {
+            _missing.Clear();
         }
     }
 
@@ -44,8 +104,107 @@ public sealed class FontLibrary : IDisposable
 
     public float LineHeight(float pixelSize) => Get(pixelSize).LineHeight;
 
+    /// <summary>Whether some face has a glyph for <paramref name="codepoint"/>.</summary>
+    public bool Covers(int codepoint)
+    {
+        lock (_coverageLock)
+        {
+            return CoversLocked(codepoint);
+        }
+    }
+
+    /// <summary>
+    /// Logs, once per character set, a character of <paramref name="text"/> that no face has (it would draw as a blank).
+    /// Returns whether every character is drawn. Allocates nothing for text already seen to be covered.
+    /// </summary>
+    public bool CheckGlyphs(string text)
+    {
+        var all = true;
+        lock (_coverageLock)
+        {
+            for (var i = 0; i < text.Length; i++)
+            {
+                int codepoint = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                {
+                    codepoint = char.ConvertToUtf32(text[i], text[i + 1]);
+                    i++;
+                }
+
+                if (codepoint <= ' ' || CoversLocked(codepoint))
+                {
+                    continue;
+                }
+
+                all = false;
+                var set = CharacterSets.NameOf(codepoint);
+                if (_reportedSets.Add(set))
+                {
+                    Log.Error($"No installed font has the {set} character '{char.ConvertFromUtf32(codepoint)}' (U+{codepoint:X4}) of \"{Shorten(text)}\", "
+                        + "so it is drawn as a blank. " + MissingSetHint);
+                }
+            }
+        }
+
+        return all;
+    }
+
     /// <summary>Drops rasterised glyphs (after a lost graphics device); they are drawn again on next use.</summary>
     public void Reset() => _system.Reset();
 
     public void Dispose() => _system.Dispose();
+
+    private void AddFace(byte[] data, string source)
+    {
+        lock (_coverageLock)
+        {
+            _system.AddFont(data);
+        }
+
+        _sources.Add(source);
+    }
+
+    private bool CoversLocked(int codepoint)
+    {
+        if (_covered.Contains(codepoint))
+        {
+            return true;
+        }
+
+        if (_missing.Contains(codepoint))
+        {
+            return false;
+        }
+
+        foreach (var face in _faces)
+        {
+            if (face.GetGlyphId(codepoint) is not null)
+            {
+                _covered.Add(codepoint);
+                return true;
+            }
+        }
+
+        _missing.Add(codepoint);
+        return false;
+    }
+
+    /// <summary>Parses faces as the font system would by default, and keeps each for the coverage check.</summary>
+    private sealed class RecordingLoader(List<IFontSource> faces) : IFontLoader
+    {
+        private readonly StbTrueTypeSharpLoader _loader = new(new StbTrueTypeSharpSettings());
+
+        public IFontSource Load(byte[] data)
+        {
+            var face = _loader.Load(data);
+            faces.Add(face);
+            return face;
+        }
+    }
+
+    private static string Shorten(string text)
+    {
+        var flat = text.ReplaceLineEndings(" ");
+        return flat.Length <= 40 ? flat : string.Concat(flat.AsSpan(0, 40), "…");
+    }
 }

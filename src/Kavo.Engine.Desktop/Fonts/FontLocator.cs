@@ -2,13 +2,27 @@ using System.Diagnostics;
 
 namespace Kavo.Engine.Desktop.Fonts;
 
+/// <summary>One face of a font file: the file and, for a collection (.ttc), which face in it.</summary>
+public readonly record struct FontFace(string Path, int Index);
+
 /// <summary>
 /// Finds a TrueType font on the machine: first what fontconfig calls "sans", then well-known files in the
-/// usual font folders of Linux, Windows and macOS. Fonts are never shipped with the game.
+/// usual font folders of Linux, Windows and macOS; and fallbacks for the scripts that font lacks (Japanese).
+/// Fonts are never shipped with the game.
 /// </summary>
 public sealed class FontLocator
 {
     public const string NotFoundMessage = "No TrueType font found. Install one, e.g. `apt-get install fonts-dejavu-core` (Linux); Windows and macOS ship one already.";
+
+    public const string NoFallbackMessage = "No font with Japanese characters found, so Japanese text cannot be drawn. Install one, e.g. `apt-get install fonts-noto-cjk` (Linux); Windows and macOS ship one already.";
+
+    /// <summary>Fallback faces with kana and kanji (Chinese and Korean come along in most), in order of preference.</summary>
+    public static readonly string[] PreferredFallbackFiles =
+    [
+        "NotoSansCJK-Regular.ttc", "NotoSansCJKjp-Regular.otf", "NotoSansJP-Regular.otf", "NotoSansJP-Regular.ttf",
+        "ipagp.ttf", "ipag.ttf", "VL-PGothic-Regular.ttf", "YuGothR.ttc", "meiryo.ttc", "msgothic.ttc",
+        "ヒラギノ角ゴシック W3.ttc", "Hiragino Sans GB.ttc", "Arial Unicode.ttf",
+    ];
 
     /// <summary>Preferred files, in order: sans faces that cover Latin and Cyrillic.</summary>
     public static readonly string[] PreferredFiles =
@@ -17,11 +31,15 @@ public sealed class FontLocator
         "segoeui.ttf", "arial.ttf", "Arial.ttf", "Arial Unicode.ttf", "Helvetica.ttc",
     ];
 
-    public FontLocator(IReadOnlyList<string> searchFolders, Func<string?>? systemQuery = null)
+    public FontLocator(IReadOnlyList<string> searchFolders, Func<string?>? systemQuery = null, Func<FontFace?>? fallbackQuery = null)
     {
         SearchFolders = searchFolders;
         SystemQuery = systemQuery;
+        FallbackQuery = fallbackQuery;
     }
+
+    /// <summary>Asks the system which face it uses for Japanese text; null when there is no such service.</summary>
+    public Func<FontFace?>? FallbackQuery { get; }
 
     public IReadOnlyList<string> SearchFolders { get; }
 
@@ -29,7 +47,7 @@ public sealed class FontLocator
     public Func<string?>? SystemQuery { get; }
 
     /// <summary>The locator for this machine: fontconfig, then the platform's font folders.</summary>
-    public static FontLocator ForThisMachine() => new(DefaultFolders(), QueryFontconfig);
+    public static FontLocator ForThisMachine() => new(DefaultFolders(), QueryFontconfig, QueryFontconfigJapanese);
 
     public static IReadOnlyList<string> DefaultFolders()
     {
@@ -65,6 +83,43 @@ public sealed class FontLocator
             return fromSystem;
         }
 
+        var found = FontFiles();
+        return FirstPreferred(found, PreferredFiles) ?? found.Order(StringComparer.Ordinal).FirstOrDefault();
+    }
+
+    /// <summary>
+    /// Faces to draw, after <paramref name="primary"/>, the characters it lacks: what the system uses for Japanese,
+    /// else a known Japanese face in the font folders; none when there is no such font (logged once here).
+    /// </summary>
+    public IReadOnlyList<FontFace> LocateFallbacks(string primary)
+    {
+        FontFace? face = null;
+        try
+        {
+            face = FallbackQuery?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Asking the system for a Japanese font failed ({e.Message}); searching the font folders instead.");
+        }
+
+        if (face is not { } chosen || !IsTrueType(chosen.Path) || !File.Exists(chosen.Path) || SameFile(chosen.Path, primary))
+        {
+            var file = FirstPreferred(FontFiles(), PreferredFallbackFiles);
+            face = file is null ? null : new FontFace(file, 0);
+        }
+
+        if (face is null)
+        {
+            Log.Warning(NoFallbackMessage);
+            return [];
+        }
+
+        return [face.Value];
+    }
+
+    private List<string> FontFiles()
+    {
         var found = new List<string>();
         foreach (var folder in SearchFolders)
         {
@@ -83,7 +138,12 @@ public sealed class FontLocator
             }
         }
 
-        foreach (var preferred in PreferredFiles)
+        return found;
+    }
+
+    private static string? FirstPreferred(List<string> found, string[] preferredNames)
+    {
+        foreach (var preferred in preferredNames)
         {
             var match = found.FirstOrDefault(f => string.Equals(Path.GetFileName(f), preferred, StringComparison.OrdinalIgnoreCase));
             if (match is not null)
@@ -92,8 +152,10 @@ public sealed class FontLocator
             }
         }
 
-        return found.Order(StringComparer.Ordinal).FirstOrDefault();
+        return null;
     }
+
+    private static bool SameFile(string a, string b) => string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal);
 
     private string? SafeQuery()
     {
@@ -115,7 +177,20 @@ public sealed class FontLocator
     /// Runs <c>fc-match -f %{file} sans:lang=ru</c>: the system's sans font, preferring one that also has Cyrillic
     /// (every candidate has Latin); null when fontconfig is not installed or does not answer.
     /// </summary>
-    public static string? QueryFontconfig()
+    public static string? QueryFontconfig() => RunFcMatch("sans:lang=ru", "%{file}");
+
+    /// <summary>
+    /// Runs <c>fc-match sans:lang=ja</c>: the face fontconfig draws Japanese with (file and face index); null when
+    /// fontconfig is not installed or does not answer. Without a Japanese font it names the Latin one.
+    /// </summary>
+    public static FontFace? QueryFontconfigJapanese()
+    {
+        var answer = RunFcMatch("sans:lang=ja", "%{index}:%{file}");
+        var colon = answer?.IndexOf(':') ?? -1;
+        return colon > 0 && int.TryParse(answer![..colon], out var index) ? new FontFace(answer[(colon + 1)..], index) : null;
+    }
+
+    private static string? RunFcMatch(string pattern, string format)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -131,8 +206,8 @@ public sealed class FontLocator
                 UseShellExecute = false,
             };
             start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add("sans:lang=ru");
+            start.ArgumentList.Add(format);
+            start.ArgumentList.Add(pattern);
             using var process = Process.Start(start);
             if (process is null)
             {

@@ -106,6 +106,8 @@ internal sealed class CanvasRenderer
             return;
         }
 
+        _fonts.CheckGlyphs(label.Text);
+
         var font = _fonts.Get(layout.PixelSize);
         var rect = label.ScreenRect;
         var tint = DrawColors.Premultiplied(color);

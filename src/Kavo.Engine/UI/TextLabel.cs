@@ -1,8 +1,8 @@
 namespace Kavo.Engine;
 
 /// <summary>
-/// Text drawn in its rectangle: font size in canvas units, colour, alignment, optional word wrapping; line breaks
-/// in the text always start a new line. Layout is measured through <see cref="UiSystem.TextMeasurer"/> and kept
+/// Text drawn in its rectangle: font size in canvas units, colour, alignment, optional word wrapping and optional
+/// shrinking to fit the rectangle; line breaks in the text always start a new line. Layout is measured through <see cref="UiSystem.TextMeasurer"/> and kept
 /// until the text, size, font, box or measurer changes.
 /// </summary>
 public class TextLabel : Graphic
@@ -12,6 +12,7 @@ public class TextLabel : Graphic
     private string? _laidFont;
     private float _laidSize = -1f;
     private bool _laidWrap;
+    private bool _laidShrink;
     private ScreenRect _laidRect;
     private TextAnchor _laidAlignment;
     private ITextMeasurer? _laidMeasurer;
@@ -33,6 +34,12 @@ public class TextLabel : Graphic
 
     /// <summary>Breaks lines between words to fit the rectangle's width.</summary>
     public bool Wrap { get; set; } = true;
+
+    /// <summary>
+    /// Draws the text smaller when it would overflow its rectangle (or, wrapped, split a word), so a long word in
+    /// another language is never cut; it never draws larger than <see cref="FontSize"/>.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
 
     /// <summary>The font size in pixels at the current canvas scale.</summary>
     public float PixelFontSize => FontSize * (Canvas?.ScaleFactor ?? 1f) * MathF.Abs(UiScale);
@@ -59,14 +66,23 @@ public class TextLabel : Graphic
             var measurer = Host.UI.TextMeasurer;
             var rect = ScreenRect;
             var size = PixelFontSize;
-            if (_laidText != Text || _laidFont != Font || _laidSize != size || _laidWrap != Wrap || _laidRect != rect
-                || _laidAlignment != Alignment || !ReferenceEquals(_laidMeasurer, measurer))
+            if (_laidText != Text || _laidFont != Font || _laidSize != size || _laidWrap != Wrap || _laidShrink != ShrinkToFit
+                || _laidRect != rect || _laidAlignment != Alignment || !ReferenceEquals(_laidMeasurer, measurer))
             {
-                _layout.Build(Text ?? string.Empty, Font, size, Wrap, rect.Width, rect.Height, Alignment, measurer);
+                if (ShrinkToFit)
+                {
+                    _layout.BuildToFit(Text ?? string.Empty, Font, size, Wrap, rect.Width, rect.Height, Alignment, measurer);
+                }
+                else
+                {
+                    _layout.Build(Text ?? string.Empty, Font, size, Wrap, rect.Width, rect.Height, Alignment, measurer);
+                }
+
                 _laidText = Text;
                 _laidFont = Font;
                 _laidSize = size;
                 _laidWrap = Wrap;
+                _laidShrink = ShrinkToFit;
                 _laidRect = rect;
                 _laidAlignment = Alignment;
                 _laidMeasurer = measurer;

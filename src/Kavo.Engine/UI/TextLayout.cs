@@ -9,6 +9,12 @@ public readonly record struct TextLine(int Start, int Length, float X, float Y, 
 /// </summary>
 public sealed class TextLayout
 {
+    /// <summary>Start of the East Asian blocks (CJK radicals onward), whose text has no spaces between words.</summary>
+    private const char IdeographicStart = '\u2E80';
+
+    /// <summary>Characters that must not begin a line of East Asian text.</summary>
+    private const string NoLineStart = "、。，．・：；？！…‥ー」』）〕］｝〉》ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ";
+
     private readonly List<TextLine> _lines = new();
 
     public IReadOnlyList<TextLine> Lines => _lines;
@@ -41,6 +47,62 @@ public sealed class TextLayout
         }
 
         Place(maxWidth, boxHeight, alignment);
+    }
+
+    /// <summary>
+    /// Lays the text out at <paramref name="pixelSize"/> or the largest whole-pixel size below it at which all lines
+    /// fit the box and, wrapped, no word is split.
+    /// </summary>
+    public void BuildToFit(string text, string font, float pixelSize, bool wrap, float boxWidth, float boxHeight, TextAnchor alignment, ITextMeasurer measurer)
+    {
+        var size = pixelSize;
+        Build(text, font, size, wrap, boxWidth, boxHeight, alignment, measurer);
+        if (boxWidth <= 0f || boxHeight <= 0f)
+        {
+            return;
+        }
+
+        // Each try shrinks by the worst overflow; wrapping shifts with the size, so a few rounds settle it.
+        for (var round = 0; round < 12 && size > 1f; round++)
+        {
+            var overflow = MathF.Max(Height / boxHeight, MathF.Max(Width, wrap ? WidestWord(text, font, size, measurer) : 0f) / boxWidth);
+            if (overflow <= 1f)
+            {
+                return;
+            }
+
+            size = MathF.Max(1f, MathF.Min(size - 1f, MathF.Floor(size / overflow)));
+            Build(text, font, size, wrap, boxWidth, boxHeight, alignment, measurer);
+        }
+    }
+
+    private static float WidestWord(string text, string font, float size, ITextMeasurer m)
+    {
+        var widest = 0f;
+        var start = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            // East Asian scripts break between any two characters, so each of their characters is a word.
+            var ideograph = i < text.Length && text[i] >= IdeographicStart;
+            if (i < text.Length && !ideograph && text[i] is not (' ' or '\n' or '\r'))
+            {
+                continue;
+            }
+
+            if (i > start)
+            {
+                widest = MathF.Max(widest, m.MeasureWidth(font, text.AsSpan(start, i - start), size));
+            }
+
+            if (ideograph)
+            {
+                widest = MathF.Max(widest, m.MeasureWidth(font, text.AsSpan(i, 1), size));
+            }
+
+            start = i + 1;
+        }
+
+        return widest;
     }
 
     private void AddParagraph(string text, int start, int end, string font, float size, bool wrap, float maxWidth, ITextMeasurer m)
@@ -86,6 +148,12 @@ public sealed class TextLayout
                 while (lineEnd < end && text[lineEnd] != ' ' && m.MeasureWidth(font, text.AsSpan(lineStart, lineEnd + 1 - lineStart), size) <= maxWidth)
                 {
                     lineEnd++;
+                }
+
+                // Japanese never starts a line with closing punctuation or a small kana: the character before goes along.
+                while (lineEnd < end && lineEnd - lineStart > 1 && NoLineStart.Contains(text[lineEnd]))
+                {
+                    lineEnd--;
                 }
             }
 

@@ -10,6 +10,7 @@ internal static class WindowScenarios
     public const string Render = "render";
     public const string Resize = "resize";
     public const string Command = "command";
+    public const string Language = "language";
 
     public static int Run(string encoded)
     {
@@ -25,6 +26,7 @@ internal static class WindowScenarios
                 Render => RunRender(parts[1], parts[2], parts[3]),
                 Resize => RunResize(int.Parse(parts[1]), int.Parse(parts[2]), parts[3]),
                 Command => RunCommand(parts[1..]),
+                Language => RunLanguage(Enum.Parse<Kavo.Core.Localization.GameLanguage>(parts[1]), parts[2]),
                 _ => throw new ArgumentException($"Unknown window scenario '{parts[0]}'."),
             };
         }
@@ -90,6 +92,33 @@ internal static class WindowScenarios
             },
         });
         Console.Out.WriteLine(WindowProcess.ResultPrefix + string.Join(' ', code, host.Screen.Width, host.Screen.Height));
+        return code;
+    }
+
+    /// <summary>
+    /// Draws the loading screen and long labels in <paramref name="language"/>; reports how many labels fit their
+    /// boxes at the real font's measure (a missing glyph is logged as an error by the renderer).
+    /// </summary>
+    private static int RunLanguage(Kavo.Core.Localization.GameLanguage language, string file)
+    {
+        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) });
+        var labels = LanguageRenderScene.Build(host, language);
+        var fitting = -1;
+        var code = DesktopRunner.Run(host, new DesktopOptions
+        {
+            WindowWidth = 540,
+            WindowHeight = 960,
+            ScreenshotFile = file,
+            ScreenshotFrames = 30,
+            FrameDrawn = (frame, _) =>
+            {
+                if (frame == 20)
+                {
+                    fitting = labels.Count(l => l.Layout.Width <= l.ScreenRect.Width + 0.5f && l.Layout.Height <= l.ScreenRect.Height + 0.5f);
+                }
+            },
+        });
+        Console.Out.WriteLine(WindowProcess.ResultPrefix + string.Join(' ', code, fitting, labels.Count));
         return code;
     }
 

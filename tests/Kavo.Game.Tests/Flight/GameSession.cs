@@ -26,6 +26,9 @@ public sealed class GameSession : IDisposable
             RandomSeed = randomSeed,
         });
         Host.Screen.SetSize(540, 960);
+
+        // Texts are asserted in English whatever language the machine running the tests is set to.
+        Kavo.Core.Localization.LocalizationProvider.For(Host).DeviceLanguage = new Kavo.Core.Localization.FixedDeviceLanguage(Kavo.Core.Localization.GameLanguage.English);
         if (taps is not null)
         {
             // The window's order: the loading screen and the scripted player, one frame drawn, then the boot.

@@ -1,6 +1,6 @@
 namespace Kavo.Core.Localization;
 
-/// <summary>Marks an object whose texts carry language keys, so that the language switch can find and refill them.</summary>
+/// <summary>Marks an object whose public <see cref="LocalizationAttribute"/> fields the registry fills.</summary>
 public interface ILocalizable
 {
 }

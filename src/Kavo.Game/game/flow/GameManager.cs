@@ -221,7 +221,7 @@ public sealed class GameManager : Component
         }
     }
 
-    private void InitGame() => LocalizationProvider.Initialize();
+    private void InitGame() => LocalizationProvider.Instance.Initialize();
 
     private void SceneChanged(Scene previous, Scene next) => DoSceneChanged();
 

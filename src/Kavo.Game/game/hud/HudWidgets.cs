@@ -79,6 +79,9 @@ public static class HudWidgets
         label.Alignment = alignment;
         label.Color = color;
         label.Wrap = false;
+
+        // Another language's word may be longer than the box was drawn for: smaller, never cut.
+        label.ShrinkToFit = true;
         return label;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavo.Core.Localization;
 using Kavo.Engine;
 
 namespace Kavo.Game;
@@ -7,9 +8,10 @@ namespace Kavo.Game;
 /// The picture of the loading screen: the game's name, the progress bar and label the preloader reports, and at
 /// 100 % a "Tap to start" hint over a screen-wide button that starts play. It needs no content for its first frame,
 /// so the window shows it at once while the game boots behind it; the art joins once the window is up. It lives in
-/// the persistent scene and shows whenever the preloader is open (again for every location load).
+/// the persistent scene and shows whenever the preloader is open (again for every location load). Its texts are
+/// bound to keys once the game has loaded its language, and follow every language switch.
 /// </summary>
-public sealed class LoadingScreen : Component
+public sealed class LoadingScreen : Component, ILocalizable
 {
     public const int SortOrder = 1000;
     public const float FadeSeconds = 0.35f;
@@ -21,6 +23,13 @@ public sealed class LoadingScreen : Component
     private static readonly Color TrackColor = Color.FromHex("#2B3566");
     private static readonly Color FillColor = Color.FromHex("#FFB53D");
 
+    [Localization(HudText.TapToStart)]
+    public TextLabel? textTapToStart;
+
+    [Localization(HudText.LoadingSubtitle)]
+    public TextLabel? textSubtitle;
+
+    private bool _localized;
     private Image? _fill;
     private TextLabel? _percent;
     private TextLabel? _tapHint;
@@ -57,7 +66,9 @@ public sealed class LoadingScreen : Component
         art.SetActive(false);
 
         Label(root, "Title", "STARLIFT", 140f, new Vector2(0f, 180f), new Vector2(1000f, 220f)).Color = Color.White;
-        Label(root, "Subtitle", "Tap the pedals. Reach the stars.", 46f, new Vector2(0f, 40f), new Vector2(1000f, 80f)).Color = Color.FromHex("#9FB0E8");
+        // The texts wait for the language table, which the boot reads after the first frame.
+        var subtitle = Label(root, "Subtitle", string.Empty, 46f, new Vector2(0f, 40f), new Vector2(1000f, 80f));
+        subtitle.Color = Color.FromHex("#9FB0E8");
 
         var track = HudWidgets.Picture(root.Transform, "Slider", HudSprites.Plain, HudWidgets.Center, new Vector2(0f, -160f), new Vector2(640f, 36f));
         track.Color = TrackColor;
@@ -69,7 +80,7 @@ public sealed class LoadingScreen : Component
 
         var percent = Label(root, "TextSlider", "0%", 48f, new Vector2(0f, -240f), new Vector2(800f, 80f));
         percent.Color = Color.White;
-        var hint = Label(root, "TapToStart", HudText.Get(HudText.TapToStart), 64f, new Vector2(0f, -420f), new Vector2(1000f, 100f));
+        var hint = Label(root, "TapToStart", string.Empty, 64f, new Vector2(0f, -420f), new Vector2(1000f, 100f));
         hint.Color = FillColor;
         hint.GameObject.SetActive(false);
 
@@ -77,6 +88,8 @@ public sealed class LoadingScreen : Component
         screen._fill = fillImage;
         screen._percent = percent;
         screen._tapHint = hint;
+        screen.textTapToStart = hint;
+        screen.textSubtitle = subtitle;
         screen._start = start;
         screen._group = group;
         screen._art = art;
@@ -92,6 +105,12 @@ public sealed class LoadingScreen : Component
         if (_art is { ActiveSelf: false } && Host.Time.FrameCount >= 2)
         {
             _art.SetActive(true);
+        }
+
+        if (!_localized && LocalizationProvider.IsInitialized)
+        {
+            _localized = true;
+            LocalizationProvider.For(Host).LocalizationSetter.InitLocalizable(this);
         }
 
         var preloader = UIPreloaderController.Instance;
@@ -129,6 +148,14 @@ public sealed class LoadingScreen : Component
         if (canStart && StartKeyDown())
         {
             StartClicked();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_localized)
+        {
+            LocalizationProvider.For(Host).LocalizationSetter.Remove(this);
         }
     }
 
@@ -209,6 +236,7 @@ public sealed class LoadingScreen : Component
         label.FontSize = size;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Wrap = false;
+        label.ShrinkToFit = true;
         label.RaycastTarget = false;
         return label;
     }

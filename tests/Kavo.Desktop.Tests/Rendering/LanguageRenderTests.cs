@@ -1,0 +1,41 @@
+using Kavo.Core.Localization;
+using SkiaSharp;
+
+namespace Kavo.Desktop.Tests.Rendering;
+
+/// <summary>Every shipped language drawn in the real window: the loading screen and long labels, no blank glyph, nothing overflowing.</summary>
+public sealed class LanguageRenderTests : IDisposable
+{
+    private readonly string _data = TestFolders.NewTemp("languages");
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Theory]
+    [InlineData(GameLanguage.English)]
+    [InlineData(GameLanguage.Russian)]
+    [InlineData(GameLanguage.German)]
+    [InlineData(GameLanguage.French)]
+    [InlineData(GameLanguage.Spanish)]
+    [InlineData(GameLanguage.Portuguese)]
+    [InlineData(GameLanguage.Italian)]
+    [InlineData(GameLanguage.Polish)]
+    [InlineData(GameLanguage.Turkish)]
+    [InlineData(GameLanguage.Japanese)]
+    public void The_loading_screen_and_long_labels_draw_whole(GameLanguage language)
+    {
+        var file = Path.Combine(_data, $"loading-{language}.png");
+
+        var run = WindowProcess.Run(WindowScenarios.Language, language.ToString(), file);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Empty(run.Errors);
+        var labels = LanguageRenderScene.LongLabels.Length + 2;
+        Assert.Equal($"0 {labels} {labels}", run.Result);
+
+        // The hint's band (below the bar) and the long labels' band hold drawn text, not only the background.
+        var picture = new PngPicture(file);
+        var background = new SKColor(0x14, 0x1A, 0x33);
+        Assert.True(picture.CountNear(background, new SKRectI(0, 690, 540, 740), 40) < 540 * 50 - 300, "no tap hint was drawn");
+        Assert.True(picture.CountNear(background, new SKRectI(0, 720, 540, 960), 40) < 540 * 240 - 3000, "the long labels were not drawn");
+    }
+}
