@@ -36,7 +36,7 @@ public static class StageResultsBuilder
         var header = HudWidgets.Picture(c, "Header", HudSprites.PanelHeader, HudWidgets.Top, new Vector2(0f, 56f), new Vector2(700f, 164f));
         header.PreserveAspect = false;
         var caption = HudWidgets.Text(header.Transform, "Caption", string.Empty, 64f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 6f), new Vector2(660f, 150f));
-        var banner = HudWidgets.Text(header.Transform, "NewLevelBanner", HudText.Get(HudText.NewLevel), 64f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 6f), new Vector2(660f, 150f));
+        var banner = KeyedText.Bind(HudWidgets.Text(header.Transform, "NewLevelBanner", string.Empty, 64f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 6f), new Vector2(660f, 150f)), HudText.NewLevel);
         var stageName = HudWidgets.Text(c, "StageName", string.Empty, 50f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 395f), new Vector2(760f, 70f));
         stageName.Tint(new Color(0.45f, 0.26f, 0.12f), 0f);
 
@@ -63,19 +63,19 @@ public static class StageResultsBuilder
         var newLevelIcon = HudWidgets.Picture(newLevel.Transform, "Icon", string.Empty, HudWidgets.Left, new Vector2(20f, 0f), new Vector2(120f));
         var newLevelName = HudWidgets.Text(newLevel.Transform, "Name", string.Empty, 64f, TextAnchor.MiddleCenter, HudWidgets.Right, new Vector2(-20f, 4f), new Vector2(540f, 150f));
 
-        HudWidgets.Text(c, "RewardCaption", HudText.Get(HudText.Reward), 56f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 50f), new Vector2(600f, 80f))
+        KeyedText.Bind(HudWidgets.Text(c, "RewardCaption", string.Empty, 56f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 50f), new Vector2(600f, 80f)), HudText.Reward)
             .Tint(new Color(0.45f, 0.26f, 0.12f), 0f);
         var rewardRow = HudWidgets.Picture(c, "RewardPlate", HudSprites.PanelDark, HudWidgets.Center, new Vector2(0f, -70f), new Vector2(440f, 150f));
         rewardRow.PreserveAspect = false;
         HudWidgets.Picture(rewardRow.Transform, "Coin", HudSprites.Coin, HudWidgets.Left, new Vector2(30f, 0f), new Vector2(110f));
         var rewardValue = HudWidgets.Text(rewardRow.Transform, "Value", "0", 88f, TextAnchor.MiddleCenter, HudWidgets.Right, new Vector2(-24f, 4f), new Vector2(270f, 150f));
 
-        var doubleReward = HudWidgets.Button(c, "DoubleReward", HudSprites.ButtonDouble, HudText.Get(HudText.Double) + " ×2", HudWidgets.Center, new Vector2(0f, -240f), ButtonSize);
+        var doubleReward = KeyedText.Bind(HudWidgets.Button(c, "DoubleReward", HudSprites.ButtonDouble, string.Empty, HudWidgets.Center, new Vector2(0f, -240f), ButtonSize), HudText.Double, "{0} ×2");
 
         var buttons = HudWidgets.Node(c, "Buttons", HudWidgets.Center, new Vector2(0f, -410f), new Vector2(ButtonSize.X * 2f + 40f, ButtonSize.Y));
         buttons.AddComponent<FadingGroup>();
-        var restart = HudWidgets.Button(buttons.Transform, "Restart", HudSprites.ButtonRestart, HudText.Get(HudText.Restart), HudWidgets.Left, Vector2.Zero, ButtonSize);
-        var next = HudWidgets.Button(buttons.Transform, "Continue", HudSprites.ButtonContinue, HudText.Get(HudText.Continue), HudWidgets.Right, Vector2.Zero, ButtonSize);
+        var restart = KeyedText.Bind(HudWidgets.Button(buttons.Transform, "Restart", HudSprites.ButtonRestart, string.Empty, HudWidgets.Left, Vector2.Zero, ButtonSize), HudText.Restart);
+        var next = KeyedText.Bind(HudWidgets.Button(buttons.Transform, "Continue", HudSprites.ButtonContinue, string.Empty, HudWidgets.Right, Vector2.Zero, ButtonSize), HudText.Continue);
 
         var window = root.AddComponent<UINewStageController>();
         window.canvas = layer;

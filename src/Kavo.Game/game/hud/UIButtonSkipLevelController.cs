@@ -21,7 +21,7 @@ public sealed class UIButtonSkipLevelController : Component, ISkipLevelButtonVie
 
     public static UIButtonSkipLevelController Build(Transform parent, Vector2 position)
     {
-        var button = HudWidgets.Button(parent, "SkipLevelButton", HudSprites.ButtonSkip, HudText.Get(HudText.SkipLevel), HudWidgets.TopRight, position, Size);
+        var button = KeyedText.Bind(HudWidgets.Button(parent, "SkipLevelButton", HudSprites.ButtonSkip, string.Empty, HudWidgets.TopRight, position, Size), HudText.SkipLevel);
         var skip = button.GameObject.AddComponent<UIButtonSkipLevelController>();
         skip.button = button;
         button.GameObject.SetActive(false);

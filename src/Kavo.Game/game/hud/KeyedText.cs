@@ -1,0 +1,64 @@
+using System.Globalization;
+using Kavo.Core.Localization;
+using Kavo.Engine;
+
+namespace Kavo.Game;
+
+/// <summary>
+/// Keeps a display text in the selected language: it takes its key's text whenever it is shown and whenever the
+/// language changes while it is shown, so a switch reaches labels built long before it.
+/// </summary>
+public sealed class KeyedText : Component
+{
+    private LocalizationProvider? _provider;
+
+    public string Key { get; private set; } = string.Empty;
+
+    /// <summary>Where the key's text goes in the shown text ("{0} ×2"); the text alone by default.</summary>
+    public string Format { get; private set; } = "{0}";
+
+    /// <summary>Binds <paramref name="label"/> to <paramref name="key"/> and fills it at once.</summary>
+    public static ShadowText Bind(ShadowText label, string key, string format = "{0}")
+    {
+        var keyed = label.GameObject.GetComponent<KeyedText>() ?? label.GameObject.AddComponent<KeyedText>();
+        keyed.Key = key;
+        keyed.Format = format;
+        keyed.Refresh();
+        return label;
+    }
+
+    /// <summary>Binds a button's caption.</summary>
+    public static Button Bind(Button button, string key, string format = "{0}")
+    {
+        if (button.GetComponentInChildren<ShadowText>(includeInactive: true) is { } caption)
+        {
+            Bind(caption, key, format);
+        }
+
+        return button;
+    }
+
+    protected override void OnEnable()
+    {
+        Refresh();
+        _provider = LocalizationProvider.For(Host);
+        _provider.OnChangeLanguage += Refresh;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_provider is not null)
+        {
+            _provider.OnChangeLanguage -= Refresh;
+            _provider = null;
+        }
+    }
+
+    private void Refresh()
+    {
+        if (Key.Length > 0 && GetComponent<ShadowText>() is { } label)
+        {
+            label.Text = string.Format(CultureInfo.InvariantCulture, Format, HudText.Get(Key));
+        }
+    }
+}
