@@ -121,6 +121,7 @@ public sealed class ShopTests : IDisposable
         _play.Tick(2);
 
         Assert.NotSame(oldShip, _play.Runner.starshipController);
+        Assert.True(_play.Runner.starshipController!.IsUndying);
         Assert.Equal(StarshipType.Starship2, Data.StarshipData!.StarshipType);
         var saved = GameData.Decode(File.ReadAllText(GameData.GetPath()));
         Assert.Equal(StarshipType.Starship2, saved!.StarshipData!.StarshipType);
@@ -253,7 +254,7 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void The_top_bar_button_opens_the_shop_by_touch()
+    public void The_top_bar_button_opens_the_shop_by_touch_over_a_protected_ship_and_the_cross_closes_it()
     {
         _play.Tap(_play.Display.ShopButton);
         _play.Tick(1);
@@ -263,6 +264,11 @@ public sealed class ShopTests : IDisposable
         Assert.NotNull(Shop.itemStarshipGO);
         Assert.NotNull(Shop.itemStarshipGO!.GetComponent<UIShopStarshipController>());
         Assert.NotNull(Shop.itemAlienGO!.GetComponent<UIShopAlienController>());
+        Assert.True(_play.Ship.IsUndying);
+
+        _play.Tap(Shop.buttonClose!);
+        Assert.False(Shop.IsShow());
+        Assert.False(_play.Ship.IsUndying);
     }
 
     private void PressKey(Key key)

@@ -83,11 +83,16 @@ public sealed class UIShopController : UIView
 
     private static StarshipShopList? Catalogue => GameManager.Instance?.starshipShopList ?? GameContext.CurrentOrNull?.StarshipShopList;
 
-    /// <summary>Opens the shop on the starship in use.</summary>
+    /// <summary>
+    /// Opens the shop on the starship in use. Play goes on behind it, so the ship is kept from harm as behind the
+    /// stage results window; closing any window ends that.
+    /// </summary>
     public void Open()
     {
         var wasShown = IsShow();
         Show(true, -1);
+        ProtectShip();
+
         if (_started && !wasShown)
         {
             LoadActiveItem();
@@ -95,6 +100,15 @@ public sealed class UIShopController : UIView
     }
 
     public void Close() => Hide();
+
+    private static void ProtectShip()
+    {
+        var ship = SceneJumpController.Current?.starshipController;
+        if (ship.Exists())
+        {
+            ship!.SetIsUndying(true);
+        }
+    }
 
     protected override void OnStart()
     {
@@ -379,6 +393,7 @@ public sealed class UIShopController : UIView
             data.SetStarshipType(currentStarshipType);
             activeStarshipType = currentStarshipType;
             SceneJumpController.Current?.RespawnStarship(true);
+            ProtectShip();
         }
         else
         {
