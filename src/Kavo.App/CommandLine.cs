@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using Kavo.App.Tools;
 using Kavo.Engine;
+using Kavo.Game;
 using Kavo.Engine.Desktop;
 using Kavo.Game.Simulation;
 
@@ -9,7 +10,7 @@ namespace Kavo.App;
 
 /// <summary>
 /// The command line of the game:
-/// <c>starlift [--data-dir DIR] [--window WxH] [--fullscreen] [--screenshot FILE --frames N] [--headless --frames N]</c>,
+/// <c>starlift [--data-dir DIR] [--window WxH] [--fullscreen] [--open WINDOW] [--screenshot FILE --frames N] [--headless --frames N]</c>,
 /// <c>starlift save show|decode|encode</c>, <c>starlift sim [--frames N] [--taps SPEC]</c>, <c>starlift bench engine|frames|play|save|content|sound</c>.
 /// Every wrong option or value gets one line on standard error and a non-zero exit.
 /// </summary>
@@ -49,6 +50,11 @@ public static class CommandLine
             "SPEC",
             "Play from a tap list in the window: tap start, then the pedals, e.g. L@0.5,R@1.2 (seconds after the start).");
         root.Options.Add(playTaps);
+        var openWindow = OptionValues.Text(
+            "--open",
+            "WINDOW",
+            $"Open a window as soon as play starts, to look at it or take its --screenshot: {string.Join("|", WindowOpeners.Names)}.");
+        root.Options.Add(openWindow);
 
         var failure = new List<string>();
         root.SetAction(parse =>
@@ -74,6 +80,16 @@ public static class CommandLine
                 }
             }
 
+            if (parse.GetValue(openWindow) is { } openName)
+            {
+                if (!WindowOpeners.IsKnown(openName))
+                {
+                    return Usage(stderr, $"--open: no window called '{openName}'; choose one of {string.Join(", ", WindowOpeners.Names)}.");
+                }
+
+                options.OpenWindow = openName;
+            }
+
             if (parse.GetValue(window) is { } windowText)
             {
                 if (!DesktopOptions.TryParseWindowSize(windowText, out var width, out var height, out var error))
@@ -95,6 +111,11 @@ public static class CommandLine
                 if (options.ScreenshotFile is not null)
                 {
                     return Usage(stderr, "--screenshot needs the window; leave out --headless.");
+                }
+
+                if (options.OpenWindow is not null)
+                {
+                    return Usage(stderr, "--open needs the window; leave out --headless.");
                 }
 
                 return Launch.Headless(options, stdout, stderr);
@@ -283,6 +304,9 @@ public sealed class LaunchOptions
 
     /// <summary>A scripted player for the window run (tap start, then these pedal taps).</summary>
     public IReadOnlyList<SimulatedTap>? Taps { get; set; }
+
+    /// <summary>The window (a name of <see cref="WindowOpeners"/>) opened as soon as play starts.</summary>
+    public string? OpenWindow { get; set; }
 
     /// <summary>Print how long start-up took (first drawn frame, loading at 100 %) when the run ends.</summary>
     public bool StartupTiming { get; init; }

@@ -39,14 +39,15 @@ internal static class Launch
 
         // Tap lists and screenshots step exactly 1/60 s a frame, faster than real time for pictures: the wall
         // clock follows those frames so a recorded run replays as it does in `starlift sim`.
-        using var host = GameProcess.CreateHost(paths, stderr, clockFollowsFrames: options.Taps is not null || options.ScreenshotFile is not null);
+        using var host = GameProcess.CreateHost(paths, stderr, clockFollowsFrames: options.Taps is not null || options.OpenWindow is not null || options.ScreenshotFile is not null);
         var timing = new StartupTiming();
 
         // The loading screen needs no content, so the window shows it at once; the game boots right after
         // that first frame and the screen follows its progress.
         LoadingScreen.Show(host);
         var content = GameProcess.ReadAhead(host);
-        var player = options.Taps is { } taps ? ScriptedPlayer.Start(host, taps) : null;
+        // A window to open needs play started, so a player taps the start for it (with no pedal taps of its own).
+        var player = options.Taps is not null || options.OpenWindow is not null ? ScriptedPlayer.Start(host, options.Taps ?? []) : null;
         var desktop = new DesktopOptions
         {
             WindowWidth = options.WindowWidth,
@@ -73,7 +74,7 @@ internal static class Launch
             // where the headless run ends; without a screenshot the frames keep the game's pace for watching.
             desktop.FixedFrameDelta = SimulationRun.FrameSeconds;
             desktop.PaceFixedFrames = options.ScreenshotFile is null;
-            desktop.BeforeFrame = player.BeforeFrame;
+            desktop.BeforeFrame = options.OpenWindow is { } name ? OpenOnceStarted(player, name) : player.BeforeFrame;
         }
 
         var code = DesktopRunner.Run(host, desktop);
@@ -93,6 +94,20 @@ internal static class Launch
         }
 
         return code;
+    }
+
+    /// <summary>Plays as the player plays, and opens the named window in the frame play starts.</summary>
+    private static Action<float> OpenOnceStarted(ScriptedPlayer player, string window)
+    {
+        var opened = false;
+        return frameSeconds =>
+        {
+            player.BeforeFrame(frameSeconds);
+            if (!opened && player.IsPlaying)
+            {
+                opened = WindowOpeners.Open(window);
+            }
+        };
     }
 
     /// <summary>Milliseconds from process start to the first drawn frame and to the first frame with loading at 100 %.</summary>

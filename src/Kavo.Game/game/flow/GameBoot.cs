@@ -46,11 +46,10 @@ public static class GameBoot
         holder.AddComponent<ScriptsSceneController>();
         holder.AddComponent<CoreMono>().buildSetting = BuildSetting.For(settings);
         holder.AddComponent<TimerController>();
-        holder.AddComponent<UIManager>();
+        StartWindows.Build(host, holder.AddComponent<UIManager>());
         holder.AddComponent<AnalyticsController>();
         holder.AddComponent<UIPreloaderController>();
         holder.AddComponent<UIEndController>();
-        holder.AddComponent<UINetworkController>();
         holder.AddComponent<GameManager>();
         holder.AddComponent<VibrationController>();
         SoundController.Build(host, holder.Transform);

@@ -17,6 +17,12 @@ public static class HudSprites
     public const string ButtonDouble = "button_wide_purple";
     public const string ProgressTrack = "slider_track";
     public const string ProgressFill = "slider_fill";
+    public const string ButtonRound = "button_round_blue";
+    public const string ButtonClose = "button_close";
+
+    /// <summary>The shop's category tabs: the first starship and the first pilot.</summary>
+    public const string StarshipTab = "starship1";
+    public const string AlienTab = "alien1";
 
     /// <summary>An empty id draws a plain rectangle in the image's colour (the dimming behind a window).</summary>
     public const string Plain = "";

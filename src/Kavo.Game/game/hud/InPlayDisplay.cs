@@ -35,6 +35,11 @@ public sealed class InPlayDisplay : Component
 
     public UINewStageController StageResults { get; private set; } = null!;
 
+    /// <summary>Opens the item shop (until the main menu holds it).</summary>
+    public Button ShopButton { get; private set; } = null!;
+
+    public static readonly Vector2 ShopButtonSize = new(130f);
+
     /// <summary>Builds the display in the scene being built; it registers itself once created.</summary>
     public static InPlayDisplay Build(EngineHost host)
     {
@@ -53,7 +58,16 @@ public sealed class InPlayDisplay : Component
         display.PickUpPanel = UIPickUpPanelController.Build(t, new Vector2(0f, -MARGIN - UILevelNameLabel.PLATE_HEIGHT - UIStarsPanelController.STAR_SIZE - 48f));
         display.SkipLevelButton = UIButtonSkipLevelController.Build(t, new Vector2(-MARGIN, -MARGIN - UIMoneyPanelController.PLATE_HEIGHT - 28f));
         display.StageResults = StageResultsBuilder.Build(host, null);
+        display.ShopButton = BuildShopButton(t, new Vector2(MARGIN, -MARGIN - UIHPPanelController.PLATE_HEIGHT - 28f));
         return display;
+    }
+
+    private static Button BuildShopButton(Transform parent, Vector2 position)
+    {
+        var button = HudWidgets.Button(parent, "ShopButton", HudSprites.ButtonRound, string.Empty, HudWidgets.TopLeft, position, ShopButtonSize);
+        HudWidgets.Picture(button.Transform, "Icon", HudSprites.StarshipTab, HudWidgets.Center, new Vector2(0f, 4f), ShopButtonSize * 0.72f);
+        button.Click += static () => UIManager.Instance?.shopController?.Open();
+        return button;
     }
 
     protected override void OnCreate()

@@ -54,9 +54,10 @@ public sealed class KeyedText : Component
         }
     }
 
+    // Before the language is read the text stays as built; reading it raises the change that fills it.
     private void Refresh()
     {
-        if (Key.Length > 0 && GetComponent<ShadowText>() is { } label)
+        if (Key.Length > 0 && GameContext.For(Host).LocalizationInitialized && GetComponent<ShadowText>() is { } label)
         {
             label.Text = string.Format(CultureInfo.InvariantCulture, Format, HudText.Get(Key));
         }

@@ -27,15 +27,18 @@ public sealed class UIManager : Component
 
     public UIView? mainMenuController;
 
-    public UIView? adPreloaderController;
+    public UIAdPreloaderController? adPreloaderController;
 
-    public UIView? dialogController;
+    public UIDialogController? dialogController;
 
     public IPickUpPanelView? pickUpPanelController;
 
     public UINetworkController? networkController;
 
     public UIView? rateAppController;
+
+    /// <summary>The item shop (a page of the main menu; until the menu holds it, opened from the top bar).</summary>
+    public UIShopController? shopController;
 
     public IClosingScreenView? endController;
 

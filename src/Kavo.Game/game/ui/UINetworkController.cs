@@ -1,15 +1,20 @@
-using Kavo.Core;
-using Kavo.Engine;
-
 namespace Kavo.Game;
 
-/// <summary>The no-connection notice: it locks play only when allowed to and the connection is down.</summary>
-public sealed class UINetworkController : Component
+/// <summary>
+/// The no-connection notice: it covers the game, has no buttons, and shows only while it may lock play and the last
+/// connectivity report said the connection is down. A report of a working connection hides it; withdrawing the
+/// permission alone leaves it as it is while the connection is down.
+/// </summary>
+public sealed class UINetworkController : UIView
 {
     private bool _canLock;
     private bool _state;
 
-    public static UINetworkController? Instance => CoreUtils.LookupSingleton<UINetworkController>();
+    public ShadowText? textCaption;
+
+    public ShadowText? textDescription;
+
+    public static UINetworkController? Instance => UIManager.Instance?.networkController;
 
     public bool CanLock
     {
@@ -22,7 +27,7 @@ public sealed class UINetworkController : Component
     }
 
     /// <summary>Whether the notice is showing and play is locked.</summary>
-    public bool IsLocking { get; private set; }
+    public bool IsLocking => IsShow();
 
     /// <summary>The outcome of a connectivity check; true means the connection is up.</summary>
     public void SetState(bool active)
@@ -31,5 +36,29 @@ public sealed class UINetworkController : Component
         InitView();
     }
 
-    public void InitView() => IsLocking = _canLock && _state;
+    public void InitView()
+    {
+        if (_canLock && _state)
+        {
+            RefreshTexts();
+            Show(true, -1);
+        }
+        else if (!_state)
+        {
+            Hide();
+        }
+    }
+
+    private void RefreshTexts()
+    {
+        if (textCaption is not null)
+        {
+            textCaption.Text = WindowText.Get(WindowText.NetworkCaption);
+        }
+
+        if (textDescription is not null)
+        {
+            textDescription.Text = WindowText.Get(WindowText.NetworkDescription);
+        }
+    }
 }

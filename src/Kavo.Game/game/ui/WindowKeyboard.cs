@@ -5,17 +5,17 @@ namespace Kavo.Game;
 
 /// <summary>
 /// Keyboard use of a window while it is the topmost one: Tab and the arrow keys move the focus over its buttons that
-/// can be pressed now (Shift+Tab, Left and Up go back), Enter presses the focused one, Escape closes the window the
-/// way the window chooses. The focused button wears a frame.
+/// can be pressed now (Shift+Tab, Left and Up go back), Enter presses the focused one (a toggle turns on), Escape
+/// closes the window the way the window chooses. The focused button wears a frame.
 /// </summary>
 public sealed class WindowKeyboard : Component
 {
     public const float FRAME_THICKNESS = 8f;
 
-    private readonly List<Button> _buttons = new();
-    private readonly List<Button> _usable = new();
-    private readonly Dictionary<Button, GameObject> _frames = new();
-    private Button? _focused;
+    private readonly List<Selectable> _buttons = new();
+    private readonly List<Selectable> _usable = new();
+    private readonly Dictionary<Selectable, GameObject> _frames = new();
+    private Selectable? _focused;
 
     public UIView? view;
 
@@ -25,10 +25,15 @@ public sealed class WindowKeyboard : Component
     /// <summary>What Escape does (nothing when absent).</summary>
     public Action? escape;
 
-    public Button? Focused => _focused;
+    public Selectable? Focused => _focused;
 
     /// <summary>Adds a button to the focus order (in the order added) and gives it its focus frame.</summary>
-    public void Add(Button button)
+    public void Add(Button button) => AddSelectable(button);
+
+    /// <summary>Adds a toggle to the focus order; Enter turns it on (a tab of a group).</summary>
+    public void Add(Toggle toggle) => AddSelectable(toggle);
+
+    private void AddSelectable(Selectable button)
     {
         _buttons.Add(button);
         var frame = HudWidgets.Fill(button.Transform, "FocusFrame");
@@ -102,7 +107,7 @@ public sealed class WindowKeyboard : Component
             Focus(_usable[index]);
             if (input.GetKeyDown(Key.Enter))
             {
-                _focused!.Press();
+                Press(_focused!);
                 return;
             }
         }
@@ -117,7 +122,20 @@ public sealed class WindowKeyboard : Component
         }
     }
 
-    private void Focus(Button? button)
+    private static void Press(Selectable selectable)
+    {
+        switch (selectable)
+        {
+            case Button button:
+                button.Press();
+                break;
+            case Toggle toggle:
+                toggle.IsOn = true;
+                break;
+        }
+    }
+
+    private void Focus(Selectable? button)
     {
         if (ReferenceEquals(_focused, button))
         {

@@ -1,0 +1,46 @@
+using System.Collections.Frozen;
+
+namespace Kavo.Game;
+
+/// <summary>
+/// The windows a run can open by name once play starts (<c>starlift --open NAME</c>), for looking at them and
+/// taking their pictures. Each window adds its entry here, so the command line knows every name from one table.
+/// </summary>
+public static class WindowOpeners
+{
+    private static readonly FrozenDictionary<string, Func<UIManager, bool>> Windows = new Dictionary<string, Func<UIManager, bool>>(StringComparer.Ordinal)
+    {
+        ["shop"] = static manager => Open(manager.shopController, static shop => shop.Open()),
+        ["dialog"] = static manager => Open(manager.dialogController, ShowShortOfCoins),
+    }.ToFrozenDictionary(StringComparer.Ordinal);
+
+    /// <summary>The names, in a stable order, for help texts and messages.</summary>
+    public static IReadOnlyList<string> Names { get; } = Windows.Keys.Order(StringComparer.Ordinal).ToArray();
+
+    public static bool IsKnown(string name) => Windows.ContainsKey(name);
+
+    /// <summary>Opens the named window of the current game; false while it is not there yet (or the name is unknown).</summary>
+    public static bool Open(string name)
+        => UIManager.Instance is { } manager && Windows.TryGetValue(name, out var open) && open(manager);
+
+    private static bool Open<T>(T? window, Action<T> open)
+        where T : UIView
+    {
+        if (window is null)
+        {
+            return false;
+        }
+
+        open(window);
+        return true;
+    }
+
+    // The dialog as the shop opens it for the dearest starship, without touching the player's coins.
+    private static void ShowShortOfCoins(UIDialogController dialog)
+    {
+        var catalogue = GameManager.Instance?.starshipShopList;
+        var dearest = catalogue?.StarshipList.Count > 0 ? catalogue.StarshipList.Max(static s => s.Price) : 0;
+        var missing = Math.Max(1, dearest - (GameData.IsLoaded ? GameData.Instance.Coin : 0));
+        dialog.Open(WindowText.Get(WindowText.NotEnoughCoins, missing), true, null, null);
+    }
+}
