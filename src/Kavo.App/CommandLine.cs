@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using Kavo.App.Tools;
 using Kavo.Engine;
 using Kavo.Engine.Desktop;
+using Kavo.Game;
 using Kavo.Game.Simulation;
 
 namespace Kavo.App;
@@ -49,6 +50,11 @@ public static class CommandLine
             "SPEC",
             "Play from a tap list in the window: tap start, then the pedals, e.g. L@0.5,R@1.2 (seconds after the start).");
         root.Options.Add(playTaps);
+        var openPage = OptionValues.Text(
+            "--open",
+            "PAGE",
+            "Debug: once play starts, open the menu (menu) or the played location's stage page (stages); for screenshots.");
+        root.Options.Add(openPage);
 
         var failure = new List<string>();
         root.SetAction(parse =>
@@ -72,6 +78,17 @@ public static class CommandLine
                 {
                     return Usage(stderr, $"--taps: {e.Message}");
                 }
+            }
+
+            if (parse.GetValue(openPage) is { } pageText)
+            {
+                if (!MenuPageOpener.TryParse(pageText, out var page))
+                {
+                    return Usage(stderr, $"--open: '{pageText}' is no menu page; use menu or stages.");
+                }
+
+                options.OpenPage = page;
+                options.Taps ??= [];
             }
 
             if (parse.GetValue(window) is { } windowText)
@@ -280,6 +297,9 @@ public sealed class LaunchOptions
 
     /// <summary>A scripted player for the window run (tap start, then these pedal taps).</summary>
     public IReadOnlyList<SimulatedTap>? Taps { get; set; }
+
+    /// <summary>A menu page to open once play starts (a debug aid for pictures of the menu).</summary>
+    public MenuPage? OpenPage { get; set; }
 
     /// <summary>Print how long start-up took (first drawn frame, loading at 100 %) when the run ends.</summary>
     public bool StartupTiming { get; init; }

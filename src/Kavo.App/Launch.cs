@@ -68,7 +68,12 @@ internal static class Launch
             // where the headless run ends; without a screenshot the frames keep the game's pace for watching.
             desktop.FixedFrameDelta = SimulationRun.FrameSeconds;
             desktop.PaceFixedFrames = options.ScreenshotFile is null;
-            desktop.BeforeFrame = player.BeforeFrame;
+            var opener = options.OpenPage is { } page ? new MenuPageOpener(page) : null;
+            desktop.BeforeFrame = opener is null ? player.BeforeFrame : dt =>
+            {
+                player.BeforeFrame(dt);
+                opener.BeforeFrame(player.IsPlaying);
+            };
         }
 
         var code = DesktopRunner.Run(host, desktop);

@@ -46,11 +46,12 @@ public static class GameBoot
         holder.AddComponent<ScriptsSceneController>();
         holder.AddComponent<CoreMono>().buildSetting = BuildSetting.For(settings);
         holder.AddComponent<TimerController>();
-        holder.AddComponent<UIManager>();
+        var windows = holder.AddComponent<UIManager>();
         holder.AddComponent<AnalyticsController>();
         holder.AddComponent<UIPreloaderController>();
         holder.AddComponent<UIEndController>();
         holder.AddComponent<UINetworkController>();
         holder.AddComponent<GameManager>();
+        MainMenuBuilder.Build(host, windows);
     }
 }

@@ -17,6 +17,12 @@ public static class HudSprites
     public const string ButtonDouble = "button_wide_purple";
     public const string ProgressTrack = "slider_track";
     public const string ProgressFill = "slider_fill";
+    public const string Lock = "lock";
+    public const string Slot = "panel_slot";
+    public const string ButtonClose = "button_close";
+    public const string ButtonMenu = "button_round_blue";
+    public const string MenuIcon = "icon_menu";
+    public const string ButtonBack = "button_wide_orange";
 
     /// <summary>An empty id draws a plain rectangle in the image's colour (the dimming behind a window).</summary>
     public const string Plain = "";

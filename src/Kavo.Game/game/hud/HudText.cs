@@ -14,6 +14,10 @@ public static class HudText
     public const string TapToStart = "TapToStart";
     public const string Double = "Double";
     public const string Stage = "Stage";
+    public const string Unavailable = "Unavailable";
+    public const string Levels = "Levels";
+    public const string Shop = "Shop";
+    public const string Settings = "Settings";
 
     private static readonly Dictionary<string, string> English = new(StringComparer.Ordinal)
     {
@@ -26,6 +30,10 @@ public static class HudText
         [TapToStart] = "Tap to start",
         [Double] = "Double",
         [Stage] = "Stage {0}",
+        [Unavailable] = "Unavailable",
+        [Levels] = "Locations",
+        [Shop] = "Shop",
+        [Settings] = "Settings",
         [nameof(LocationId.GrandCanyon)] = "Grand Canyon",
         [nameof(LocationId.PolarNight)] = "Polar Night",
         [nameof(LocationId.TropicalForest)] = "Tropical Forest",
@@ -35,6 +43,10 @@ public static class HudText
     /// <summary>The location's name and the stage's number, as the results window names a finished stage.</summary>
     public static string StageName(LocationId location, int packId)
         => Get(location.ToString()) + " · " + string.Format(System.Globalization.CultureInfo.InvariantCulture, Get(Stage), packId + 1);
+
+    /// <summary>The text of a key shown on its own, without the arguments its text may take ("Stage" for "Stage {0}").</summary>
+    public static string Label(string key)
+        => string.Format(System.Globalization.CultureInfo.InvariantCulture, Get(key), string.Empty).Trim();
 
     public static string Get(string key)
     {

@@ -29,6 +29,23 @@ public static class HudWidgets
         return obj;
     }
 
+    /// <summary>
+    /// The root of a window on its own drawing layer, scaled like the in-play display, with a dimming over what lies
+    /// below that also takes every press, so nothing under the window reacts while it is open.
+    /// </summary>
+    public static (GameObject Root, Canvas Layer) WindowLayer(EngineHost host, string name, Transform? parent, Color dimming)
+    {
+        var root = new GameObject(host, name, parent);
+        var layer = root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>().ReferenceResolution = InPlayDisplay.ReferenceResolution;
+        root.AddComponent<CanvasMatcher>();
+        root.AddComponent<RectTransform>().Stretch();
+        var dim = Fill(root.Transform, "Dim").AddComponent<Image>();
+        dim.SpriteId = HudSprites.Plain;
+        dim.Color = dimming;
+        return (root, layer);
+    }
+
     /// <summary>A rectangle filling its parent.</summary>
     public static GameObject Fill(Transform parent, string name)
     {

@@ -33,6 +33,9 @@ public sealed class InPlayDisplay : Component
 
     public UIButtonSkipLevelController SkipLevelButton { get; private set; } = null!;
 
+    /// <summary>The top bar's button that opens the main menu.</summary>
+    public UIButtonMenuController MenuButton { get; private set; } = null!;
+
     public UINewStageController StageResults { get; private set; } = null!;
 
     /// <summary>Builds the display in the scene being built; it registers itself once created.</summary>
@@ -52,8 +55,18 @@ public sealed class InPlayDisplay : Component
         display.StarsPanel = UIStarsPanelController.Build(t, new Vector2(0f, -MARGIN - UILevelNameLabel.PLATE_HEIGHT - 24f));
         display.PickUpPanel = UIPickUpPanelController.Build(t, new Vector2(0f, -MARGIN - UILevelNameLabel.PLATE_HEIGHT - UIStarsPanelController.STAR_SIZE - 48f));
         display.SkipLevelButton = UIButtonSkipLevelController.Build(t, new Vector2(-MARGIN, -MARGIN - UIMoneyPanelController.PLATE_HEIGHT - 28f));
+        display.MenuButton = BuildMenuButton(t, new Vector2(MARGIN, -MARGIN - UIHPPanelController.PLATE_HEIGHT - 28f));
         display.StageResults = StageResultsBuilder.Build(host, null);
         return display;
+    }
+
+    public const float MENU_BUTTON_SIZE = 132f;
+
+    private static UIButtonMenuController BuildMenuButton(Transform parent, Vector2 position)
+    {
+        var button = HudWidgets.Button(parent, "MenuButton", HudSprites.ButtonMenu, string.Empty, HudWidgets.TopLeft, position, new Vector2(MENU_BUTTON_SIZE));
+        HudWidgets.Picture(button.Transform, "Icon", HudSprites.MenuIcon, HudWidgets.Center, new Vector2(0f, 4f), new Vector2(MENU_BUTTON_SIZE * 0.58f));
+        return button.GameObject.AddComponent<UIButtonMenuController>();
     }
 
     protected override void OnCreate()

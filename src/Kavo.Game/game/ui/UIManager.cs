@@ -77,6 +77,7 @@ public sealed class UIManager : Component
         if (CoreUtils.ClaimSingleton(this))
         {
             GameObject.MarkPersistent();
+            locationListDescription ??= GameContext.For(Host).LocationList;
         }
     }
 

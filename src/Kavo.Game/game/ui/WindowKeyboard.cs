@@ -43,6 +43,21 @@ public sealed class WindowKeyboard : Component
         _frames[button] = frame;
     }
 
+    /// <summary>Takes a button out of the focus order (a list item about to be destroyed) with its frame.</summary>
+    public void Remove(Button button)
+    {
+        _buttons.Remove(button);
+        if (ReferenceEquals(_focused, button))
+        {
+            _focused = null;
+        }
+
+        if (_frames.Remove(button, out var frame))
+        {
+            Destroy(frame);
+        }
+    }
+
     private static void Edge(Transform frame, Vector2 anchor, Vector2 at, Color color, bool horizontal)
     {
         var obj = new GameObject(frame.GameObject.Host, "Edge", frame);
