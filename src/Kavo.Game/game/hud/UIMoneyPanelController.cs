@@ -54,6 +54,14 @@ public sealed class UIMoneyPanelController : UIView
 
     protected override void OnCreate() => Follow();
 
+    protected override void OnStart()
+    {
+        if (GameData.IsLoaded)
+        {
+            SetMoneyValue(GameData.Instance.Coin, GameData.Instance.CoinNotCommitted);
+        }
+    }
+
     // The record can be replaced (a save restored while playing), so the panel follows whichever is live.
     protected override void OnUpdate() => Follow();
 
@@ -74,9 +82,9 @@ public sealed class UIMoneyPanelController : UIView
         if (!ReferenceEquals(data, _listenedTo))
         {
             _listenedTo?.OnChangeCoin.RemoveListener(CoinsChanged);
+            data.OnChangeCoin.AddListener(CoinsChanged);
             _listenedTo = data;
             Show(Count(data.Coin, data.CoinNotCommitted), false);
-            data.OnChangeCoin.AddListener(CoinsChanged);
         }
     }
 
@@ -91,10 +99,15 @@ public sealed class UIMoneyPanelController : UIView
     {
         var gained = coins > Value && Value >= 0;
         Value = coins;
-        textValue!.Text = coins.ToString("N0", CultureInfo.InvariantCulture);
+        // A panel made outside a scene build is created before its parts are set: the count waits for them.
+        if (textValue is not null)
+        {
+            textValue.Text = coins.ToString("N0", CultureInfo.InvariantCulture);
+        }
+
         if (animate && gained)
         {
-            coinIcon!.Pulsating(1, null);
+            coinIcon?.Pulsating(1, null);
         }
     }
 }
