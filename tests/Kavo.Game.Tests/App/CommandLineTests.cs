@@ -62,6 +62,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("sim --taps L@1,X@2", "Wrong tap 'X@2': the side must be L or R")]
     [InlineData("sim --frames 0", "--frames must be at least 1")]
     [InlineData("--taps R@x", "--taps: Wrong tap 'R@x'")]
+    [InlineData("--open shop", "--open: 'shop' is no menu page; use menu or stages.")]
     [InlineData("bench frames --window 5x5", "Window size '5x5' is out of range")]
     [InlineData("bench save --iterations 0", "--iterations must be at least 1")]
     [InlineData("bench play --level rocky", "--level 'rocky' is not a benchmark level; use plain, hazards or both.")]

@@ -321,3 +321,35 @@ public sealed class MainMenuTests : IDisposable
         _play.Tick(1);
     }
 }
+
+public sealed class MenuPageOpenerTests
+{
+    [Theory]
+    [InlineData(MenuPage.Menu, false)]
+    [InlineData(MenuPage.Stages, true)]
+    public void A_scripted_window_run_opens_the_asked_page_once_play_has_started(MenuPage page, bool stages)
+    {
+        using var session = Flight.GameSession.InTheWindowsOrder([]);
+        var opener = new MenuPageOpener(page);
+        for (var i = 0; i < 400 && !opener.Done; i++)
+        {
+            session.WindowFrame();
+            opener.BeforeFrame(session.Player!.IsPlaying);
+        }
+
+        session.WindowFrame();
+        var menu = (UIMainMenuController)UIManager.Instance!.mainMenuController!;
+        Assert.True(opener.Done);
+        Assert.True(menu.IsShow());
+        Assert.Equal(stages, menu.stagesList!.ActiveSelf);
+        Assert.Equal(stages ? LocationId.GrandCanyon : LocationId.None, menu.StagesLocation);
+    }
+
+    [Theory]
+    [InlineData("menu", true)]
+    [InlineData("Stages", true)]
+    [InlineData("shop", false)]
+    [InlineData("1", false)]
+    public void Only_the_menu_and_stage_pages_can_be_asked_for(string text, bool known)
+        => Assert.Equal(known, MenuPageOpener.TryParse(text, out _));
+}
