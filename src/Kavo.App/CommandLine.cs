@@ -2,8 +2,8 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using Kavo.App.Tools;
 using Kavo.Engine;
-using Kavo.Game;
 using Kavo.Engine.Desktop;
+using Kavo.Game;
 using Kavo.Game.Simulation;
 
 namespace Kavo.App;

@@ -46,12 +46,14 @@ public static class GameBoot
         holder.AddComponent<ScriptsSceneController>();
         holder.AddComponent<CoreMono>().buildSetting = BuildSetting.For(settings);
         holder.AddComponent<TimerController>();
-        StartWindows.Build(host, holder.AddComponent<UIManager>());
+        var windows = holder.AddComponent<UIManager>();
+        StartWindows.Build(host, windows);
         holder.AddComponent<AnalyticsController>();
         holder.AddComponent<UIPreloaderController>();
         holder.AddComponent<UIEndController>();
         holder.AddComponent<GameManager>();
         holder.AddComponent<VibrationController>();
         SoundController.Build(host, holder.Transform);
+        MainMenuBuilder.Build(host, windows);
     }
 }

@@ -67,6 +67,9 @@ public sealed class GameContext
     /// <summary>The order in which finished locations lead on, from the content; null keeps the built-in order.</summary>
     public IReadOnlyList<LocationId>? LocationOrder { get; set; }
 
+    /// <summary>The locations as the menus list them, from the content; the window manager takes it when it is created.</summary>
+    public LocationListDescriptionUI? LocationList { get; set; }
+
     /// <summary>The catalogue of starships and aliens from the content; the game manager takes it when it is created.</summary>
     public StarshipShopList? StarshipShopList { get; set; }
 

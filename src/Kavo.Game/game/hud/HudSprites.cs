@@ -23,6 +23,11 @@ public static class HudSprites
     /// <summary>The shop's category tabs: the first starship and the first pilot.</summary>
     public const string StarshipTab = "starship1";
     public const string AlienTab = "alien1";
+    public const string Lock = "lock";
+    public const string Slot = "panel_slot";
+    public const string ButtonMenu = "button_round_blue";
+    public const string MenuIcon = "icon_menu";
+    public const string ButtonBack = "button_wide_orange";
 
     /// <summary>An empty id draws a plain rectangle in the image's colour (the dimming behind a window).</summary>
     public const string Plain = "";

@@ -15,10 +15,18 @@ public static class HudText
     public const string TapToStart = "TapToStart";
     public const string Stage = "Stage";
     public const string LoadingSubtitle = "LoadingSubtitle";
+    public const string Unavailable = "Unavailable";
+    public const string Levels = "Levels";
+    public const string Shop = "Shop";
+    public const string Settings = "Settings";
 
     /// <summary>The location's name and the stage's number, as the results window names a finished stage.</summary>
     public static string StageName(LocationId location, int packId)
         => Get(location.ToString()) + " · " + Get(Stage) + " " + (packId + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The text of a key shown on its own, without the arguments its text may take.</summary>
+    public static string Label(string key)
+        => string.Format(System.Globalization.CultureInfo.InvariantCulture, Get(key), string.Empty).Trim();
 
     /// <summary>The selected language's text for <paramref name="key"/>, formatted (so a backslash-n breaks the line); the key itself before a table is loaded.</summary>
     public static string Get(string key) => LocalizationProvider.Instance.Get(key, []);

@@ -33,6 +33,9 @@ public sealed class InPlayDisplay : Component
 
     public UIButtonSkipLevelController SkipLevelButton { get; private set; } = null!;
 
+    /// <summary>The top bar's button that opens the main menu.</summary>
+    public UIButtonMenuController MenuButton { get; private set; } = null!;
+
     public UINewStageController StageResults { get; private set; } = null!;
 
     /// <summary>Opens the item shop (until the main menu holds it).</summary>
@@ -57,8 +60,10 @@ public sealed class InPlayDisplay : Component
         display.StarsPanel = UIStarsPanelController.Build(t, new Vector2(0f, -MARGIN - UILevelNameLabel.PLATE_HEIGHT - 24f));
         display.PickUpPanel = UIPickUpPanelController.Build(t, new Vector2(0f, -MARGIN - UILevelNameLabel.PLATE_HEIGHT - UIStarsPanelController.STAR_SIZE - 48f));
         display.SkipLevelButton = UIButtonSkipLevelController.Build(t, new Vector2(-MARGIN, -MARGIN - UIMoneyPanelController.PLATE_HEIGHT - 28f));
+        display.MenuButton = BuildMenuButton(t, new Vector2(MARGIN, -MARGIN - UIHPPanelController.PLATE_HEIGHT - 28f));
         display.StageResults = StageResultsBuilder.Build(host, null);
-        display.ShopButton = BuildShopButton(t, new Vector2(MARGIN, -MARGIN - UIHPPanelController.PLATE_HEIGHT - 28f));
+        // Beside the menu button: the shop is a page of the menu too, and this gets there in one tap.
+        display.ShopButton = BuildShopButton(t, new Vector2(MARGIN + MENU_BUTTON_SIZE + 24f, -MARGIN - UIHPPanelController.PLATE_HEIGHT - 28f));
         return display;
     }
 
@@ -68,6 +73,15 @@ public sealed class InPlayDisplay : Component
         HudWidgets.Picture(button.Transform, "Icon", HudSprites.StarshipTab, HudWidgets.Center, new Vector2(0f, 4f), ShopButtonSize * 0.72f);
         button.Click += static () => UIManager.Instance?.shopController?.Open();
         return button;
+    }
+
+    public const float MENU_BUTTON_SIZE = 132f;
+
+    private static UIButtonMenuController BuildMenuButton(Transform parent, Vector2 position)
+    {
+        var button = HudWidgets.Button(parent, "MenuButton", HudSprites.ButtonMenu, string.Empty, HudWidgets.TopLeft, position, new Vector2(MENU_BUTTON_SIZE));
+        HudWidgets.Picture(button.Transform, "Icon", HudSprites.MenuIcon, HudWidgets.Center, new Vector2(0f, 4f), new Vector2(MENU_BUTTON_SIZE * 0.58f));
+        return button.GameObject.AddComponent<UIButtonMenuController>();
     }
 
     protected override void OnCreate()

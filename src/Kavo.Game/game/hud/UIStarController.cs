@@ -38,6 +38,12 @@ public sealed class UIStarController : UIView
     public static UIStarController Build(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
     {
         var obj = HudWidgets.Node(parent, name, anchor, position, new Vector2(size));
+        return BuildOn(obj, size);
+    }
+
+    /// <summary>Makes <paramref name="obj"/> (a rectangle of the star's size) a star: what a star template builds.</summary>
+    public static UIStarController BuildOn(GameObject obj, float size)
+    {
         var star = obj.AddComponent<UIStarController>();
         var gold = new Color(1f, 0.85f, 0.35f, 0.9f);
         star.shinesLight = UiSparkle.Build(obj.Transform, "ShinesLight", new Vector2(size * 1.7f), gold.WithAlpha(0.55f), loop: true);

@@ -38,6 +38,7 @@ public static class LocationSceneBuilder
         var order = catalogue.LocationList.LocationOrder.Where(id => id != LocationId.None).Distinct().ToList();
         context.LocationOrder = order.Count > 0 ? order : null;
         context.StarshipShopList = catalogue.StarshipShopList;
+        context.LocationList = catalogue.LocationList;
         HazardObjectBuilders.Register(context.LevelObjectBuilders);
         PickUpObjectBuilders.Register(context.LevelObjectBuilders);
         return content;

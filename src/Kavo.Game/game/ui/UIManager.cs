@@ -59,6 +59,9 @@ public sealed class UIManager : Component
         set => _canvasSorting = Math.Max(0, value);
     }
 
+    /// <summary>The frame in which an open window took Escape to close itself; nothing else acts on that press.</summary>
+    public long EscapeTakenFrame { get; set; } = -1;
+
     public static UIManager? Instance => CoreUtils.LookupSingleton<UIManager>();
 
     /// <summary>The manager of the current game, made on a persistent object of its own where none exists yet (a test's world without the start scene).</summary>
@@ -80,6 +83,7 @@ public sealed class UIManager : Component
         if (CoreUtils.ClaimSingleton(this))
         {
             GameObject.MarkPersistent();
+            locationListDescription ??= GameContext.For(Host).LocationList;
         }
     }
 

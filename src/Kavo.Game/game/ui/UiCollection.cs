@@ -66,3 +66,21 @@ public sealed class CollectionStarsItem : UiCollection<UIStarController>
     {
     }
 }
+
+/// <summary>The location tiles of the main menu.</summary>
+public sealed class CollectionLevelsItem : UiCollection<UILevelItemController>
+{
+    public CollectionLevelsItem(Transform collectionRoot, Template collectionPrefab)
+        : base(collectionRoot, collectionPrefab)
+    {
+    }
+}
+
+/// <summary>The stage tiles of one location on the main menu.</summary>
+public sealed class CollectionStagesItem : UiCollection<UIStageItemController>
+{
+    public CollectionStagesItem(Transform collectionRoot, Template collectionPrefab)
+        : base(collectionRoot, collectionPrefab)
+    {
+    }
+}

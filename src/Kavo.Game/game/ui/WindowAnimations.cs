@@ -19,16 +19,19 @@ public static class WindowAnimations
 
     /// <summary>
     /// Shows the view (with sound) one view width to the left (<paramref name="fromLeft"/>) or right of its place,
-    /// remembers that as where it parks, and slides it in.
+    /// remembers that as where it parks, and slides it in. <paramref name="canvasSorting"/> goes to
+    /// <see cref="UIView.Show"/> (the main menu passes its own); <paramref name="beforeShow"/> runs once the view
+    /// is parked, right before it shows.
     /// </summary>
-    public static Tween SlideIn(this UIView view, bool fromLeft)
+    public static Tween SlideIn(this UIView view, bool fromLeft, int canvasSorting = -1, Action? beforeShow = null)
     {
         var t = view.Transform;
         var target = t.Position;
         var width = view.GetComponent<RectTransform>()?.Size.X ?? 0f;
         t.LocalPosition += new Vector2(fromLeft ? -width : width, 0f);
         view.ParkedPosition = t.Position;
-        view.Show(true, -1);
+        beforeShow?.Invoke();
+        view.Show(true, canvasSorting);
         return t.MoveTo(target, SLIDE_DURATION).SetLink(view.GameObject);
     }
 

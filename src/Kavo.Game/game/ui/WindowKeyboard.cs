@@ -48,6 +48,21 @@ public sealed class WindowKeyboard : Component
         _frames[button] = frame;
     }
 
+    /// <summary>Takes a button out of the focus order (a list item about to be destroyed) with its frame.</summary>
+    public void Remove(Button button)
+    {
+        _buttons.Remove(button);
+        if (ReferenceEquals(_focused, button))
+        {
+            _focused = null;
+        }
+
+        if (_frames.Remove(button, out var frame))
+        {
+            Destroy(frame);
+        }
+    }
+
     private static void Edge(Transform frame, Vector2 anchor, Vector2 at, Color color, bool horizontal)
     {
         var obj = new GameObject(frame.GameObject.Host, "Edge", frame);
@@ -116,9 +131,14 @@ public sealed class WindowKeyboard : Component
             Focus(null);
         }
 
-        if (input.GetKeyDown(Key.Escape))
+        if (input.GetKeyDown(Key.Escape) && escape is not null)
         {
-            escape?.Invoke();
+            if (UIManager.Instance is { } manager)
+            {
+                manager.EscapeTakenFrame = Host.Time.FrameCount;
+            }
+
+            escape();
         }
     }
 

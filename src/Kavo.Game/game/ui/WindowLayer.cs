@@ -11,8 +11,15 @@ public static class WindowLayer
 {
     public static readonly Color DimColor = new(0.05f, 0.03f, 0.1f, 0.78f);
 
-    /// <summary>A stretched root named <paramref name="name"/> with its layer and the dimming; the window's parts go under it.</summary>
+    /// <summary>
+    /// A stretched root named <paramref name="name"/> on its own drawing layer, scaled like the in-play display, with
+    /// a dimming over what lies below that also takes every press; the window's parts go under it.
+    /// </summary>
     public static GameObject Create(EngineHost host, Transform? parent, string name, out Canvas layer)
+        => Create(host, parent, name, DimColor, out layer);
+
+    /// <summary>As <see cref="Create(EngineHost, Transform?, string, out Canvas)"/> with a dimming of its own.</summary>
+    public static GameObject Create(EngineHost host, Transform? parent, string name, Color dimming, out Canvas layer)
     {
         var root = new GameObject(host, name, parent);
         layer = root.AddComponent<Canvas>();
@@ -21,7 +28,7 @@ public static class WindowLayer
         root.AddComponent<RectTransform>().Stretch();
         var dim = HudWidgets.Fill(root.Transform, "Dim").AddComponent<Image>();
         dim.SpriteId = HudSprites.Plain;
-        dim.Color = DimColor;
+        dim.Color = dimming;
         return root;
     }
 

@@ -12,6 +12,8 @@ public static class WindowOpeners
     {
         ["shop"] = static manager => Open(manager.shopController, static shop => shop.Open()),
         ["dialog"] = static manager => Open(manager.dialogController, ShowShortOfCoins),
+        ["menu"] = static manager => Open(manager.mainMenuController as UIMainMenuController, static menu => menu.Open()),
+        ["stages"] = OpenStages,
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The names, in a stable order, for help texts and messages.</summary>
@@ -32,6 +34,25 @@ public static class WindowOpeners
         }
 
         open(window);
+        return true;
+    }
+
+    // The stage page of the played location: the menu opens first, and its tiles are built in that frame, so the
+    // page follows on the next call.
+    private static bool OpenStages(UIManager manager)
+    {
+        if (manager.mainMenuController is not UIMainMenuController menu || GameManager.Instance?.CurrentLocationData is not { } location)
+        {
+            return false;
+        }
+
+        if (!menu.IsActiveAndEnabled)
+        {
+            menu.Open();
+            return false;
+        }
+
+        menu.LoadStagesList(location.LocationId);
         return true;
     }
 
