@@ -46,10 +46,15 @@ public static class GameBoot
         holder.AddComponent<ScriptsSceneController>();
         holder.AddComponent<CoreMono>().buildSetting = BuildSetting.For(settings);
         holder.AddComponent<TimerController>();
-        holder.AddComponent<UIManager>();
+        var manager = holder.AddComponent<UIManager>();
         holder.AddComponent<AnalyticsController>();
-        holder.AddComponent<UIPreloaderController>();
-        holder.AddComponent<UIEndController>();
+
+        // Windows sit on objects of their own under the holder: a window is shown exactly while its object is active.
+        // The loading screen's window is shown from the start, as the loading screen is.
+        var preloader = new GameObject(host, "Preloader", holder.Transform).AddComponent<UIPreloaderController>();
+        manager.preloaderController = preloader;
+        UIEndController.Build(host, holder.Transform, manager);
+        manager.settingsController = SettingsWindowBuilder.Build(host, holder.Transform);
         holder.AddComponent<UINetworkController>();
         holder.AddComponent<GameManager>();
     }

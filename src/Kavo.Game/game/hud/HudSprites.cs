@@ -17,6 +17,7 @@ public static class HudSprites
     public const string ButtonDouble = "button_wide_purple";
     public const string ProgressTrack = "slider_track";
     public const string ProgressFill = "slider_fill";
+    public const string ButtonSettings = "button_settings";
 
     /// <summary>An empty id draws a plain rectangle in the image's colour (the dimming behind a window).</summary>
     public const string Plain = "";

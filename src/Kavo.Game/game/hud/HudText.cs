@@ -2,7 +2,7 @@ using Kavo.Core.Localization;
 
 namespace Kavo.Game;
 
-/// <summary>Texts of the in-play display and the loading screen: the language table's text for a key, or the English text while none is loaded.</summary>
+/// <summary>Texts of the in-play display, the loading screen, the settings page and the closing screen: the language table's text for a key, or the English text while none is loaded.</summary>
 public static class HudText
 {
     public const string Congratulations = "Congratulations";
@@ -14,6 +14,13 @@ public static class HudText
     public const string TapToStart = "TapToStart";
     public const string Double = "Double";
     public const string Stage = "Stage";
+    public const string Settings = "Settings";
+    public const string Music = "Music";
+    public const string Sound = "Sounds";
+    public const string Vibration = "Vibration";
+    public const string Language = "Language";
+    public const string EndCaption = "EndCaption";
+    public const string EndDescription = "EndDescription";
 
     private static readonly Dictionary<string, string> English = new(StringComparer.Ordinal)
     {
@@ -26,6 +33,13 @@ public static class HudText
         [TapToStart] = "Tap to start",
         [Double] = "Double",
         [Stage] = "Stage {0}",
+        [Settings] = "Settings",
+        [Music] = "Music",
+        [Sound] = "Sounds",
+        [Vibration] = "Vibration",
+        [Language] = "Language",
+        [EndCaption] = "You did it!",
+        [EndDescription] = "Every location is finished.\nNew skies are on their way.",
         [nameof(LocationId.GrandCanyon)] = "Grand Canyon",
         [nameof(LocationId.PolarNight)] = "Polar Night",
         [nameof(LocationId.TropicalForest)] = "Tropical Forest",

@@ -5,7 +5,7 @@ namespace Kavo.Game;
 
 /// <summary>
 /// The display over a location's play: hit points, the pack's stars, the level name and the coins along the top,
-/// the skip-level offer, the rescue task and the stage results window. It serves play through
+/// the settings button below the hit points, the skip-level offer, the rescue task and the stage results window. It serves play through
 /// <see cref="PlayViews"/> while its scene lives, and withdraws when the scene goes.
 /// </summary>
 public sealed class InPlayDisplay : Component
@@ -35,6 +35,11 @@ public sealed class InPlayDisplay : Component
 
     public UINewStageController StageResults { get; private set; } = null!;
 
+    /// <summary>Opens the settings page (there is no main menu to reach it from).</summary>
+    public Button SettingsButton { get; private set; } = null!;
+
+    public const float SETTINGS_BUTTON_SIZE = 110f;
+
     /// <summary>Builds the display in the scene being built; it registers itself once created.</summary>
     public static InPlayDisplay Build(EngineHost host)
     {
@@ -53,6 +58,9 @@ public sealed class InPlayDisplay : Component
         display.PickUpPanel = UIPickUpPanelController.Build(t, new Vector2(0f, -MARGIN - UILevelNameLabel.PLATE_HEIGHT - UIStarsPanelController.STAR_SIZE - 48f));
         display.SkipLevelButton = UIButtonSkipLevelController.Build(t, new Vector2(-MARGIN, -MARGIN - UIMoneyPanelController.PLATE_HEIGHT - 28f));
         display.StageResults = StageResultsBuilder.Build(host, null);
+        display.SettingsButton = HudWidgets.Button(t, "Settings", HudSprites.ButtonSettings, string.Empty, HudWidgets.TopLeft,
+            new Vector2(MARGIN, -MARGIN - UIHPPanelController.PLATE_HEIGHT - 20f), new Vector2(SETTINGS_BUTTON_SIZE));
+        display.SettingsButton.Click += static () => UIManager.Instance?.settingsController?.Open();
         return display;
     }
 

@@ -16,16 +16,8 @@ public static class StageResultsBuilder
 
     public static UINewStageController Build(EngineHost host, Transform? parent)
     {
-        var root = new GameObject(host, "StageResults", parent);
-        var layer = root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>().ReferenceResolution = InPlayDisplay.ReferenceResolution;
-        root.AddComponent<CanvasMatcher>();
-        root.AddComponent<RectTransform>().Stretch();
-
-        // The dimming also takes every press, so nothing under the window reacts while it is open.
-        var dim = HudWidgets.Fill(root.Transform, "Dim").AddComponent<Image>();
-        dim.SpriteId = HudSprites.Plain;
-        dim.Color = new Color(0.05f, 0.03f, 0.1f, 0.78f);
+        var layer = HudWidgets.WindowLayer(host, "StageResults", parent, HudWidgets.WindowDim);
+        var root = layer.GameObject;
 
         var contentObject = HudWidgets.Node(root.Transform, ContentPath, HudWidgets.Center, Vector2.Zero, PanelSize);
         var content = contentObject.AddComponent<FadingGroup>();
