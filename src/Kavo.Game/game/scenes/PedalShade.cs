@@ -9,7 +9,7 @@ namespace Kavo.Game;
 /// </summary>
 public sealed class PedalShade : Component
 {
-    public const float OverPlayAlpha = 0.5f;
+    public const float OverPlayAlpha = 0.6f;
     public const float PressSeconds = 0.25f;
 
     public Image? image;
