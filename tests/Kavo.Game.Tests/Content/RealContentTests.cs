@@ -32,6 +32,19 @@ public sealed class RealContentTests
     }
 
     [Fact]
+    public void The_flight_into_space_ends_with_the_ship_in_sight_below_the_top_bar()
+    {
+        // Half a phone's view is 4.98 units and the top bar takes the top 1.2 of it; above the camera's middle, 2.5
+        // leaves the ship clear of both.
+        Assert.All(Catalogue.Locations, location =>
+        {
+            var flight = location.SpaceFlight!;
+            var above = flight.finishPointStarship.Y - flight.finishPointCamera.Y;
+            Assert.True(above is >= 0f and <= 2.5f, $"{location.locationId}: the ship ends {above} units above the camera's middle");
+        });
+    }
+
+    [Fact]
     public void Grand_canyon_has_at_least_three_packs_of_five_levels_each()
     {
         var canyon = Catalogue.GetLocation(LocationId.GrandCanyon)!;

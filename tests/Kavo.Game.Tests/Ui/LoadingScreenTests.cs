@@ -73,6 +73,28 @@ public sealed class LoadingScreenTests
         Assert.Equal(0f, session.Runner.starshipController!.forceIntervalTmp);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(360, 1000)]
+    public void The_first_frame_draws_no_art_and_then_the_sky_covers_the_screen_at_its_own_shape(int width, int height)
+    {
+        using var host = new EngineHost();
+        host.Screen.SetSize(width, height);
+        var screen = LoadingScreen.Show(host);
+        host.Tick(1f / 60f);
+
+        var images = screen.GameObject.GetComponentsInChildren<Image>(includeInactive: false);
+        Assert.All(images, i => Assert.Equal(string.Empty, i.SpriteId));
+
+        host.Tick(1f / 60f);
+        host.Tick(1f / 60f);
+        var sky = screen.GameObject.GetComponentsInChildren<Image>().Single(i => i.GameObject.Name == "Backdrop");
+        var rect = sky.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(LoadingScreen.BackdropSize.X / LoadingScreen.BackdropSize.Y, rect.Width / rect.Height, 3);
+        Assert.True(rect.X <= 0.5f && rect.Y <= 0.5f && rect.Right >= width - 0.5f && rect.Bottom >= height - 0.5f, $"the sky leaves part of {width}x{height} bare: {rect}");
+    }
+
     private static TextLabel Label(LoadingScreen s, string name) =>
         s.GameObject.GetComponentsInChildren<TextLabel>(includeInactive: true).Single(l => l.GameObject.Name == name);
 }

@@ -10,7 +10,7 @@ namespace Kavo.Core;
 /// placed). Honours the player's music and sound settings, keeps the music muted while a window is open and
 /// mutes everything while an advert plays. Play's named requests (<see cref="ISoundFxPlayer"/>) land here too.
 /// </summary>
-public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute
+public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISoundMute, IMusicStart
 {
     public const int initPoolCount = 5;
     public const float volumeMusic = 0.7f;
@@ -217,6 +217,7 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute
         }
 
         PlayViews.Sound = this;
+        PlayViews.MusicStart = this;
     }
 
     protected override void OnStart()
@@ -240,6 +241,11 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute
         if (ReferenceEquals(PlayViews.Sound, this))
         {
             PlayViews.Sound = null;
+        }
+
+        if (ReferenceEquals(PlayViews.MusicStart, this))
+        {
+            PlayViews.MusicStart = null;
         }
     }
 

@@ -3,13 +3,18 @@ using Kavo.Engine;
 namespace Kavo.Core;
 
 /// <summary>
-/// Sizes the follow camera so that a fixed world width fills the screen, whatever its shape. A phone sizes it
-/// once; a desktop window can be resized or made fullscreen, so it is sized again whenever the shape changes.
+/// Sizes the follow camera so that a fixed world width fills the screen, and at least a given height stays in sight:
+/// on a screen wider than that pair's shape (a landscape window) the height decides and the scene widens at the
+/// sides instead of zooming in. A phone sizes it once; a desktop window can be resized or made fullscreen, so it
+/// is sized again whenever the shape changes.
 /// </summary>
 public sealed class CameraFit : Component
 {
     /// <summary>World units that must fit across the screen width.</summary>
     public float UnitsForWidth = 1f;
+
+    /// <summary>World units of height that stay in sight however wide the screen is (0: the width alone decides).</summary>
+    public float MinUnitsForHeight;
 
     private FollowCamera? _virtualCamera;
     private float _fittedAspect = float.NaN;
@@ -41,7 +46,7 @@ public sealed class CameraFit : Component
         }
 
         var aspect = CurrentAspect();
-        _virtualCamera.OrthographicSize = OrthographicSizeFor(aspect, UnitsForWidth);
+        _virtualCamera.OrthographicSize = OrthographicSizeFor(aspect, UnitsForWidth, MinUnitsForHeight);
         _fittedAspect = aspect;
     }
 
@@ -57,4 +62,8 @@ public sealed class CameraFit : Component
 
     /// <summary>Half the view height that makes <paramref name="unitsForWidth"/> span the width at this aspect (width / height).</summary>
     public static float OrthographicSizeFor(float aspect, float unitsForWidth) => 1f / aspect * unitsForWidth * 0.5f;
+
+    /// <summary>Half the view height that fits the width and keeps at least <paramref name="minUnitsForHeight"/> of height in sight.</summary>
+    public static float OrthographicSizeFor(float aspect, float unitsForWidth, float minUnitsForHeight)
+        => MathF.Max(OrthographicSizeFor(aspect, unitsForWidth), minUnitsForHeight * 0.5f);
 }

@@ -49,8 +49,12 @@ public static class GameBoot
         var windows = holder.AddComponent<UIManager>();
         StartWindows.Build(host, windows);
         holder.AddComponent<AnalyticsController>();
-        holder.AddComponent<UIPreloaderController>();
-        holder.AddComponent<UIEndController>();
+
+        // Windows sit on objects of their own under the holder: a window is shown exactly while its object is active.
+        // The loading screen's window is shown from the start, as the loading screen is.
+        windows.preloaderController = new GameObject(host, "Preloader", holder.Transform).AddComponent<UIPreloaderController>();
+        UIEndController.Build(host, holder.Transform, windows);
+        windows.settingsController = SettingsWindowBuilder.Build(host, holder.Transform);
         holder.AddComponent<GameManager>();
         holder.AddComponent<VibrationController>();
         SoundController.Build(host, holder.Transform);

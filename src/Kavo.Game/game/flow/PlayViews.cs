@@ -118,6 +118,9 @@ public static class PlayViews
     /// <summary>The language choice; absent until the texts of more than one language are loaded.</summary>
     public static ILanguageSwitch? Languages { get => Slots?.Languages; set => Writable.Languages = value; }
 
+    /// <summary>Starts a location's music when play starts; absent until a sound controller with music is registered.</summary>
+    public static IMusicStart? MusicStart { get => Slots?.MusicStart; set => Writable.MusicStart = value; }
+
     /// <summary>Reads the window count of <see cref="UIManager.canvasSorting"/>.</summary>
     public static Func<int> CanvasSorting { get; } = static () => WindowsOpen;
 
@@ -154,9 +157,12 @@ public sealed class PlayViewSlots
 
     public ILanguageSwitch? Languages { get; set; }
 
+    public IMusicStart? MusicStart { get; set; }
+
     public void Clear()
     {
         Languages = null;
+        MusicStart = null;
         Sound = null;
         Interstitials = null;
         RewardedAdverts = null;

@@ -28,6 +28,7 @@ public static class HudSprites
     public const string ButtonMenu = "button_round_blue";
     public const string MenuIcon = "icon_menu";
     public const string ButtonBack = "button_wide_orange";
+    public const string ButtonSettings = "button_settings";
 
     /// <summary>An empty id draws a plain rectangle in the image's colour (the dimming behind a window).</summary>
     public const string Plain = "";

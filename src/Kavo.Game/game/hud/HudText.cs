@@ -19,6 +19,12 @@ public static class HudText
     public const string Levels = "Levels";
     public const string Shop = "Shop";
     public const string Settings = "Settings";
+    public const string Music = "Music";
+    public const string Sound = "Sounds";
+    public const string Vibration = "Vibration";
+    public const string Language = "Language";
+    public const string EndCaption = "EndCaption";
+    public const string EndDescription = "EndDescription";
 
     /// <summary>The location's name and the stage's number, as the results window names a finished stage.</summary>
     public static string StageName(LocationId location, int packId)

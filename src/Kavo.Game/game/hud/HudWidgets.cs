@@ -29,6 +29,26 @@ public static class HudWidgets
         return obj;
     }
 
+    /// <summary>The dimming behind a window.</summary>
+    public static readonly Color WindowDim = new(0.05f, 0.03f, 0.1f, 0.78f);
+
+    /// <summary>
+    /// A window's own layer over the whole screen, scaled as the in-play display is, with a dimming that also takes
+    /// every press, so nothing under the window reacts while it is open. Returns the layer.
+    /// </summary>
+    public static Canvas WindowLayer(EngineHost host, string name, Transform? parent, Color dim)
+    {
+        var root = new GameObject(host, name, parent);
+        var layer = root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>().ReferenceResolution = InPlayDisplay.ReferenceResolution;
+        root.AddComponent<CanvasMatcher>();
+        root.AddComponent<RectTransform>().Stretch();
+        var image = Fill(root.Transform, "Dim").AddComponent<Image>();
+        image.SpriteId = HudSprites.Plain;
+        image.Color = dim;
+        return layer;
+    }
+
     /// <summary>A rectangle filling its parent.</summary>
     public static GameObject Fill(Transform parent, string name)
     {

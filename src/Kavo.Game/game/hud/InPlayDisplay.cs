@@ -5,7 +5,7 @@ namespace Kavo.Game;
 
 /// <summary>
 /// The display over a location's play: hit points, the pack's stars, the level name and the coins along the top,
-/// the skip-level offer, the rescue task and the stage results window. It serves play through
+/// the settings button below the hit points, the skip-level offer, the rescue task and the stage results window. It serves play through
 /// <see cref="PlayViews"/> while its scene lives, and withdraws when the scene goes.
 /// </summary>
 public sealed class InPlayDisplay : Component
@@ -43,6 +43,11 @@ public sealed class InPlayDisplay : Component
 
     public static readonly Vector2 ShopButtonSize = new(130f);
 
+    /// <summary>Opens the settings page (there is no main menu to reach it from).</summary>
+    public Button SettingsButton { get; private set; } = null!;
+
+    public const float SETTINGS_BUTTON_SIZE = 110f;
+
     /// <summary>Builds the display in the scene being built; it registers itself once created.</summary>
     public static InPlayDisplay Build(EngineHost host)
     {
@@ -64,6 +69,9 @@ public sealed class InPlayDisplay : Component
         display.StageResults = StageResultsBuilder.Build(host, null);
         // Beside the menu button: the shop is a page of the menu too, and this gets there in one tap.
         display.ShopButton = BuildShopButton(t, new Vector2(MARGIN + MENU_BUTTON_SIZE + 24f, -MARGIN - UIHPPanelController.PLATE_HEIGHT - 28f));
+        display.SettingsButton = HudWidgets.Button(t, "Settings", HudSprites.ButtonSettings, string.Empty, HudWidgets.TopLeft,
+            new Vector2(MARGIN + (2f * (MENU_BUTTON_SIZE + 24f)), -MARGIN - UIHPPanelController.PLATE_HEIGHT - 28f), new Vector2(MENU_BUTTON_SIZE));
+        display.SettingsButton.Click += static () => UIManager.Instance?.settingsController?.Open();
         return display;
     }
 

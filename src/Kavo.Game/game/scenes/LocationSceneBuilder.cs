@@ -6,13 +6,18 @@ namespace Kavo.Game;
 
 /// <summary>
 /// Fills a location scene: the level-pack runner with the location's levels, the camera that follows the
-/// ship's height and fits the level width to the screen, the side walls, the space controller, the
-/// background and the pedals (with the keyboard on them).
+/// ship's height and fits the level width to the screen (keeping a phone's height in sight on wide screens, where
+/// the backdrop widens at the sides), the side walls, the space controller, the background (with the space sky for the flight off the
+/// last level) and the pedals (with the
+/// keyboard on them).
 /// </summary>
 public static class LocationSceneBuilder
 {
     /// <summary>World width of a level, which the camera fits across the screen.</summary>
     public const float LEVEL_WIDTH = 5.6f;
+
+    /// <summary>The height a portrait phone shows (9:16), which stays in sight on wider screens too.</summary>
+    public const float MIN_VIEW_HEIGHT = LEVEL_WIDTH * 16f / 9f;
 
     public const float BORDER_THICKNESS = 1f;
     public const float BORDER_HEIGHT = 40f;
@@ -85,14 +90,26 @@ public static class LocationSceneBuilder
             sprite.SpriteId = location.Background;
             sprite.Size = new Vector2(LEVEL_WIDTH, LEVEL_WIDTH * 16f / 9f) * 1.1f;
             sprite.SortingLayer = BackgroundSortingLayer;
+            background.AddComponent<BackdropFit>();
         }
+
+        var space = new GameObject(host, "SpaceBackground", main.Transform);
+        var sky = space.AddComponent<SpriteRenderer>();
+        sky.SpriteId = SpaceBackdrop.SpaceSprite;
+        sky.Size = new Vector2(LEVEL_WIDTH, LEVEL_WIDTH * 16f / 9f) * 1.1f;
+        sky.SortingLayer = BackgroundSortingLayer;
+        sky.OrderInLayer = 1;
+        space.AddComponent<SpaceBackdrop>();
+        space.AddComponent<BackdropFit>();
 
         var follow = new GameObject(host, "FollowCamera");
         var virtualCamera = follow.AddComponent<FollowCamera>();
         virtualCamera.Target = camTarget;
         virtualCamera.FollowY = true;
         virtualCamera.FollowX = false;
-        follow.AddComponent<CameraFit>().UnitsForWidth = LEVEL_WIDTH;
+        var fit = follow.AddComponent<CameraFit>();
+        fit.UnitsForWidth = LEVEL_WIDTH;
+        fit.MinUnitsForHeight = MIN_VIEW_HEIGHT;
     }
 
     /// <summary>Two tall walls just outside the level's width, on a body the ship drags up and down with it.</summary>
@@ -141,7 +158,9 @@ public static class LocationSceneBuilder
         rect.Pivot = new Vector2(anchorX, 0f);
         rect.SizeDelta = new Vector2(420f, 420f);
         rect.AnchoredPosition = new Vector2(anchorX == 0f ? 40f : -40f, 40f);
-        obj.AddComponent<Image>().SpriteId = sprite;
+        var image = obj.AddComponent<Image>();
+        image.SpriteId = sprite;
+        obj.AddComponent<PedalShade>().image = image;
         var pedal = obj.AddComponent<UIShipPedal>();
         pedal.pedalType = type;
         return pedal;

@@ -11,6 +11,12 @@ public sealed class StartArrowsHint : Component
     public const string ArrowSprite = "hint_arrow_down";
     public const float FadeSeconds = 0.3f;
 
+    /// <summary>The faintest the arrows pulse to.</summary>
+    public const float PULSE_ALPHA = 0.75f;
+
+    /// <summary>How far the arrows bob toward the pedals (reference units).</summary>
+    public const float BOB_DISTANCE = 28f;
+
     private readonly List<Tween> _pulses = new();
     private FadingGroup? _group;
     private bool _done;
@@ -27,7 +33,9 @@ public sealed class StartArrowsHint : Component
         {
             var anchor = new Vector2(anchorX, 0f);
             var image = HudWidgets.Picture(root.Transform, anchorX == 0f ? "LeftArrow" : "RightArrow", ArrowSprite, anchor, new Vector2(anchorX == 0f ? 175f : -175f, 500f), new Vector2(150f, 160f));
-            hint._pulses.Add(image.FadeTo(0.35f, 0.6f).SetLoops(-1, LoopType.Yoyo));
+            // A bob toward the pedal and only a slight fade: the arrows must stand out on snow and on foliage alike.
+            hint._pulses.Add(image.FadeTo(PULSE_ALPHA, 0.6f).SetLoops(-1, LoopType.Yoyo));
+            hint._pulses.Add(image.Transform.LocalMoveTo(image.Transform.LocalPosition - new Vector2(0f, BOB_DISTANCE), 0.6f).SetLoops(-1, LoopType.Yoyo));
         }
 
         return hint;

@@ -15,6 +15,9 @@ public static class StarshipTemplateBuilder
     /// <summary>Seconds from the crash to the respawn: the length of the crash animation.</summary>
     public const float CRASH_ANIMATION_DURATION = 1.2f;
 
+    /// <summary>The pilot's size in the seat: a catalogue alien this much smaller fits under the dome with its antennae.</summary>
+    public const float PILOT_SCALE = 0.8f;
+
     public static Template Build(StarshipDescription d) => new(d.Id, root => BuildInto(root, d));
 
     private static void BuildInto(GameObject root, StarshipDescription d)
@@ -67,6 +70,8 @@ public static class StarshipTemplateBuilder
         ship.glassCracks2 = cracks[1];
         ship.glassCracks3 = cracks[2];
         ship.alienRoot = Child(root, "AlienRoot", d.AlienSeat).Transform;
+        // Scaled to the dome, so the antennae stay under the glass at every size the ship is drawn.
+        ship.alienRoot.LocalScale = new Vector2(PILOT_SCALE);
         ship.targetArrow = StarshipRayBuilder.Build(root, body, d.Ray);
 
         var animator = root.AddComponent<Animator>();

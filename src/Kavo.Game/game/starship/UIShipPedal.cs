@@ -20,6 +20,7 @@ public sealed class UIShipPedal : Component, IPointerDownHandler
     /// <summary>One press, as a finger on the pedal gives it (keyboard keys and recorded taps use it too).</summary>
     public void Press()
     {
+        GetComponent<PedalShade>()?.Pressed();
         var ship = SceneJumpController.Current?.starshipController;
         if (ship.Exists())
         {

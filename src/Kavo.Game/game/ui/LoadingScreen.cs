@@ -5,11 +5,12 @@ using Kavo.Engine;
 namespace Kavo.Game;
 
 /// <summary>
-/// The picture of the loading screen: the game's name, the progress bar and label the preloader reports, and at
-/// 100 % a "Tap to start" hint over a screen-wide button that starts play. It needs no content for its first frame,
-/// so the window shows it at once while the game boots behind it; the art joins once the window is up. It lives in
-/// the persistent scene and shows whenever the preloader is open (again for every location load). Its texts are
-/// bound to keys once the game has loaded its language, and follow every language switch.
+/// The picture of the loading screen: the game's title on its ribbon over a starry sky, the progress bar and label
+/// the preloader reports, and at 100 % a "Tap to start" button over a screen-wide button that starts play. Its first
+/// frame needs no content (flat colours and text), so the window shows it at once while the game boots behind it;
+/// the art joins once the window is up. It lives in the persistent scene and shows whenever the preloader is open
+/// (again for every location load). Its texts are bound to keys once the game has loaded its language, and follow
+/// every language switch.
 /// </summary>
 public sealed class LoadingScreen : Component, ILocalizable
 {
@@ -18,9 +19,19 @@ public sealed class LoadingScreen : Component, ILocalizable
 
     /// <summary>Art shown once the window is up (a first frame must not wait for a picture to be parsed).</summary>
     public const string ShipSprite = "starship1";
+    public const string PilotSprite = "alien1";
+    public const string BackdropSprite = SpaceBackdrop.SpaceSprite;
+    public const string TitleSprite = "title_plate";
+    public const string StartSprite = HudSprites.ButtonContinue;
 
-    private static readonly Color BackgroundColor = Color.FromHex("#141A33");
-    private static readonly Color TrackColor = Color.FromHex("#2B3566");
+    /// <summary>The backdrop's shape (the art's 9:16), kept while it covers screens of any shape.</summary>
+    public static readonly Vector2 BackdropSize = new(1080f, 1920f);
+
+    public const float START_PULSE_SCALE = 1.08f;
+
+    // The first frame's flat colours echo the sky and the ribbon that replace them.
+    private static readonly Color BackgroundColor = Color.FromHex("#110D36");
+    private static readonly Color TrackColor = Color.FromHex("#2B2466");
     private static readonly Color FillColor = Color.FromHex("#FFB53D");
 
     [Localization(HudText.TapToStart)]
@@ -31,13 +42,18 @@ public sealed class LoadingScreen : Component, ILocalizable
 
     private bool _localized;
     private Image? _fill;
+    private Image? _track;
     private TextLabel? _percent;
     private TextLabel? _tapHint;
+    private GameObject? _startPlate;
     private Button? _start;
     private FadingGroup? _group;
     private GameObject? _art;
+    private RectTransform? _backdrop;
+    private RectTransform? _rect;
     private Tween? _fade;
     private Tween? _pulse;
+    private Tween? _hintPulse;
     private bool _shown = true;
 
     /// <summary>True while the screen is up (it may still be fading out for a moment after the tap).</summary>
@@ -53,7 +69,8 @@ public sealed class LoadingScreen : Component, ILocalizable
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
         root.AddComponent<CanvasMatcher>();
-        root.AddComponent<RectTransform>().Stretch();
+        var rect = root.AddComponent<RectTransform>();
+        rect.Stretch();
         var group = root.AddComponent<FadingGroup>();
 
         // The background is the start button: the whole screen takes the tap, and nothing below sees it.
@@ -62,15 +79,25 @@ public sealed class LoadingScreen : Component, ILocalizable
         var start = background.AddComponent<Button>();
         start.Interactable = false;
 
-        var art = HudWidgets.Picture(root.Transform, "Ship", ShipSprite, HudWidgets.Center, new Vector2(0f, 480f), new Vector2(300f, 300f)).GameObject;
+        // The art, switched on from the second frame: the sky, the ship and the title's ribbon.
+        var art = HudWidgets.Fill(root.Transform, "Art");
+        var backdrop = HudWidgets.Picture(art.Transform, "Backdrop", BackdropSprite, HudWidgets.Center, Vector2.Zero, BackdropSize);
+        backdrop.PreserveAspect = false;
+        // The pilot first, so it sits behind the ship's glass as it does in play.
+        HudWidgets.Picture(art.Transform, "Pilot", PilotSprite, HudWidgets.Center, new Vector2(0f, 578f), new Vector2(66f, 78f));
+        HudWidgets.Picture(art.Transform, "Ship", ShipSprite, HudWidgets.Center, new Vector2(0f, 560f), new Vector2(360f, 320f));
+        HudWidgets.Picture(art.Transform, "TitlePlate", TitleSprite, HudWidgets.Center, new Vector2(0f, 210f), new Vector2(1000f, 378f));
+        // A dark plate keeps the bar and its percentage readable over any part of the sky.
+        HudWidgets.Picture(art.Transform, "ProgressPlate", HudSprites.PanelDark, HudWidgets.Center, new Vector2(0f, -222f), new Vector2(820f, 210f)).PreserveAspect = false;
         art.SetActive(false);
 
-        Label(root, "Title", "STARLIFT", 140f, new Vector2(0f, 180f), new Vector2(1000f, 220f)).Color = Color.White;
+        var title = HudWidgets.Text(root.Transform, "Title", "STARLIFT", 150f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 225f), new Vector2(1000f, 220f));
+        title.Tint(Color.White, 0.8f);
         // The texts wait for the language table, which the boot reads after the first frame.
-        var subtitle = Label(root, "Subtitle", string.Empty, 46f, new Vector2(0f, 40f), new Vector2(1000f, 80f));
-        subtitle.Color = Color.FromHex("#9FB0E8");
+        var subtitle = Label(root, "Subtitle", string.Empty, 50f, new Vector2(0f, 20f), new Vector2(1000f, 80f));
+        subtitle.Color = Color.FromHex("#CFD8FF");
 
-        var track = HudWidgets.Picture(root.Transform, "Slider", HudSprites.Plain, HudWidgets.Center, new Vector2(0f, -160f), new Vector2(640f, 36f));
+        var track = HudWidgets.Picture(root.Transform, "Slider", HudSprites.Plain, HudWidgets.Center, new Vector2(0f, -180f), new Vector2(700f, 56f));
         track.Color = TrackColor;
         track.PreserveAspect = false;
         var fillImage = HudWidgets.Fill(track.Transform, "Fill").AddComponent<Image>();
@@ -78,24 +105,68 @@ public sealed class LoadingScreen : Component, ILocalizable
         fillImage.FillAmount = 0f;
         fillImage.RaycastTarget = false;
 
-        var percent = Label(root, "TextSlider", "0%", 48f, new Vector2(0f, -240f), new Vector2(800f, 80f));
+        var percent = Label(root, "TextSlider", "0%", 52f, new Vector2(0f, -270f), new Vector2(800f, 80f));
         percent.Color = Color.White;
-        var hint = Label(root, "TapToStart", string.Empty, 64f, new Vector2(0f, -420f), new Vector2(1000f, 100f));
-        hint.Color = FillColor;
+        var plate = HudWidgets.Picture(root.Transform, "TapToStartPlate", HudSprites.Plain, HudWidgets.Center, new Vector2(0f, -500f), new Vector2(640f, 190f));
+        plate.PreserveAspect = false;
+        plate.Color = FillColor;
+        plate.GameObject.SetActive(false);
+        var hint = Label(root, "TapToStart", string.Empty, 76f, new Vector2(0f, -492f), new Vector2(1000f, 120f));
+        hint.Color = Color.White;
         hint.GameObject.SetActive(false);
 
         var screen = root.AddComponent<LoadingScreen>();
         screen._fill = fillImage;
+        screen._track = track;
         screen._percent = percent;
         screen._tapHint = hint;
         screen.textTapToStart = hint;
         screen.textSubtitle = subtitle;
+        screen._startPlate = plate.GameObject;
         screen._start = start;
         screen._group = group;
         screen._art = art;
+        screen._backdrop = backdrop.GetComponent<RectTransform>();
+        screen._rect = rect;
         start.Click += screen.StartClicked;
         root.MarkPersistent();
         return screen;
+    }
+
+    /// <summary>The art's pictures, on from the second frame (the first must not wait for any to be read).</summary>
+    private void ShowArt()
+    {
+        _art!.SetActive(true);
+        if (_track is not null)
+        {
+            _track.SpriteId = HudSprites.ProgressTrack;
+            _track.Color = Color.White;
+        }
+
+        if (_fill is not null)
+        {
+            _fill.SpriteId = HudSprites.ProgressFill;
+            _fill.Color = Color.White;
+        }
+
+        if (_startPlate?.GetComponent<Image>() is { } plate)
+        {
+            plate.SpriteId = StartSprite;
+            plate.Color = Color.White;
+        }
+    }
+
+    /// <summary>The sky covers the whole screen at its own shape, whatever the window's: cropped, never stretched.</summary>
+    private void CoverScreen()
+    {
+        if (_backdrop is null || _rect is null)
+        {
+            return;
+        }
+
+        var size = _rect.Size;
+        var scale = MathF.Max(size.X / BackdropSize.X, size.Y / BackdropSize.Y);
+        _backdrop.SizeDelta = BackdropSize * MathF.Max(1f, scale);
     }
 
     protected override void OnUpdate()
@@ -104,7 +175,7 @@ public sealed class LoadingScreen : Component, ILocalizable
         // and only then may the art be parsed.
         if (_art is { ActiveSelf: false } && Host.Time.FrameCount >= 2)
         {
-            _art.SetActive(true);
+            ShowArt();
         }
 
         if (!_localized && LocalizationProvider.IsInitialized)
@@ -112,6 +183,8 @@ public sealed class LoadingScreen : Component, ILocalizable
             _localized = true;
             LocalizationProvider.For(Host).LocalizationSetter.InitLocalizable(this);
         }
+
+        CoverScreen();
 
         var preloader = UIPreloaderController.Instance;
 
@@ -215,17 +288,24 @@ public sealed class LoadingScreen : Component, ILocalizable
     private void ShowHint(bool show)
     {
         _pulse?.Kill();
+        _hintPulse?.Kill();
         _pulse = null;
-        if (_tapHint is null)
+        _hintPulse = null;
+        if (_tapHint is null || _startPlate is null)
         {
             return;
         }
 
         _tapHint.GameObject.SetActive(show);
+        _startPlate.SetActive(show);
+        _startPlate.Transform.LocalScale = Vector2.One;
+        _tapHint.Transform.LocalScale = Vector2.One;
         if (show)
         {
-            _tapHint.Alpha = 1f;
-            _pulse = _tapHint.FadeTo(0.35f, 0.8f).SetLoops(-1, LoopType.Yoyo);
+            // A gentle swell rather than a fade: the prompt stays bright the whole time. Sequences play once, so
+            // the plate and its text each loop a tween of their own, started together.
+            _pulse = _startPlate.Transform.ScaleTo(START_PULSE_SCALE, 0.6f).SetLoops(-1, LoopType.Yoyo).SetLink(_startPlate);
+            _hintPulse = _tapHint.Transform.ScaleTo(START_PULSE_SCALE, 0.6f).SetLoops(-1, LoopType.Yoyo).SetLink(_startPlate);
         }
     }
 

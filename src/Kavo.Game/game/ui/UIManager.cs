@@ -42,6 +42,9 @@ public sealed class UIManager : Component
 
     public IClosingScreenView? endController;
 
+    /// <summary>The settings page (music, sounds, vibration, language).</summary>
+    public UISettingsController? settingsController;
+
     /// <summary>The in-level overlay with the thrust pedals, hidden while a window is open.</summary>
     public GameObject? ShipControl;
 
