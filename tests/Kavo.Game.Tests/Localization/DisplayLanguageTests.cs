@@ -31,4 +31,17 @@ public sealed class DisplayLanguageTests
             t.GameObject.SetActive(true);
         }
     }
+
+    [Fact]
+    public void The_settings_pages_language_toggle_switches_the_game_s_language()
+    {
+        using var session = new GameSession();
+        var provider = LocalizationProvider.For(session.Host);
+        var german = session.Host.FindObjectsOfType<UIToggleLanguage>(includeInactive: true).Single(t => t.language == SystemLanguage.German);
+
+        german.ToggleClick(true);
+
+        Assert.Equal(GameLanguage.German, provider.GetCurrentLanguage());
+        Assert.Equal(SystemLanguage.German, PlayViews.Languages!.SelectedLanguage);
+    }
 }

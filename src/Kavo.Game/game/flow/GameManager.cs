@@ -221,7 +221,14 @@ public sealed class GameManager : Component
         }
     }
 
-    private void InitGame() => LocalizationProvider.Instance.Initialize();
+    private void InitGame()
+    {
+        var localization = LocalizationProvider.Instance;
+        localization.Initialize();
+
+        // The settings page's language toggles switch through this.
+        PlayViews.Languages ??= new ProviderLanguageSwitch(localization);
+    }
 
     private void SceneChanged(Scene previous, Scene next) => DoSceneChanged();
 
