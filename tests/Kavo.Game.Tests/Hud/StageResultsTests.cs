@@ -48,6 +48,26 @@ public sealed class StageResultsTests : IDisposable
     }
 
     [Fact]
+    public void Opened_for_a_look_the_window_plays_to_its_buttons_stays_under_a_scripted_run_and_pays_nothing()
+    {
+        var window = _play.Display.StageResults;
+        var coins = GameData.Instance.Coin;
+
+        Assert.True(WindowOpeners.Open("results"));
+        Kavo.Game.Simulation.SimulationRun.Run(_play.Host, 240, []);
+
+        Assert.True(window.IsOpen && window.ButtonsShown && window.IsLookOnly);
+        Assert.Equal((FirstReward.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), 5), (window.parts.RewardValue.Text, window.parts.Stars.Count(s => s.IsActive)));
+
+        _play.Tap(window.parts.Continue);
+        _play.Tick(30);
+
+        Assert.False(window.IsOpen);
+        Assert.Equal(coins, GameData.Instance.Coin);
+        Assert.Equal(("Canyon 1-1", 0), (_play.Runner.curLevelController!.Name, GameManager.Instance!.CurrentLevelPackData!.PackId));
+    }
+
+    [Fact]
     public void Continue_pays_the_reward_once_closes_and_builds_the_next_packs_levels()
     {
         var window = _play.Display.StageResults;

@@ -84,7 +84,7 @@ public sealed class LevelGatesController : Component
         }
 
         var b = collider.Bounds;
-        if (camera.IsVisible(new WorldBounds(b.Min, b.Max)))
+        if (TopBarClearance.InSight(camera, new WorldBounds(b.Min, b.Max)))
         {
             PlayViews.Sound.PlaySoundFx(PlaySounds.LevelGates, false);
         }

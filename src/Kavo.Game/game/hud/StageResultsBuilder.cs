@@ -7,9 +7,11 @@ namespace Kavo.Game;
 public static class StageResultsBuilder
 {
     public static readonly Vector2 PanelSize = new(860f, 1100f);
-    public static readonly Vector2 ButtonSize = new(370f, 130f);
-    public const float STAR_SIZE = 138f;
-    public const float STAR_STEP = 150f;
+    public static readonly Vector2 ButtonSize = new(330f, 124f);
+    public const float STAR_SIZE = 128f;
+    public const float STAR_STEP = 136f;
+
+    // The stars, their glow and the buttons keep inside the panel's dashed border (about 800 of its 860 wide).
 
     /// <summary>The content's path under the window, for its open animation.</summary>
     public const string ContentPath = "Content";
@@ -31,7 +33,7 @@ public static class StageResultsBuilder
         var stageName = HudWidgets.Text(c, "StageName", string.Empty, 50f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 395f), new Vector2(760f, 70f));
         stageName.Tint(new Color(0.45f, 0.26f, 0.12f), 0f);
 
-        var fxStars = HudWidgets.Picture(c, "FxStars", HudSprites.Sparkle, HudWidgets.Center, new Vector2(0f, 235f), new Vector2(820f, 300f));
+        var fxStars = HudWidgets.Picture(c, "FxStars", HudSprites.Sparkle, HudWidgets.Center, new Vector2(0f, 235f), new Vector2(720f, 280f));
         fxStars.PreserveAspect = false;
         fxStars.Color = new Color(1f, 0.86f, 0.4f, 0.45f);
 
@@ -63,7 +65,7 @@ public static class StageResultsBuilder
 
         var doubleReward = KeyedText.Bind(HudWidgets.Button(c, "DoubleReward", HudSprites.ButtonDouble, string.Empty, HudWidgets.Center, new Vector2(0f, -240f), ButtonSize), HudText.Double, "{0} ×2");
 
-        var buttons = HudWidgets.Node(c, "Buttons", HudWidgets.Center, new Vector2(0f, -410f), new Vector2(ButtonSize.X * 2f + 40f, ButtonSize.Y));
+        var buttons = HudWidgets.Node(c, "Buttons", HudWidgets.Center, new Vector2(0f, -400f), new Vector2(ButtonSize.X * 2f + 40f, ButtonSize.Y));
         buttons.AddComponent<FadingGroup>();
         var restart = KeyedText.Bind(HudWidgets.Button(buttons.Transform, "Restart", HudSprites.ButtonRestart, string.Empty, HudWidgets.Left, Vector2.Zero, ButtonSize), HudText.Restart);
         var next = KeyedText.Bind(HudWidgets.Button(buttons.Transform, "Continue", HudSprites.ButtonContinue, string.Empty, HudWidgets.Right, Vector2.Zero, ButtonSize), HudText.Continue);

@@ -47,6 +47,9 @@ public sealed class UINewStageController : UIView, IStageResultsView
 
     public bool IsOpen => IsShow();
 
+    /// <summary>Shown by <see cref="OpenForLook"/>: nothing is owed and the buttons only close the window.</summary>
+    public bool IsLookOnly { get; private set; }
+
     /// <summary>Whether Restart and Continue can be pressed (they appear once the stars are awarded).</summary>
     public bool ButtonsShown => parts.Buttons.ActiveSelf && parts.Buttons.GetComponent<FadingGroup>()!.Interactable;
 
@@ -56,6 +59,7 @@ public sealed class UINewStageController : UIView, IStageResultsView
         // A reward still owed from an earlier opening is paid, not overwritten.
         RewardUser();
         _closing = false;
+        IsLookOnly = false;
         Show(true, -1);
         isEnd = end;
         starCount = star;
@@ -85,6 +89,18 @@ public sealed class UINewStageController : UIView, IStageResultsView
         }
 
         Host.Tweens.Sequence().AppendInterval(NEW_STAGE_SOUND_DELAY).AppendCallback(() => PlayViews.Sound?.PlaySoundFx(HudSounds.NewStage, false)).SetLink(GameObject);
+    }
+
+    /// <summary>
+    /// The window as a finished pack shows it, for looking at it (<c>starlift --open results</c>): the same
+    /// animation, stars and reward on show, but nothing is paid, no advert follows and its buttons lead nowhere.
+    /// </summary>
+    public void OpenForLook(int reward, int star, int levelPackId, LocationId locationId)
+    {
+        Open(reward, star, levelPackId, locationId, LocationId.None, false);
+        this.reward = 0;
+        showInterstitial = false;
+        IsLookOnly = true;
     }
 
     /// <summary>The window's open animation: the content pops in (0.35 s) and at 0.4 s the star sequence starts.</summary>
@@ -121,7 +137,11 @@ public sealed class UINewStageController : UIView, IStageResultsView
     {
         if (newLocationId == LocationId.None)
         {
-            SceneJumpController.Current?.StarshipCentering();
+            if (!IsLookOnly)
+            {
+                SceneJumpController.Current?.StarshipCentering();
+            }
+
             ButtonsAppear();
         }
         else
@@ -207,6 +227,12 @@ public sealed class UINewStageController : UIView, IStageResultsView
             return;
         }
 
+        if (IsLookOnly)
+        {
+            Close(true);
+            return;
+        }
+
         var manager = GameManager.Instance;
         var location = GameData.Instance.GetLocationData(CurLocationId);
         var pack = location?.GetLevelPackData(LevelPackId);
@@ -225,6 +251,12 @@ public sealed class UINewStageController : UIView, IStageResultsView
     {
         if (!BeginLeaving())
         {
+            return;
+        }
+
+        if (IsLookOnly)
+        {
+            Close(true);
             return;
         }
 

@@ -33,6 +33,6 @@ internal static class WallClockCycle
         }
 
         var b = area.Bounds;
-        return camera.IsVisible(new WorldBounds(b.Min, b.Max));
+        return TopBarClearance.InSight(camera, new WorldBounds(b.Min, b.Max));
     }
 }

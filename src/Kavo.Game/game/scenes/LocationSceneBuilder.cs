@@ -110,6 +110,7 @@ public static class LocationSceneBuilder
         var fit = follow.AddComponent<CameraFit>();
         fit.UnitsForWidth = LEVEL_WIDTH;
         fit.MinUnitsForHeight = MIN_VIEW_HEIGHT;
+        follow.AddComponent<TopBarClearance>();
     }
 
     /// <summary>Two tall walls just outside the level's width, on a body the ship drags up and down with it.</summary>

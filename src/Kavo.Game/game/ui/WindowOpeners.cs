@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using Kavo.Engine;
 
 namespace Kavo.Game;
 
@@ -14,6 +15,7 @@ public static class WindowOpeners
         ["dialog"] = static manager => Open(manager.dialogController, ShowShortOfCoins),
         ["menu"] = static manager => Open(manager.mainMenuController as UIMainMenuController, static menu => menu.Open()),
         ["stages"] = OpenStages,
+        ["results"] = OpenResults,
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The names, in a stable order, for help texts and messages.</summary>
@@ -53,6 +55,28 @@ public static class WindowOpeners
         }
 
         menu.LoadStagesList(location.LocationId);
+        return true;
+    }
+
+    // The results window as the current pack's end would show it, with its reward and the stars flown so far; a
+    // look only, so nothing is paid and the save is untouched. Play goes on behind it, so the ship is protected
+    // as it is after a finished stage.
+    private static bool OpenResults(UIManager manager)
+    {
+        if (manager.newStageController is not UINewStageController window
+            || SceneJumpController.Current is not { IsLoaded: true } runner
+            || GameManager.Instance is not { CurrentLocationData: { } location, CurrentLevelPackData: { } pack })
+        {
+            return false;
+        }
+
+        var reward = runner.CalcLevelPackReward(runner.locationDescription?.GetPack(pack.PackId)?.coinReward ?? 0);
+        window.OpenForLook(reward, runner.levelPackStarCounter, pack.PackId, location.LocationId);
+        if (runner.starshipController.Exists())
+        {
+            runner.starshipController!.SetIsUndying(true);
+        }
+
         return true;
     }
 

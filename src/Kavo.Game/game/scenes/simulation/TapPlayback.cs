@@ -65,11 +65,14 @@ internal sealed class TapPlayback
         _frame++;
     }
 
-    /// <summary>A scripted player leads on from the stage results as soon as the window offers its buttons.</summary>
+    /// <summary>
+    /// A scripted player leads on from the stage results as soon as the window offers its buttons; a window opened
+    /// for a look (<c>--open results</c>) stays, so its picture can be taken.
+    /// </summary>
     private static void ContinueFromStageResults()
     {
         // The registered view, not a search of the scene: this runs every frame of a scripted run.
-        if (UIManager.Instance?.newStageController is UINewStageController { IsAlive: true, IsOpen: true, ButtonsShown: true } results)
+        if (UIManager.Instance?.newStageController is UINewStageController { IsAlive: true, IsOpen: true, ButtonsShown: true, IsLookOnly: false } results)
         {
             results.ButtonContinueClick();
         }
