@@ -36,6 +36,26 @@ public sealed class StageResultsTests : IDisposable
     }
 
     [Fact]
+    public void The_window_opens_with_its_clip_which_starts_the_stars_and_its_sounds_reach_the_sound_output()
+    {
+        Kavo.Core.GameSoundBank.For(_play.Host).Use(Support.TestSounds.Table());
+        _play.Tick(2);
+        var window = _play.Display.StageResults;
+        var output = (Kavo.Engine.Audio.SilentAudioBackend)_play.Host.Audio.Backend;
+        output.ClearHistory();
+
+        _play.CompletePack();
+        Assert.False(window.parts.Stars[0].IsActive);
+        _play.Tick(200);
+
+        var played = output.History.Select(p => p.ClipName).ToList();
+        Assert.Contains(nameof(Kavo.Core.ESoundFxType.NewStage), played);
+        Assert.Equal(5, played.Count(n => n == nameof(Kavo.Core.ESoundFxType.StarActivate)));
+        Assert.True(window.parts.Stars.All(s => s.IsActive));
+        Assert.True(window.ButtonsShown);
+    }
+
+    [Fact]
     public void A_scripted_run_leads_on_from_the_results_window_once_it_offers_its_buttons()
     {
         var window = _play.Display.StageResults;
