@@ -3,24 +3,25 @@ using SkiaSharp;
 
 namespace Kavo.Desktop.Tests.Rendering;
 
-/// <summary>Every shipped language drawn in the real window: the loading screen and long labels, no blank glyph, nothing overflowing.</summary>
+/// <summary>
+/// Every shipped language drawn in the real window: the loading screen and long labels, no blank glyph, nothing
+/// overflowing (the menu's pages: <see cref="MenuLanguageRenderTests"/>).
+/// </summary>
 public sealed class LanguageRenderTests : IDisposable
 {
     private readonly string _data = TestFolders.NewTemp("languages");
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
+    /// <summary>The languages the game ships a table for.</summary>
+    public static TheoryData<GameLanguage> Languages =>
+    [
+        GameLanguage.English, GameLanguage.Russian, GameLanguage.German, GameLanguage.French, GameLanguage.Spanish,
+        GameLanguage.Portuguese, GameLanguage.Italian, GameLanguage.Polish, GameLanguage.Turkish, GameLanguage.Japanese,
+    ];
+
     [Theory]
-    [InlineData(GameLanguage.English)]
-    [InlineData(GameLanguage.Russian)]
-    [InlineData(GameLanguage.German)]
-    [InlineData(GameLanguage.French)]
-    [InlineData(GameLanguage.Spanish)]
-    [InlineData(GameLanguage.Portuguese)]
-    [InlineData(GameLanguage.Italian)]
-    [InlineData(GameLanguage.Polish)]
-    [InlineData(GameLanguage.Turkish)]
-    [InlineData(GameLanguage.Japanese)]
+    [MemberData(nameof(Languages))]
     public void The_loading_screen_and_long_labels_draw_whole(GameLanguage language)
     {
         var file = Path.Combine(_data, $"loading-{language}.png");

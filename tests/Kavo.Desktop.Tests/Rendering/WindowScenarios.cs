@@ -11,6 +11,7 @@ internal static class WindowScenarios
     public const string Resize = "resize";
     public const string Command = "command";
     public const string Language = "language";
+    public const string LanguageMenu = "language-menu";
 
     public static int Run(string encoded)
     {
@@ -27,6 +28,7 @@ internal static class WindowScenarios
                 Resize => RunResize(int.Parse(parts[1]), int.Parse(parts[2]), parts[3]),
                 Command => RunCommand(parts[1..]),
                 Language => RunLanguage(Enum.Parse<Kavo.Core.Localization.GameLanguage>(parts[1]), parts[2]),
+                LanguageMenu => RunLanguageMenu(Enum.Parse<Kavo.Core.Localization.GameLanguage>(parts[1]), parts[2]),
                 _ => throw new ArgumentException($"Unknown window scenario '{parts[0]}'."),
             };
         }
@@ -119,6 +121,33 @@ internal static class WindowScenarios
             },
         });
         Console.Out.WriteLine(WindowProcess.ResultPrefix + string.Join(' ', code, fitting, labels.Count));
+        return code;
+    }
+
+    /// <summary>
+    /// Boots the game in <paramref name="language"/> (its stored preference, as a player's earlier choice), opens the
+    /// main menu once play starts, then its stage page, and writes the stage page's picture; reports for each page
+    /// how many of its shown labels fit their boxes at the real font's measure, and how many it shows.
+    /// </summary>
+    private static int RunLanguageMenu(Kavo.Core.Localization.GameLanguage language, string file)
+    {
+        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) });
+        host.Prefs.SetInt(Kavo.Core.Localization.LocalizationProvider.LanguageKey, (int)language);
+        Kavo.Game.LoadingScreen.Show(host);
+        var player = Kavo.Game.Simulation.ScriptedPlayer.Start(host, []);
+        var pages = new MenuPages(player);
+        var code = DesktopRunner.Run(host, new DesktopOptions
+        {
+            WindowWidth = 540,
+            WindowHeight = 960,
+            ScreenshotFile = file,
+            ScreenshotFrames = MenuPages.LastFrame,
+            FixedFrameDelta = Kavo.Game.Simulation.SimulationRun.FrameSeconds,
+            FirstFrameDrawn = () => Kavo.App.GameProcess.Boot(host, Console.Error),
+            BeforeFrame = pages.BeforeFrame,
+            FrameDrawn = (_, _) => pages.AfterFrame(),
+        });
+        Console.Out.WriteLine(WindowProcess.ResultPrefix + string.Join(' ', code, pages.Menu, pages.Stages));
         return code;
     }
 

@@ -11,6 +11,7 @@ namespace Kavo.Game;
 public sealed class KeyedText : Component
 {
     private LocalizationProvider? _provider;
+    private object?[] _args = [];
 
     public string Key { get; private set; } = string.Empty;
 
@@ -18,13 +19,19 @@ public sealed class KeyedText : Component
     public string Format { get; private set; } = "{0}";
 
     /// <summary>Binds <paramref name="label"/> to <paramref name="key"/> and fills it at once.</summary>
-    public static ShadowText Bind(ShadowText label, string key, string format = "{0}")
+    public static ShadowText Bind(ShadowText label, string key, string format = "{0}") => Attach(label, key, format, []);
+
+    /// <summary>Binds <paramref name="label"/> to the text of <paramref name="key"/> formatted with <paramref name="args"/> ("{0}" in the text).</summary>
+    public static ShadowText BindFormatted(ShadowText label, string key, params object?[] args) => Attach(label, key, "{0}", args);
+
+    /// <summary>Lets <paramref name="label"/> keep whatever text it is given next, through any switch.</summary>
+    public static void Unbind(ShadowText label)
     {
-        var keyed = label.GameObject.GetComponent<KeyedText>() ?? label.GameObject.AddComponent<KeyedText>();
-        keyed.Key = key;
-        keyed.Format = format;
-        keyed.Refresh();
-        return label;
+        if (label.GameObject.GetComponent<KeyedText>() is { } keyed)
+        {
+            keyed.Key = string.Empty;
+            keyed._args = [];
+        }
     }
 
     /// <summary>Binds a button's caption.</summary>
@@ -36,6 +43,16 @@ public sealed class KeyedText : Component
         }
 
         return button;
+    }
+
+    private static ShadowText Attach(ShadowText label, string key, string format, object?[] args)
+    {
+        var keyed = label.GameObject.GetComponent<KeyedText>() ?? label.GameObject.AddComponent<KeyedText>();
+        keyed.Key = key;
+        keyed.Format = format;
+        keyed._args = args;
+        keyed.Refresh();
+        return label;
     }
 
     protected override void OnEnable()
@@ -59,7 +76,7 @@ public sealed class KeyedText : Component
     {
         if (Key.Length > 0 && GameContext.For(Host).LocalizationInitialized && GetComponent<ShadowText>() is { } label)
         {
-            label.Text = string.Format(CultureInfo.InvariantCulture, Format, HudText.Get(Key));
+            label.Text = string.Format(CultureInfo.InvariantCulture, Format, LocalizationProvider.For(Host).Get(Key, _args));
         }
     }
 }

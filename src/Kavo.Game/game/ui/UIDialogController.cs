@@ -6,7 +6,7 @@ namespace Kavo.Game;
 /// <summary>
 /// The message dialog: a text, OK, an optional Cancel and the close cross. OK runs the OK action, Cancel and the
 /// cross run the cancel action; either then closes. Opening it while it is open refills it, and the earlier
-/// actions are dropped unrun.
+/// actions are dropped unrun. A message opened by its key follows a language switch while it shows.
 /// </summary>
 public sealed class UIDialogController : UIView
 {
@@ -69,7 +69,30 @@ public sealed class UIDialogController : UIView
         }
     }
 
+    /// <summary>Opens with <paramref name="message"/> as given; it stays as it is through a language switch.</summary>
     public void Open(string message, bool cancelButton, Action? actionOk, Action? actionCancel)
+    {
+        if (textMessage is not null)
+        {
+            KeyedText.Unbind(textMessage);
+            textMessage.Text = message;
+        }
+
+        Fill(cancelButton, actionOk, actionCancel);
+    }
+
+    /// <summary>Opens with the text of <paramref name="messageKey"/> formatted with <paramref name="messageArgs"/>, in the selected language.</summary>
+    public void OpenKeyed(string messageKey, bool cancelButton, Action? actionOk, Action? actionCancel, params object[] messageArgs)
+    {
+        if (textMessage is not null)
+        {
+            KeyedText.BindFormatted(textMessage, messageKey, messageArgs);
+        }
+
+        Fill(cancelButton, actionOk, actionCancel);
+    }
+
+    private void Fill(bool cancelButton, Action? actionOk, Action? actionCancel)
     {
         buttonOk?.GameObject.SetActive(true);
         if (buttonOk?.GetComponent<RectTransform>() is { } okRect)
@@ -79,11 +102,6 @@ public sealed class UIDialogController : UIView
 
         buttonCancel?.GameObject.SetActive(cancelButton);
         buttonClose?.GameObject.SetActive(true);
-        if (textMessage is not null)
-        {
-            textMessage.Text = message;
-        }
-
         if (textOk is not null)
         {
             textOk.Text = WindowText.Get(WindowText.Ok);

@@ -424,7 +424,7 @@ public sealed class UIShopController : UIView
         var price = starship ? catalogue.GetStarshipPrice(currentStarshipType) : catalogue.GetAlienPrice(currentAlienType);
         if (!data.DebitCoin(price, out var notEnough))
         {
-            UIManager.Instance?.dialogController?.Open(WindowText.Get(WindowText.NotEnoughCoins, notEnough), true, null, null);
+            UIManager.Instance?.dialogController?.OpenKeyed(WindowText.NotEnoughCoins, true, null, null, notEnough);
             return;
         }
 

@@ -86,6 +86,6 @@ public static class WindowOpeners
         var catalogue = GameManager.Instance?.starshipShopList;
         var dearest = catalogue?.StarshipList.Count > 0 ? catalogue.StarshipList.Max(static s => s.Price) : 0;
         var missing = Math.Max(1, dearest - (GameData.IsLoaded ? GameData.Instance.Coin : 0));
-        dialog.Open(WindowText.Get(WindowText.NotEnoughCoins, missing), true, null, null);
+        dialog.OpenKeyed(WindowText.NotEnoughCoins, true, null, null, missing);
     }
 }

@@ -139,7 +139,10 @@ public static class MainMenuBuilder
         tile.lockPanel = LockPanel(t, new Vector2(0f, 40f), 180f);
     });
 
-    /// <summary>A level pack: its number, then Continue, or Restart with the stars earned; locked and unavailable until open.</summary>
+    /// <summary>
+    /// A level pack: its number, then Continue, or Restart with the stars earned; locked and unavailable until open.
+    /// Its words are bound to their keys, so a language switch while the menu is open reaches them at once.
+    /// </summary>
     public static Template StageTile() => new("StageTile", root =>
     {
         var size = StageTileSize;
@@ -147,7 +150,7 @@ public static class MainMenuBuilder
         var t = root.Transform;
         HudWidgets.Picture(t, "Plate", HudSprites.Slot, HudWidgets.Center, Vector2.Zero, size).PreserveAspect = false;
         var tile = root.AddComponent<UIStageItemController>();
-        tile.textStage = HudWidgets.Text(t, "Stage", HudText.Label(HudText.Stage), 38f, TextAnchor.MiddleCenter, HudWidgets.Top, new Vector2(0f, -14f), new Vector2(270f, 50f));
+        tile.textStage = KeyedText.Bind(HudWidgets.Text(t, "Stage", string.Empty, 38f, TextAnchor.MiddleCenter, HudWidgets.Top, new Vector2(0f, -14f), new Vector2(270f, 50f)), HudText.Stage);
         tile.textStage.Tint(TileInk, 0f);
         tile.textStageNum = HudWidgets.Text(t, "Number", "1", 84f, TextAnchor.MiddleCenter, HudWidgets.Top, new Vector2(0f, -64f), new Vector2(270f, 100f));
         tile.textStageNum.Tint(TileInk, 0f);
@@ -160,13 +163,13 @@ public static class MainMenuBuilder
         var buttonAt = new Vector2(0f, 22f);
         var bottom = new Vector2(0.5f, 0f);
         tile.buttonContinue = HudWidgets.Button(t, "Continue", HudSprites.ButtonContinue, string.Empty, bottom, buttonAt, buttonSize);
-        tile.textButtonContinue = HudWidgets.Text(tile.buttonContinue.Transform, "Label", HudText.Get(HudText.Continue), 38f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 4f), buttonSize);
+        tile.textButtonContinue = KeyedText.Bind(HudWidgets.Text(tile.buttonContinue.Transform, "Label", string.Empty, 38f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 4f), buttonSize), HudText.Continue);
         tile.buttonRestart = HudWidgets.Button(t, "Restart", HudSprites.ButtonRestart, string.Empty, bottom, buttonAt, buttonSize);
-        tile.textButtonRestart = HudWidgets.Text(tile.buttonRestart.Transform, "Label", HudText.Get(HudText.Restart), 38f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 4f), buttonSize);
+        tile.textButtonRestart = KeyedText.Bind(HudWidgets.Text(tile.buttonRestart.Transform, "Label", string.Empty, 38f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 4f), buttonSize), HudText.Restart);
 
         tile.lockPanel = LockPanel(t, new Vector2(0f, -20f), 110f);
         var unavailable = HudWidgets.Node(t, "UnavailablePanel", bottom, new Vector2(0f, 26f), new Vector2(270f, 60f));
-        tile.textUnavailable = HudWidgets.Text(unavailable.Transform, "Label", HudText.Get(HudText.Unavailable), 34f, TextAnchor.MiddleCenter, HudWidgets.Center, Vector2.Zero, new Vector2(270f, 60f));
+        tile.textUnavailable = KeyedText.Bind(HudWidgets.Text(unavailable.Transform, "Label", string.Empty, 34f, TextAnchor.MiddleCenter, HudWidgets.Center, Vector2.Zero, new Vector2(270f, 60f)), HudText.Unavailable);
         tile.unavailablePanel = unavailable;
     });
 

@@ -6,7 +6,7 @@ namespace Kavo.Game;
 /// <summary>
 /// A location tile of the main menu: the location's icon and, once the location is open, its name and how far the
 /// player got (levels and percent); a locked location wears the lock and ignores taps. It refreshes every time the
-/// menu opens.
+/// menu opens; its name follows a language switch at once.
 /// </summary>
 public sealed class UILevelItemController : UIView
 {
@@ -137,7 +137,8 @@ public sealed class UILevelItemController : UIView
         stageSlider?.SetValueWithoutNotify(ProgressRatio(progress, levelQty));
         if (textLevelName is not null)
         {
-            textLevelName.Text = HudText.Get(locationId.ToString());
+            // Bound, not copied: a language switch while the menu is open renames the tile at once.
+            KeyedText.Bind(textLevelName, locationId.ToString());
         }
     }
 

@@ -224,7 +224,7 @@ public sealed class UIMainMenuController : UIView
         StagesLocation = locationId;
         if (textButtonBack is not null)
         {
-            textButtonBack.Text = HudText.Get(locationId.ToString());
+            KeyedText.Bind(textButtonBack, locationId.ToString());
         }
 
         if (collectionStagesItem is null)
