@@ -41,12 +41,11 @@ public sealed class InPlayDisplay : Component
     /// <summary>Opens the item shop (until the main menu holds it).</summary>
     public Button ShopButton { get; private set; } = null!;
 
-    public static readonly Vector2 ShopButtonSize = new(130f);
+    public static readonly Vector2 ShopButtonSize = new(MENU_BUTTON_SIZE);
 
     /// <summary>Opens the settings page (there is no main menu to reach it from).</summary>
     public Button SettingsButton { get; private set; } = null!;
 
-    public const float SETTINGS_BUTTON_SIZE = 110f;
 
     /// <summary>Builds the display in the scene being built; it registers itself once created.</summary>
     public static InPlayDisplay Build(EngineHost host)
@@ -64,13 +63,16 @@ public sealed class InPlayDisplay : Component
         display.LevelName = UILevelNameLabel.Build(t, new Vector2(0f, -MARGIN - 10f));
         display.StarsPanel = UIStarsPanelController.Build(t, new Vector2(0f, -MARGIN - UILevelNameLabel.PLATE_HEIGHT - 24f));
         display.PickUpPanel = UIPickUpPanelController.Build(t, new Vector2(0f, -MARGIN - UILevelNameLabel.PLATE_HEIGHT - UIStarsPanelController.STAR_SIZE - 48f));
-        display.SkipLevelButton = UIButtonSkipLevelController.Build(t, new Vector2(-MARGIN, -MARGIN - UIMoneyPanelController.PLATE_HEIGHT - 28f));
-        display.MenuButton = BuildMenuButton(t, new Vector2(MARGIN, -MARGIN - UIHPPanelController.PLATE_HEIGHT - 28f));
+        // The round buttons keep clear of the stars panel in the middle: menu and shop on the left, the gear on the
+        // right under the coins, and the skip button, when it shows, below the gear.
+        var buttonRow = -MARGIN - UIHPPanelController.PLATE_HEIGHT - 28f;
+        display.SkipLevelButton = UIButtonSkipLevelController.Build(t, new Vector2(-MARGIN, buttonRow - MENU_BUTTON_SIZE - 24f));
+        display.MenuButton = BuildMenuButton(t, new Vector2(MARGIN, buttonRow));
         display.StageResults = StageResultsBuilder.Build(host, null);
         // Beside the menu button: the shop is a page of the menu too, and this gets there in one tap.
-        display.ShopButton = BuildShopButton(t, new Vector2(MARGIN + MENU_BUTTON_SIZE + 24f, -MARGIN - UIHPPanelController.PLATE_HEIGHT - 28f));
-        display.SettingsButton = HudWidgets.Button(t, "Settings", HudSprites.ButtonSettings, string.Empty, HudWidgets.TopLeft,
-            new Vector2(MARGIN + (2f * (MENU_BUTTON_SIZE + 24f)), -MARGIN - UIHPPanelController.PLATE_HEIGHT - 28f), new Vector2(MENU_BUTTON_SIZE));
+        display.ShopButton = BuildShopButton(t, new Vector2(MARGIN + MENU_BUTTON_SIZE + 20f, buttonRow));
+        display.SettingsButton = HudWidgets.Button(t, "Settings", HudSprites.ButtonSettings, string.Empty, HudWidgets.TopRight,
+            new Vector2(-MARGIN, buttonRow), new Vector2(MENU_BUTTON_SIZE));
         display.SettingsButton.Click += static () => UIManager.Instance?.settingsController?.Open();
         return display;
     }
@@ -83,7 +85,7 @@ public sealed class InPlayDisplay : Component
         return button;
     }
 
-    public const float MENU_BUTTON_SIZE = 132f;
+    public const float MENU_BUTTON_SIZE = 120f;
 
     private static UIButtonMenuController BuildMenuButton(Transform parent, Vector2 position)
     {
