@@ -62,15 +62,17 @@ public abstract class GameTestBase : IDisposable
     /// Points the settings at a main and a reserve game server and answers their requests in memory; call before
     /// anything talks to the server.
     /// </summary>
-    protected RecordingServerTransport UseGameServer(string main = "https://main.kavo.test/", string reserve = "https://reserve.kavo.test/")
+    protected RecordingServerTransport UseGameServer(string main = "https://main.kavo.test/", string reserve = "https://reserve.kavo.test/", EngineHost? host = null)
     {
+        host ??= Host;
+        using var scope = host.Enter();
         var file = Path.Combine(DataFolder, "server-settings-under-test.json");
         File.WriteAllText(file, new Newtonsoft.Json.Linq.JObject { ["serverUrl"] = main, ["serverUrlReserve"] = reserve }.ToString());
         var settings = new GameSettings();
         settings.Apply(file);
         GameSettings.Current = settings;
         var server = new RecordingServerTransport();
-        GameContext.For(Host).ReplaceService<Kavo.Core.Server.IServerTransport>(server);
+        GameContext.For(host).ReplaceService<Kavo.Core.Server.IServerTransport>(server);
         return server;
     }
 
