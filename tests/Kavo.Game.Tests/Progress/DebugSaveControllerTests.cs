@@ -1,4 +1,5 @@
 using Kavo.Core;
+using Kavo.Core.Server;
 using Kavo.Engine;
 using Kavo.Game.Tests.Support;
 using Newtonsoft.Json.Linq;
@@ -7,6 +8,10 @@ namespace Kavo.Game.Tests.Progress;
 
 public sealed class DebugSaveControllerTests : GameTestBase
 {
+    private readonly RecordingServerTransport _server;
+
+    public DebugSaveControllerTests() => _server = UseGameServer();
+
     private (DebugSaveController Controller, GameObject Send, GameObject Get) Build()
     {
         var send = new GameObject(Host, "send");
@@ -38,7 +43,7 @@ public sealed class DebugSaveControllerTests : GameTestBase
 
         Assert.False(controller.IsAlive || send.IsAlive || get.IsAlive);
         controller.SendSave();
-        Assert.Empty(Journal(JsonLinesJournal.ErrorReportsFile));
+        Assert.Empty(_server.FieldsSentTo(ServerApi.ERROR_NAME_PHP));
     }
 
     [Fact]
@@ -50,7 +55,7 @@ public sealed class DebugSaveControllerTests : GameTestBase
         Assert.True(send.ActiveSelf && get.ActiveSelf);
 
         send.GetComponent<Button>()!.Press();
-        var report = JObject.Parse(Assert.Single(Journal(JsonLinesJournal.ErrorReportsFile)))["fields"]!;
+        var report = Assert.Single(_server.FieldsSentTo(ServerApi.ERROR_NAME_PHP));
         Assert.Equal(("DebugSaveController", "SendSave", "9999"), ((string?)report["ClassName"], (string?)report["MethodName"], (string?)report["ErrorCode"]));
         Assert.Equal(Prefs.GetString(GameData.GAME_DATA_PREFS_KEY), (string?)report["Message"]);
 

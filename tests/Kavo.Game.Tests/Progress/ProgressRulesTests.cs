@@ -1,4 +1,5 @@
 using Kavo.Core;
+using Kavo.Core.Server;
 using Kavo.Game.Tests.Support;
 using Newtonsoft.Json.Linq;
 
@@ -6,14 +7,17 @@ namespace Kavo.Game.Tests.Progress;
 
 public sealed class ProgressRulesTests : GameTestBase
 {
+    private readonly RecordingServerTransport _server;
+
+    public ProgressRulesTests() => _server = UseGameServer();
+
     private GameData Fresh()
     {
         GameData.Load();
         return GameData.Instance;
     }
 
-    private JObject[] ServerEvents() => Journal(JsonLinesJournal.AnalyticsFile)
-        .Select(JObject.Parse).Where(l => (string?)l["kind"] == "server").ToArray();
+    private JObject[] ServerEvents() => _server.FieldsSentTo(ServerApi.ANALYTICS_NAME_PHP);
 
     [Fact]
     public void First_start_defaults()
@@ -146,8 +150,8 @@ public sealed class ProgressRulesTests : GameTestBase
         Assert.Equal(1, pack.PackId);
         Assert.Equal(0, location.LastLevelCrashCounter);
         var start = ServerEvents().Skip(before).Single();
-        Assert.Equal("GrandCanyon_1_0", (string?)start["fields"]!["Level"]);
-        Assert.Equal("0", (string?)start["fields"]!["EventType"]);
+        Assert.Equal("GrandCanyon_1_0", (string?)start["Level"]);
+        Assert.Equal("0", (string?)start["EventType"]);
         Assert.True(Prefs.HasKey(GameData.GAME_DATA_PREFS_KEY));
     }
 
@@ -159,12 +163,14 @@ public sealed class ProgressRulesTests : GameTestBase
         location.LastLevelCrashCounterInc();
         Prefs.DeleteKey(GameData.GAME_DATA_PREFS_KEY);
         var before = Journal(JsonLinesJournal.AnalyticsFile).Length;
+        var sentBefore = _server.Sent.Count;
 
         var pack = location.SetLevelPackOpen(0);
 
         Assert.Same(location.LevelPackAvailableList[0], pack);
         Assert.Equal(1, location.LastLevelCrashCounter);
         Assert.Equal(before, Journal(JsonLinesJournal.AnalyticsFile).Length);
+        Assert.Equal(sentBefore, _server.Sent.Count);
         Assert.True(Prefs.HasKey(GameData.GAME_DATA_PREFS_KEY));
     }
 
@@ -181,7 +187,7 @@ public sealed class ProgressRulesTests : GameTestBase
             if (ServerEvents().Length > before)
             {
                 sentAt.Add(crash);
-                var e = ServerEvents()[^1]["fields"]!;
+                var e = ServerEvents()[^1];
                 Assert.Equal("2", (string?)e["EventType"]);
                 Assert.Equal(crash.ToString(), (string?)e["CrashCount"]);
                 Assert.Equal(LevelIds.Unknown, (string?)e["Level"]);
@@ -213,10 +219,12 @@ public sealed class ProgressRulesTests : GameTestBase
         var pack = data.LocationAvailableList[0].LevelPackAvailableList[0];
         pack.CurrentLevelNum = 3;
         var before = Journal(JsonLinesJournal.AnalyticsFile).Length;
+        var sentBefore = _server.Sent.Count;
 
         pack.CurrentLevelNumTmp = 2;
         Assert.Equal((3, 2), (pack.CurrentLevelNum, pack.CurrentLevelNumTmp));
         Assert.Equal(before, Journal(JsonLinesJournal.AnalyticsFile).Length);
+        Assert.Equal(sentBefore, _server.Sent.Count);
         Assert.False(pack.IsCurrentLevelLast());
 
         pack.CurrentLevelNumTmp = 4;
@@ -250,7 +258,7 @@ public sealed class ProgressRulesTests : GameTestBase
 
         data.ValidateLoadedAndFix();
 
-        var report = JObject.Parse(Assert.Single(Journal(JsonLinesJournal.ErrorReportsFile)))["fields"]!;
+        var report = Assert.Single(_server.FieldsSentTo(ServerApi.ERROR_NAME_PHP));
         Assert.Equal("LocationAvailableList is empty StarshipData is null PurchasedStarshipList is empty PurchasedAlienList is empty ", (string?)report["Message"]);
         Assert.Equal(("GameData", "ValidateLoadedAndFix", "14"), ((string?)report["ClassName"], (string?)report["MethodName"], (string?)report["ErrorCode"]));
         Assert.Equal(LocationId.GrandCanyon, data.LocationAvailableList.Single().LocationId);
@@ -266,7 +274,7 @@ public sealed class ProgressRulesTests : GameTestBase
 
         data.ValidateLoadedAndFix();
 
-        Assert.Empty(Journal(JsonLinesJournal.ErrorReportsFile));
+        Assert.Empty(_server.FieldsSentTo(ServerApi.ERROR_NAME_PHP));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kavo.App.Tools;
 using Kavo.Core;
+using Kavo.Core.Server;
 using Kavo.Game.Tests.Support;
 using Kavo.Utils;
 using Newtonsoft.Json;
@@ -10,6 +11,10 @@ namespace Kavo.Game.Tests.Progress;
 
 public sealed class SaveFormatTests : GameTestBase
 {
+    private readonly RecordingServerTransport _server;
+
+    public SaveFormatTests() => _server = UseGameServer();
+
     /// <summary>A save made by another raw-DEFLATE tool (python's zlib with wbits -15), not by this game.</summary>
     private const string ForeignSave =
         "ZY/RCoIwFIbf5VxPmDMiBl2I3QQSQXZTdHGaA0c6Y5tBiO/epilBu/v3/d85Ww95K9CpVqcvVDXea5kr64Bf+4XsS+CMQC5fsj6iePw3Tw5N1nbapxWB0AkOJZB1xkjtRvXQNcDXw81PQjtdZQZtNYrSAE8CE63SwOGShrPdAgHrhy/GtKAzokIry7DXVur5fUhM2O2HprWSekYezO0dOgTeL7l4P+X4w1GYUjwQODtRqMYHYJStI8oiGhd0wxPKKb3A8AE=";
@@ -137,7 +142,7 @@ public sealed class SaveFormatTests : GameTestBase
         GameData.Instance.Save();
 
         Assert.True(File.Exists(SavePath));
-        Assert.Empty(Journal(JsonLinesJournal.ErrorReportsFile));
+        Assert.Empty(_server.FieldsSentTo(ServerApi.ERROR_NAME_PHP));
     }
 
     [Fact]
@@ -151,8 +156,8 @@ public sealed class SaveFormatTests : GameTestBase
 
         Assert.Equal(StarshipType.Starship1, GameData.Instance.StarshipData!.StarshipType);
         Assert.Equal(AlienType.Alien1, GameData.Instance.StarshipData.AlienType);
-        var report = JObject.Parse(Assert.Single(Journal(JsonLinesJournal.ErrorReportsFile)));
-        Assert.Equal("StarshipData is null ", (string?)report["fields"]!["Message"]);
+        var report = Assert.Single(_server.FieldsSentTo(ServerApi.ERROR_NAME_PHP));
+        Assert.Equal("StarshipData is null ", (string?)report["Message"]);
     }
 
     public static TheoryData<string> DamagedCopies() => new()

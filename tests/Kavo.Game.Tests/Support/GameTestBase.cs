@@ -58,6 +58,24 @@ public abstract class GameTestBase : IDisposable
         return mono;
     }
 
+    /// <summary>
+    /// Points the settings at a main and a reserve game server and answers their requests in memory; call before
+    /// anything talks to the server.
+    /// </summary>
+    protected RecordingServerTransport UseGameServer(string main = "https://main.kavo.test/", string reserve = "https://reserve.kavo.test/", EngineHost? host = null)
+    {
+        host ??= Host;
+        using var scope = host.Enter();
+        var file = Path.Combine(DataFolder, "server-settings-under-test.json");
+        File.WriteAllText(file, new Newtonsoft.Json.Linq.JObject { ["serverUrl"] = main, ["serverUrlReserve"] = reserve }.ToString());
+        var settings = new GameSettings();
+        settings.Apply(file);
+        GameSettings.Current = settings;
+        var server = new RecordingServerTransport();
+        GameContext.For(host).ReplaceService<Kavo.Core.Server.IServerTransport>(server);
+        return server;
+    }
+
     /// <summary>Lines of a journal file in the data folder (analytics.jsonl, error-reports.jsonl).</summary>
     protected string[] Journal(string fileName)
     {

@@ -5,10 +5,9 @@ using Kavo.Game;
 
 namespace Kavo.Core;
 
-/// <summary>The game's own level events for its server, sent only while the remote flag allows it.</summary>
+/// <summary>The game's own level and play-time events for its server, sent only while the remote flag allows it.</summary>
 public sealed class KavoAnalytics
 {
-
     public enum LevelEventType
     {
         Start = 0,
@@ -19,15 +18,47 @@ public sealed class KavoAnalytics
     public static KavoAnalytics Instance => GameContext.Current.Service(static () => new KavoAnalytics());
 
     public void SendLevelEvent(string levelName, LevelEventType levelEventType, int crashCount)
+        => SendIfAllowed(() => ServerApi.Instance.KavoAnalyticsLevel(CreateAnalyticsLevelsEventData(levelName, levelEventType, crashCount), null));
+
+    public void SendPlayTimeEvent(int playTime)
+        => SendIfAllowed(() => ServerApi.Instance.KavoAnalyticsPlayTime(CreateAnalyticsPlayTimeEventData(playTime), null));
+
+    public KavoAnalyticsLevelsEventData CreateAnalyticsLevelsEventData(string levelName, LevelEventType levelEventType, int crashCount)
+    {
+        var device = EngineHost.Current.Device;
+        return new KavoAnalyticsLevelsEventData
+        {
+            Platform = StorePlatform(),
+            DeviceId = device.DeviceUniqueIdentifier,
+            AppVersion = device.AppVersion,
+            Day = DaysSinceInstall(),
+            Level = levelName,
+            EventType = ((int)levelEventType).ToString(CultureInfo.InvariantCulture),
+            CrashCount = crashCount.ToString(CultureInfo.InvariantCulture),
+        };
+    }
+
+    public KavoAnalyticsPlayTimeEventData CreateAnalyticsPlayTimeEventData(int playTime)
+    {
+        var device = EngineHost.Current.Device;
+        return new KavoAnalyticsPlayTimeEventData
+        {
+            Platform = StorePlatform(),
+            DeviceId = device.DeviceUniqueIdentifier,
+            AppVersion = device.AppVersion,
+            Day = DaysSinceInstall(),
+            Time = playTime.ToString(CultureInfo.InvariantCulture),
+        };
+    }
+
+    private static void SendIfAllowed(Action send)
     {
         try
         {
-            if (!RemoteConfigController.Instance.KavoAnalytics)
+            if (RemoteConfigController.Instance.KavoAnalytics)
             {
-                return;
+                send();
             }
-
-            ServerApi.Instance.KavoAnalyticsLevel(CreateAnalyticsLevelsEventData(levelName, levelEventType, crashCount), null);
         }
         catch (Exception e)
         {
@@ -35,20 +66,9 @@ public sealed class KavoAnalytics
         }
     }
 
-    public KavoAnalyticsLevelsEventData CreateAnalyticsLevelsEventData(string levelName, LevelEventType levelEventType, int crashCount)
-    {
-        var device = EngineHost.Current.Device;
-        var days = (int)(Kavo.Game.TimeProvider.Instance.GetUtcTime() - GameData.Instance.InstallUtcTime).TotalDays;
-        return new KavoAnalyticsLevelsEventData
-        {
-            // The server knows only phone stores; a desktop sends the empty text.
-            Platform = string.Empty,
-            DeviceId = device.DeviceUniqueIdentifier,
-            AppVersion = device.AppVersion,
-            Day = days.ToString(CultureInfo.InvariantCulture),
-            Level = levelName,
-            EventType = ((int)levelEventType).ToString(CultureInfo.InvariantCulture),
-            CrashCount = crashCount.ToString(CultureInfo.InvariantCulture),
-        };
-    }
+    // The server knows only the phone stores; every desktop platform sends the empty text.
+    private static string StorePlatform() => string.Empty;
+
+    private static string DaysSinceInstall()
+        => ((int)(Kavo.Game.TimeProvider.Instance.GetUtcTime() - GameData.Instance.InstallUtcTime).TotalDays).ToString(CultureInfo.InvariantCulture);
 }

@@ -29,3 +29,16 @@ public sealed class KavoAnalyticsLevelsEventData
     public override string ToString()
         => $"Platform: {Platform}, DeviceId: {DeviceId}, AppVersion: {AppVersion}, Day: {Day}, Level: {Level}, EventType: {EventType}, CrashCount: {CrashCount}";
 }
+
+/// <summary>A play-time event of the game's own analytics: whole minutes of counted play.</summary>
+public sealed class KavoAnalyticsPlayTimeEventData
+{
+    public string Platform = string.Empty;
+    public string DeviceId = string.Empty;
+    public string AppVersion = string.Empty;
+    public string Day = string.Empty;
+    public string Time = string.Empty;
+
+    public override string ToString()
+        => $"Platform: {Platform}, DeviceId: {DeviceId}, AppVersion: {AppVersion}, Day: {Day}, Time: {Time}";
+}

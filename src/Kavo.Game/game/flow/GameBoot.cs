@@ -49,6 +49,7 @@ public static class GameBoot
         var windows = holder.AddComponent<UIManager>();
         StartWindows.Build(host, windows);
         holder.AddComponent<AnalyticsController>();
+        holder.AddComponent<Kavo.Core.Server.ServerDelivery>();
 
         // Windows sit on objects of their own under the holder: a window is shown exactly while its object is active.
         // The loading screen's window is shown from the start, as the loading screen is.

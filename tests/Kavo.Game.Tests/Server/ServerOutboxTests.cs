@@ -1,0 +1,93 @@
+using Kavo.Core;
+using Kavo.Core.Server;
+using Kavo.Engine;
+using Kavo.Game.Tests.Support;
+using Newtonsoft.Json.Linq;
+
+namespace Kavo.Game.Tests.Server;
+
+public sealed class ServerOutboxTests : GameTestBase
+{
+    private string OutboxPath => Path.Combine(DataFolder, ServerOutbox.FileName);
+
+    private EngineHost NextStart() => new(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = new AppPaths(DataFolder, ContentFolder) });
+
+    private static void SendEvents(params string[] levels)
+    {
+        foreach (var level in levels)
+        {
+            ServerApi.Instance.KavoAnalyticsLevel(new KavoAnalyticsLevelsEventData { Level = level, EventType = "1" }, null);
+        }
+    }
+
+    private static void Start(EngineHost host)
+    {
+        using var scope = host.Enter();
+        new GameObject(host, "holder").AddComponent<ServerDelivery>();
+        host.Tick(1f / 60f);
+        host.Tick(1f / 60f);
+    }
+
+    [Fact]
+    public void Requests_under_way_at_quit_are_kept_and_sent_once_at_the_next_start()
+    {
+        var hanging = UseGameServer();
+        var never = new TaskCompletionSource<ServerReply>();
+        hanging.Answer = _ => never.Task;
+        SendEvents("GrandCanyon_0_1", "GrandCanyon_0_2");
+        Tick();
+
+        ServerApi.Instance.DeliverBeforeQuit(TimeSpan.FromMilliseconds(50));
+
+        Assert.Equal(2, ServerApi.Instance.InFlight);
+        Assert.Equal(2, JArray.Parse(File.ReadAllText(OutboxPath)).Count);
+        Assert.False(File.Exists(OutboxPath + ".tmp"));
+
+        using var second = NextStart();
+        var server = UseGameServer(host: second);
+        Start(second);
+        Assert.Equal(["GrandCanyon_0_1", "GrandCanyon_0_2"], server.FieldsSentTo(ServerApi.ANALYTICS_NAME_PHP).Select(f => (string?)f["Level"]));
+        Assert.Equal("[]", File.ReadAllText(OutboxPath));
+
+        // A third start finds nothing left to send.
+        using var third = NextStart();
+        var again = UseGameServer(host: third);
+        Start(third);
+        Assert.Empty(again.Sent);
+    }
+
+    [Fact]
+    public void A_request_the_server_took_is_forgotten_at_once_and_a_refused_one_is_tried_at_most_three_times()
+    {
+        var server = UseGameServer();
+        server.Answer = uri => Task.FromResult(new ServerReply(ServerResult.ProtocolError, 500, string.Empty));
+        SendEvents("refused");
+        Assert.Equal(1, ServerApi.Instance.Kept);
+
+        var sends = 1;
+        for (var start = 0; start < 4; start++)
+        {
+            using var next = NextStart();
+            var s = UseGameServer(host: next);
+            s.Answer = server.Answer;
+            Start(next);
+            sends += s.Sent.Count;
+        }
+
+        Assert.Equal(ServerOutbox.MaxAttempts, sends);
+        Assert.Equal("[]", File.ReadAllText(OutboxPath));
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("failed 3 times and was dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_damaged_outbox_is_reported_and_replaced()
+    {
+        File.WriteAllText(OutboxPath, "{not json");
+        UseGameServer();
+
+        SendEvents("after");
+
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cannot be read", StringComparison.Ordinal));
+        Assert.Equal("[]", File.ReadAllText(OutboxPath));
+    }
+}
