@@ -86,16 +86,23 @@ public sealed class NetworkManager : Component
         {
             var dispatcher = Host.Dispatcher;
             _ = pinger.PingAsync(address, TimeSpan.FromSeconds(PING_TIMEOUT)).ContinueWith(
-                t => dispatcher.Post(() => reply.Answered = t.IsCompletedSuccessfully && t.Result),
+                t => dispatcher.Post(() =>
+                {
+                    reply.Answered = t.IsCompletedSuccessfully && t.Result;
+                    reply.Done = true;
+                }),
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
                 TaskScheduler.Default);
         }
         else
         {
+            reply.Done = true;
             Log.Warning($"NetworkManager: ping target \"{target}\" is not an IP address; the check counts as failed. Fix PingIp/PingIPReserve in the remote settings.");
         }
 
         var waited = 0f;
-        while (!reply.Answered && waited < PING_TIMEOUT - 1e-4f)
+        while (!reply.Done && waited < PING_TIMEOUT - 1e-4f)
         {
             yield return new WaitRealSeconds(PING_WAIT_STEP);
             waited += PING_WAIT_STEP;
@@ -131,9 +138,11 @@ public sealed class NetworkManager : Component
         }
     }
 
-    // Written on the main thread by the posted answer; an answer after the timeout lands here unread.
+    // Written on the main thread by the posted outcome; one that comes after the timeout lands here unread.
     private sealed class EchoReply
     {
+        public bool Done { get; set; }
+
         public bool Answered { get; set; }
     }
 }
