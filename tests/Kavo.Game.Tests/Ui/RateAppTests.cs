@@ -161,4 +161,19 @@ public sealed class RateAppTests : GameTestBase
         store.Requests[0](null, new object());
         Assert.Empty(store.Launches);
     }
+
+    [Fact]
+    public void A_window_opened_for_a_look_asks_the_store_nothing_and_keeps_no_answer()
+    {
+        var store = UseFakeStore();
+        Window.OpenForLook();
+        Tick(30);
+        Window.buttonLike!.Press();
+        Tick(40);
+
+        Assert.False(Window.IsShow());
+        Assert.False(GameData.Instance.showRateApp);
+        Assert.Empty(store.Requests);
+        Assert.False(File.Exists(SavePath));
+    }
 }

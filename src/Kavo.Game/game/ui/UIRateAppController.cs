@@ -24,6 +24,9 @@ public sealed class UIRateAppController : UIView
     /// <summary>Shown and not yet answered.</summary>
     public bool IsAsking => IsShow() && !_closing;
 
+    /// <summary>Opened only to be looked at (<c>starlift --open rate</c>): no review is asked for and no answer is kept.</summary>
+    public bool IsLookOnly { get; private set; }
+
     protected override void OnStart()
     {
         if (GameData.Instance.showRateApp)
@@ -65,6 +68,19 @@ public sealed class UIRateAppController : UIView
     {
         // Asked first, so the store's ticket is likely there by the time the player answers.
         AppReview.Instance.RequestReview();
+        IsLookOnly = false;
+        Appear(animation);
+    }
+
+    /// <summary>Opens the window as the stage results would, but its buttons only close it.</summary>
+    public void OpenForLook()
+    {
+        IsLookOnly = true;
+        Appear(true);
+    }
+
+    private void Appear(bool animation)
+    {
         _closing = false;
         if (canvasGroup is not null)
         {
@@ -84,8 +100,16 @@ public sealed class UIRateAppController : UIView
         }
 
         _closing = true;
-        GameData.Instance.showRateApp = true;
-        GameData.Instance.Save();
+        if (IsLookOnly)
+        {
+            complete = null;
+        }
+        else
+        {
+            GameData.Instance.showRateApp = true;
+            GameData.Instance.Save();
+        }
+
         _popIn?.Kill();
         _popIn = null;
         if (canvasGroup is not null)
