@@ -25,6 +25,7 @@ public sealed class GameSettings
         ["storePageUrl"] = (s, t) => WebAddress(t, v => s.StorePageUrl = v),
         ["remoteSettingsSource"] = (s, t) => Text(t, v => s.RemoteSettingsSource = v),
         ["buildType"] = (s, t) => BuildTypeField(t, v => s.BuildType = v),
+        ["desktopNotifications"] = (s, t) => Flag(t, v => s.DesktopNotifications = v),
     };
 
     /// <summary>The settings of the current game; the built-in defaults until a boot installs loaded ones.</summary>
@@ -57,6 +58,9 @@ public sealed class GameSettings
 
     /// <summary>Forces Debug or Release; null follows the build configuration.</summary>
     public EBuildType? BuildType { get; private set; }
+
+    /// <summary>Whether leaving the game schedules reminders (the desktop's answer to a phone's permission question).</summary>
+    public bool DesktopNotifications { get; private set; } = true;
 
     public bool HasServer => ServerUrl.Length > 0;
 
@@ -127,6 +131,17 @@ public sealed class GameSettings
         }
 
         set(token.Value<string>()!.Trim());
+        return null;
+    }
+
+    private static string? Flag(JToken token, Action<bool> set)
+    {
+        if (token.Type != JTokenType.Boolean)
+        {
+            return $"should be true or false but is {token.ToString(Formatting.None)}";
+        }
+
+        set(token.Value<bool>());
         return null;
     }
 

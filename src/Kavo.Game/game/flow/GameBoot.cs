@@ -58,6 +58,8 @@ public static class GameBoot
         windows.settingsController = SettingsWindowBuilder.Build(host, holder.Transform);
         holder.AddComponent<GameManager>();
         holder.AddComponent<VibrationController>();
+        holder.AddComponent<MobileNotificationsController>();
+        holder.AddComponent<NetworkManager>();
         SoundController.Build(host, holder.Transform);
         MainMenuBuilder.Build(host, windows);
     }

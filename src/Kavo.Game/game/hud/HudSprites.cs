@@ -18,6 +18,7 @@ public static class HudSprites
     public const string ProgressTrack = "slider_track";
     public const string ProgressFill = "slider_fill";
     public const string ButtonRound = "button_round_blue";
+    public const string ButtonRoundGreen = "button_round_green";
     public const string ButtonClose = "button_close";
 
     /// <summary>The shop's category tabs: the first starship and the first pilot.</summary>

@@ -276,6 +276,7 @@ public sealed class UINewStageController : UIView, IStageResultsView
         {
             // The rate window is offered instead of an interstitial.
             showInterstitial = false;
+            (UIManager.Instance.rateAppController as UIRateAppController)?.Open(true);
         }
 
         if (progress >= remote.LevelNotificationsRequest)
@@ -344,8 +345,11 @@ public sealed class UINewStageController : UIView, IStageResultsView
             PlayViews.Interstitials?.RunInterstitialAdvert(false);
         }
 
-        // The permission prompt belongs to the notifications service, which takes the flag when it is there.
-        notificationsRequest = false;
+        if (notificationsRequest)
+        {
+            notificationsRequest = false;
+            Kavo.Core.MobileNotificationsController.Instance?.RequestAuthorization();
+        }
         if (isEnd)
         {
             UIEndController.Instance?.Open();

@@ -16,6 +16,7 @@ public static class WindowOpeners
         ["menu"] = static manager => Open(manager.mainMenuController as UIMainMenuController, static menu => menu.Open()),
         ["stages"] = OpenStages,
         ["results"] = OpenResults,
+        ["rate"] = static manager => Open(manager.rateAppController as UIRateAppController, static rate => rate.OpenForLook()),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The names, in a stable order, for help texts and messages.</summary>

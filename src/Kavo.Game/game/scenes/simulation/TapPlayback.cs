@@ -67,7 +67,7 @@ internal sealed class TapPlayback
 
     /// <summary>
     /// A scripted player leads on from the stage results as soon as the window offers its buttons; a window opened
-    /// for a look (<c>--open results</c>) stays, so its picture can be taken.
+    /// for a look (<c>--open results</c>) stays, so its picture can be taken. The rate question that may follow is declined, unless it too is open for a look.
     /// </summary>
     private static void ContinueFromStageResults()
     {
@@ -75,6 +75,12 @@ internal sealed class TapPlayback
         if (UIManager.Instance?.newStageController is UINewStageController { IsAlive: true, IsOpen: true, ButtonsShown: true, IsLookOnly: false } results)
         {
             results.ButtonContinueClick();
+        }
+
+        // The rate question is declined: a script gives no review, and play goes on under it.
+        if (UIManager.Instance?.rateAppController is UIRateAppController { IsAlive: true, IsAsking: true, IsLookOnly: false } rate)
+        {
+            rate.ButtonDislikeClick();
         }
     }
 

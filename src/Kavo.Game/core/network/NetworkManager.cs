@@ -1,0 +1,148 @@
+using System.Collections;
+using Kavo.Engine;
+using Kavo.Game;
+
+namespace Kavo.Core;
+
+/// <summary>
+/// Checks every 1 to 3 seconds whether the internet answers, by an echo to the remote main or reserve target
+/// (<see cref="RemoteConfigController.PingIP"/>, <see cref="RemoteConfigController.PingIPReserve"/>), and tells the
+/// no-connection notice each outcome. An interstitial deferred for want of an answer runs after the next answer.
+/// Without an echo probe (<see cref="PlatformServices.Pinger"/>) it does nothing at all: no check, no notice.
+/// </summary>
+public sealed class NetworkManager : Component
+{
+    public const float MIN_PING_INTERVAL = 1.0f;
+    public const float MAX_PING_INTERVAL = 3.0f;
+
+    /// <summary>How long a check waits for its answer, and in what steps.</summary>
+    public const float PING_TIMEOUT = 3.0f;
+    public const float PING_WAIT_STEP = 0.1f;
+
+    public bool hasRequest;
+
+    public int failedPingCount;
+
+    public static NetworkManager? Instance => CoreUtils.LookupSingleton<NetworkManager>();
+
+    /// <summary>The last ping made was answered.</summary>
+    public bool LastPingOk { get; set; }
+
+    /// <summary>An interstitial was deferred for want of an answered ping.</summary>
+    public bool NeedToShowInterstitialAdvert { get; set; }
+
+    protected override void OnCreate() => CoreUtils.ClaimSingleton(this);
+
+    protected override void OnDestroyed() => CoreUtils.ReleaseSingleton(this);
+
+    protected override void OnStart()
+    {
+        if (PlatformServices.Current.Pinger is null)
+        {
+            // Nothing will ever report on the connection, so the notice is left alone.
+            return;
+        }
+
+        AllowLock(true);
+        StartRoutine(CheckConnection(static active => UINetworkController.Instance?.SetState(active)));
+    }
+
+    protected override void OnAppFocus(bool focused)
+    {
+        if (focused && GameData.IsLoaded && PlatformServices.Current.Pinger is not null)
+        {
+            AllowLock(true);
+        }
+    }
+
+    /// <summary>The endless check loop: one check at a time, 3 s apart after an answer, else 1 s.</summary>
+    public IEnumerator CheckConnection(Action<bool> result)
+    {
+        while (true)
+        {
+            if (RemoteConfigController.Instance.PingIP.Length > 0 && !hasRequest && PlatformServices.Current.Pinger is not null)
+            {
+                StartRoutine(Ping(result));
+            }
+
+            yield return new WaitRealSeconds(LastPingOk ? MAX_PING_INTERVAL : MIN_PING_INTERVAL);
+        }
+    }
+
+    /// <summary>One check. The answer arrives on a worker and is posted to the main thread, where this routine reads it.</summary>
+    public IEnumerator Ping(Action<bool> result)
+    {
+        if (Host.Device.Reachability == NetworkReachability.NotReachable)
+        {
+            result(false);
+            yield break;
+        }
+
+        hasRequest = true;
+        var remote = RemoteConfigController.Instance;
+        var target = failedPingCount % 2 == 0 ? remote.PingIP : remote.PingIPReserve;
+        var reply = new EchoReply();
+        if (PingTarget.TryParse(target, out var address) && PlatformServices.Current.Pinger is { } pinger)
+        {
+            var dispatcher = Host.Dispatcher;
+            _ = pinger.PingAsync(address, TimeSpan.FromSeconds(PING_TIMEOUT)).ContinueWith(
+                t => dispatcher.Post(() =>
+                {
+                    reply.Answered = t.IsCompletedSuccessfully && t.Result;
+                    reply.Done = true;
+                }),
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default);
+        }
+        else
+        {
+            reply.Done = true;
+            Log.Warning($"NetworkManager: ping target \"{target}\" is not an IP address; the check counts as failed. Fix PingIp/PingIPReserve in the remote settings.");
+        }
+
+        var waited = 0f;
+        while (!reply.Done && waited < PING_TIMEOUT - 1e-4f)
+        {
+            yield return new WaitRealSeconds(PING_WAIT_STEP);
+            waited += PING_WAIT_STEP;
+        }
+
+        var ok = reply.Answered;
+        LastPingOk = ok;
+        if (ok && NeedToShowInterstitialAdvert)
+        {
+            NeedToShowInterstitialAdvert = false;
+            PlayViews.Interstitials?.RunInterstitialAdvert(false);
+        }
+
+        if (ok)
+        {
+            failedPingCount = 0;
+            AllowLock(false);
+        }
+        else
+        {
+            failedPingCount++;
+        }
+
+        result(ok);
+        hasRequest = false;
+    }
+
+    private static void AllowLock(bool canLock)
+    {
+        if (UINetworkController.Instance is { } notice)
+        {
+            notice.CanLock = canLock;
+        }
+    }
+
+    // Written on the main thread by the posted outcome; one that comes after the timeout lands here unread.
+    private sealed class EchoReply
+    {
+        public bool Done { get; set; }
+
+        public bool Answered { get; set; }
+    }
+}

@@ -1,0 +1,131 @@
+using Kavo.Core;
+using Kavo.Engine;
+
+namespace Kavo.Game;
+
+/// <summary>
+/// Asks once per installation whether the player likes the game. Like leads into the store review, dislike just
+/// closes; either answer is saved, so the question never comes again.
+/// </summary>
+public sealed class UIRateAppController : UIView
+{
+    public Button? buttonLike;
+
+    public Button? buttonDislike;
+
+    public FadingGroup? canvasGroup;
+
+    public ShadowText? textCaption;
+
+    private bool _closing;
+
+    private Sequence? _popIn;
+
+    /// <summary>Shown and not yet answered.</summary>
+    public bool IsAsking => IsShow() && !_closing;
+
+    /// <summary>Opened only to be looked at (<c>starlift --open rate</c>): no review is asked for and no answer is kept.</summary>
+    public bool IsLookOnly { get; private set; }
+
+    protected override void OnStart()
+    {
+        if (GameData.Instance.showRateApp)
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        if (buttonLike is not null)
+        {
+            buttonLike.Click += ButtonLikeClick;
+        }
+
+        if (buttonDislike is not null)
+        {
+            buttonDislike.Click += ButtonDislikeClick;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (buttonLike is not null)
+        {
+            buttonLike.Click -= ButtonLikeClick;
+        }
+
+        if (buttonDislike is not null)
+        {
+            buttonDislike.Click -= ButtonDislikeClick;
+        }
+
+        if (UIManager.Instance is { } manager && ReferenceEquals(manager.rateAppController, this))
+        {
+            manager.rateAppController = null;
+        }
+    }
+
+    public void Open(bool animation)
+    {
+        // Asked first, so the store's ticket is likely there by the time the player answers.
+        AppReview.Instance.RequestReview();
+        IsLookOnly = false;
+        Appear(animation);
+    }
+
+    /// <summary>Opens the window as the stage results would, but its buttons only close it.</summary>
+    public void OpenForLook()
+    {
+        IsLookOnly = true;
+        Appear(true);
+    }
+
+    private void Appear(bool animation)
+    {
+        _closing = false;
+        if (canvasGroup is not null)
+        {
+            _popIn = this.PopIn(canvasGroup, animation);
+        }
+        else
+        {
+            Show(true, -1);
+        }
+    }
+
+    public void Close(bool animation, Action? complete)
+    {
+        if (_closing)
+        {
+            return;
+        }
+
+        _closing = true;
+        if (IsLookOnly)
+        {
+            complete = null;
+        }
+        else
+        {
+            GameData.Instance.showRateApp = true;
+            GameData.Instance.Save();
+        }
+
+        _popIn?.Kill();
+        _popIn = null;
+        if (canvasGroup is not null)
+        {
+            this.PopOut(canvasGroup, animation, complete);
+        }
+        else
+        {
+            Hide();
+            complete?.Invoke();
+        }
+    }
+
+    public void ButtonLikeClick() => Close(true, LaunchReview);
+
+    public void ButtonDislikeClick() => Close(true, null);
+
+    public void LaunchReview() => AppReview.Instance.LaunchReviewFlow();
+}

@@ -1,0 +1,163 @@
+using System.Net;
+using Kavo.Core;
+using Kavo.Engine;
+using Kavo.Game;
+using Kavo.Game.Tests.Support;
+using Kavo.Game.Tests.Ui;
+
+namespace Kavo.Game.Tests.Network;
+
+/// <summary>An echo probe whose answers the test decides; it records where each echo went.</summary>
+public sealed class FakePinger : IPinger
+{
+    public List<string> Targets { get; } = new();
+
+    public Func<IPAddress, bool> Answer { get; set; } = static _ => false;
+
+    public Task<bool> PingAsync(IPAddress target, TimeSpan timeout)
+    {
+        Targets.Add(target.ToString());
+        return Task.FromResult(Answer(target));
+    }
+}
+
+/// <summary>The connectivity check on the engine's frame loop, with a fake echo probe and the real no-connection notice.</summary>
+public sealed class ConnectivityTests : GameTestBase
+{
+    private const string Main = "10.0.0.1";
+    private const string Reserve = "10.0.0.2";
+
+    private readonly FakePinger _pinger = new();
+    private readonly RecordingInterstitials _adverts = new();
+    private readonly UINetworkController _notice;
+
+    public ConnectivityTests()
+    {
+        Host.Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalArea;
+        PlatformServices.Current.Pinger = _pinger;
+        PlayViews.Interstitials = _adverts;
+        var manager = UIManager.Require();
+        _notice = manager.networkController = DialogWindowsBuilder.BuildNetworkNotice(Host, null);
+        UseTargets(Main, Reserve);
+    }
+
+    private NetworkManager StartManager() => new GameObject(Host, "Network").AddComponent<NetworkManager>();
+
+    private void UseTargets(string main, string reserve)
+    {
+        Remote.Values["PingIp"] = main;
+        Remote.Values["PingIPReserve"] = reserve;
+        RemoteConfigController.Instance.Initialize();
+        Remote.Deliver(ConfigOrigin.Remote);
+    }
+
+    private void Seconds(float seconds) => Tick((int)Math.Round(seconds * 60f));
+
+    [Fact]
+    public void Unanswered_pings_alternate_main_reserve_main_and_an_answer_sends_the_next_to_the_main_target_again()
+    {
+        var network = StartManager();
+        Seconds(3.2f);
+        Assert.Equal([Main, Reserve, Main], _pinger.Targets.Take(3));
+        Assert.False(network.LastPingOk);
+        Assert.True(network.failedPingCount >= 3);
+        Assert.True(_notice.IsLocking);
+
+        _pinger.Answer = a => a.ToString() == Reserve;
+        while (!network.LastPingOk)
+        {
+            Tick();
+        }
+
+        Assert.Equal(Reserve, _pinger.Targets[^1]);
+        Assert.Equal(0, network.failedPingCount);
+        Assert.False(_notice.IsLocking);
+        Assert.False(_notice.CanLock);
+
+        var sent = _pinger.Targets.Count;
+        Seconds(3.1f);
+        Assert.Equal(Main, _pinger.Targets[sent]);
+    }
+
+    [Fact]
+    public void Checks_come_three_seconds_apart_while_answered_and_one_second_apart_while_not()
+    {
+        _pinger.Answer = static _ => true;
+        StartManager();
+        Seconds(9.05f);
+        Assert.Equal(4, _pinger.Targets.Count);
+
+        _pinger.Answer = static _ => false;
+        var before = _pinger.Targets.Count;
+        Seconds(3.05f);
+        Seconds(5.05f);
+        Assert.InRange(_pinger.Targets.Count - before, 5, 7);
+    }
+
+    [Fact]
+    public void An_answer_while_an_interstitial_waits_runs_it_once_and_clears_the_deferral()
+    {
+        var network = StartManager();
+        network.NeedToShowInterstitialAdvert = true;
+        Seconds(1.5f);
+        Assert.Empty(_adverts.Requests);
+
+        _pinger.Answer = static _ => true;
+        Seconds(1.1f);
+        Assert.Equal([false], _adverts.Requests);
+        Assert.False(network.NeedToShowInterstitialAdvert);
+        Seconds(6f);
+        Assert.Single(_adverts.Requests);
+    }
+
+    [Fact]
+    public void With_no_network_every_pass_reports_down_without_an_echo_every_three_seconds_while_an_earlier_answer_stands()
+    {
+        _pinger.Answer = static _ => true;
+        var network = StartManager();
+        Seconds(0.2f);
+        Assert.True(network.LastPingOk);
+
+        Host.Device.ReachabilityOverride = NetworkReachability.NotReachable;
+        var sent = _pinger.Targets.Count;
+        var reports = new List<bool>();
+        network.StartRoutine(network.CheckConnection(reports.Add));
+        Seconds(6.1f);
+
+        Assert.Equal(sent, _pinger.Targets.Count);
+        Assert.True(network.LastPingOk);
+        Assert.Equal([false, false, false], reports);
+        Assert.Equal(0, network.failedPingCount);
+    }
+
+    [Theory]
+    [InlineData("ping.example")]
+    [InlineData("10.1")]
+    [InlineData("999.1.1.1")]
+    public void A_target_that_is_not_an_ip_address_counts_as_a_failed_ping_and_the_next_goes_to_the_reserve(string target)
+    {
+        UseTargets(target, Reserve);
+        var network = StartManager();
+        Tick();
+
+        Assert.Empty(_pinger.Targets);
+        Assert.Equal(1, network.failedPingCount);
+        Assert.True(_notice.IsLocking);
+        Seconds(1.1f);
+        Assert.Equal([Reserve], _pinger.Targets);
+        Assert.Contains(Logs.Messages, l => l.Contains($"\"{target}\" is not an IP address"));
+    }
+
+    [Fact]
+    public void Coming_back_to_a_loaded_game_lets_the_notice_lock_again()
+    {
+        _pinger.Answer = static _ => true;
+        StartManager();
+        Seconds(0.2f);
+        Assert.False(_notice.CanLock);
+
+        UseLoadedRecord(new GameData());
+        Host.Focus(true);
+        Assert.True(_notice.CanLock);
+    }
+}
