@@ -54,7 +54,8 @@ public sealed class AdMobController : AdvertController, IAdNetworkListener
             if (restrict != admobAndroidRestrictStr || admobAndroidRestrictStr == ADMOB_ANDROID_RESTRICT_STR_DEFAULT)
             {
                 isAdmobRestrictedAndroidVersion = false;
-                var level = CoreUtils.AndroidApiLvl;
+                // A desktop's system description names no API level; asking would log that as a fault.
+                var level = HasApiLevel() ? CoreUtils.AndroidApiLvl : string.Empty;
                 if (level.Length > 0 && restrict.Length > 0)
                 {
                     isAdmobRestrictedAndroidVersion = restrict.Split('|').Contains(level, StringComparer.Ordinal);
@@ -70,6 +71,8 @@ public sealed class AdMobController : AdvertController, IAdNetworkListener
 
         return isAdmobRestrictedAndroidVersion;
     }
+
+    private bool HasApiLevel() => Host.Device.OperatingSystemDescription?.Contains(CoreUtils.ANDROID_API_SUBSTR, StringComparison.Ordinal) ?? false;
 
     public override bool IsEnabled() => CurrentAdType is AdType.Admob or AdType.EngineAds_Admob or AdType.Admob_EngineAds;
 

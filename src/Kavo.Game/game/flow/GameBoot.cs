@@ -58,6 +58,7 @@ public static class GameBoot
         holder.AddComponent<GameManager>();
         holder.AddComponent<VibrationController>();
         SoundController.Build(host, holder.Transform);
+        Kavo.Core.Ads.DesktopAdverts.Build(host, holder.Transform);
         MainMenuBuilder.Build(host, windows);
     }
 }

@@ -16,6 +16,8 @@ public static class WindowOpeners
         ["menu"] = static manager => Open(manager.mainMenuController as UIMainMenuController, static menu => menu.Open()),
         ["stages"] = OpenStages,
         ["results"] = OpenResults,
+        ["advert-interstitial"] = static _ => Kavo.Core.Ads.AdvertServiceInterstitial.Instance?.ShowInterstitialAdvert(true) ?? false,
+        ["advert-rewarded"] = static _ => ShowRewardedForLook(),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The names, in a stable order, for help texts and messages.</summary>
@@ -77,6 +79,18 @@ public static class WindowOpeners
             runner.starshipController!.SetIsUndying(true);
         }
 
+        return true;
+    }
+
+    // A real rewarded advert once one has loaded (until then the next frame asks again); its outcome is only logged.
+    private static bool ShowRewardedForLook()
+    {
+        if (Kavo.Core.Ads.AdvertServiceRewarded.Instance is not { } adverts || !adverts.AdvertIsReady(true))
+        {
+            return false;
+        }
+
+        adverts.TestRewardedAdvert();
         return true;
     }
 

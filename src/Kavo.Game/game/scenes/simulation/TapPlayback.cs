@@ -48,6 +48,7 @@ internal sealed class TapPlayback
     public void BeforeFrame(float frameSeconds)
     {
         ContinueFromStageResults();
+        CloseFinishedAdvert();
         if (_releaseNextFrame)
         {
             // A finger lifts in the frame after it touched, so taps are at least two frames apart.
@@ -75,6 +76,15 @@ internal sealed class TapPlayback
         if (UIManager.Instance?.newStageController is UINewStageController { IsAlive: true, IsOpen: true, ButtonsShown: true, IsLookOnly: false } results)
         {
             results.ButtonContinueClick();
+        }
+    }
+
+    /// <summary>A scripted player closes an advert as soon as it offers its close button (play goes on behind it, as behind every window).</summary>
+    private static void CloseFinishedAdvert()
+    {
+        if (Kavo.Core.Ads.AdvertOverlay.Instance is { IsAlive: true, CanClose: true } advert)
+        {
+            advert.ButtonCloseClick();
         }
     }
 
