@@ -46,7 +46,14 @@ public sealed class FakeAdNetwork : IAdNetworkSdk
 
     public int LoadsOf(string adId) => LoadRequests.Count(id => id == adId);
 
-    public bool IsLoaded(string adId) => Loaded.Contains(adId);
+    /// <summary>How often readiness was asked, per ad id.</summary>
+    public Dictionary<string, int> Asked { get; } = new(StringComparer.Ordinal);
+
+    public bool IsLoaded(string adId)
+    {
+        Asked[adId] = Asked.GetValueOrDefault(adId) + 1;
+        return Loaded.Contains(adId);
+    }
 
     public void Show(string adId, IAdNetworkListener listener)
     {
