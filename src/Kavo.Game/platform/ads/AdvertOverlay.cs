@@ -34,6 +34,9 @@ public sealed class AdvertOverlay : UIView
     /// <summary>Whether the close button is offered: at once for a rewarded advert, at the end for an interstitial.</summary>
     public bool CanClose => _request is not null && (_ended || _request.Rewarded);
 
+    /// <summary>Whether the advert on the screen has run to its end.</summary>
+    public bool HasEnded => _request is not null && _ended;
+
     /// <summary>Seconds left of the advert on the screen.</summary>
     public float SecondsLeft => _left;
 

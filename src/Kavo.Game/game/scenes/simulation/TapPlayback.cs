@@ -79,10 +79,10 @@ internal sealed class TapPlayback
         }
     }
 
-    /// <summary>A scripted player closes an advert as soon as it offers its close button (play goes on behind it, as behind every window).</summary>
+    /// <summary>A scripted player watches an advert to its end and then closes it (play goes on behind it, as behind every window).</summary>
     private static void CloseFinishedAdvert()
     {
-        if (Kavo.Core.Ads.AdvertOverlay.Instance is { IsAlive: true, CanClose: true } advert)
+        if (Kavo.Core.Ads.AdvertOverlay.Instance is { IsAlive: true, HasEnded: true } advert)
         {
             advert.ButtonCloseClick();
         }
