@@ -186,6 +186,14 @@ public sealed class AdvertSchedulingTests : AdvertTestBase
     }
 
     [Fact]
+    public void The_view_times_read_as_their_names_and_values()
+    {
+        var data = new AdvertData { LastViewDateTimeRewarded = new DateTime(2026, 3, 1, 10, 0, 5, DateTimeKind.Utc) };
+
+        Assert.Equal("LastViewDateTimeRewarded: 03/01/2026 10:00:05, LastViewDateTimeInterstitial: 01/01/0001 00:00:00", data.ToString());
+    }
+
+    [Fact]
     public void The_services_stand_in_for_the_play_views()
     {
         Build(AdvertController.AdType.Admob);
