@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kavo.Engine;
 using Kavo.Game;
 using Newtonsoft.Json;
@@ -19,9 +20,15 @@ public sealed class GameSettings
         ["serverUrlReserve"] = (s, t) => ServerAddress(t, v => s.ServerUrlReserve = v),
         ["admobInterstitialUnitId"] = (s, t) => Text(t, v => s.AdmobInterstitialUnitId = v),
         ["admobRewardedUnitId"] = (s, t) => Text(t, v => s.AdmobRewardedUnitId = v),
+        ["admobTestInterstitialUnitId"] = (s, t) => Text(t, v => s.AdmobTestInterstitialUnitId = v),
+        ["admobTestRewardedUnitId"] = (s, t) => Text(t, v => s.AdmobTestRewardedUnitId = v),
         ["engineAdsGameId"] = (s, t) => Text(t, v => s.EngineAdsGameId = v),
         ["engineAdsInterstitialPlacementId"] = (s, t) => Text(t, v => s.EngineAdsInterstitialPlacementId = v),
         ["engineAdsRewardedPlacementId"] = (s, t) => Text(t, v => s.EngineAdsRewardedPlacementId = v),
+        ["advertFillRate"] = (s, t) => Number(t, 0d, 1d, v => s.AdvertFillRate = v),
+        ["advertFailureRate"] = (s, t) => Number(t, 0d, 1d, v => s.AdvertFailureRate = v),
+        ["advertLoadSeconds"] = (s, t) => Number(t, 0d, 60d, v => s.AdvertLoadSeconds = v),
+        ["advertShowSeconds"] = (s, t) => Number(t, 1d, 60d, v => s.AdvertShowSeconds = v),
         ["storePageUrl"] = (s, t) => WebAddress(t, v => s.StorePageUrl = v),
         ["remoteSettingsSource"] = (s, t) => Text(t, v => s.RemoteSettingsSource = v),
         ["buildType"] = (s, t) => BuildTypeField(t, v => s.BuildType = v),
@@ -44,11 +51,28 @@ public sealed class GameSettings
 
     public string AdmobRewardedUnitId { get; private set; } = "starlift-desktop-rewarded";
 
+    /// <summary>The ad units of debug builds (the networks' test units).</summary>
+    public string AdmobTestInterstitialUnitId { get; private set; } = "starlift-desktop-test-interstitial";
+
+    public string AdmobTestRewardedUnitId { get; private set; } = "starlift-desktop-test-rewarded";
+
     public string EngineAdsGameId { get; private set; } = "starlift-desktop";
 
     public string EngineAdsInterstitialPlacementId { get; private set; } = "Interstitial_Desktop";
 
     public string EngineAdsRewardedPlacementId { get; private set; } = "Rewarded_Desktop";
+
+    /// <summary>Share of advert loads on the desktop networks that find an advert (0 to 1); the rest report no fill.</summary>
+    public double AdvertFillRate { get; private set; } = 1d;
+
+    /// <summary>Share of desktop network initializations, loads and shows that fail with an error (0 to 1).</summary>
+    public double AdvertFailureRate { get; private set; }
+
+    /// <summary>Seconds a desktop network takes to initialize or to load one advert.</summary>
+    public double AdvertLoadSeconds { get; private set; } = 1d;
+
+    /// <summary>Seconds a desktop advert runs before it counts as watched to the end.</summary>
+    public double AdvertShowSeconds { get; private set; } = 5d;
 
     /// <summary>The store page opened when the in-game review fails; empty opens nothing.</summary>
     public string StorePageUrl { get; private set; } = string.Empty;
@@ -142,6 +166,23 @@ public sealed class GameSettings
         }
 
         set(token.Value<bool>());
+        return null;
+    }
+
+    private static string? Number(JToken token, double min, double max, Action<double> set)
+    {
+        if (token.Type is not (JTokenType.Integer or JTokenType.Float))
+        {
+            return $"should be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)} but is {token.ToString(Formatting.None)}";
+        }
+
+        var value = token.Value<double>();
+        if (double.IsNaN(value) || value < min || value > max)
+        {
+            return $"should be from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)} but is {value.ToString(CultureInfo.InvariantCulture)}";
+        }
+
+        set(value);
         return null;
     }
 

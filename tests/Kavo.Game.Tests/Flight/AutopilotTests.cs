@@ -13,7 +13,8 @@ public sealed class AutopilotTests : IDisposable
     // and bears, and a retry or two.
     private const int LocationFrames = 480 * 60;
 
-    private readonly GameSession _session = new();
+    // The pilot proves the levels can be flown; adverts, which stop play while they show, have tests of their own.
+    private readonly GameSession _session = new(adverts: false);
     private readonly ITestOutputHelper _output;
 
     public AutopilotTests(ITestOutputHelper output) => _output = output;

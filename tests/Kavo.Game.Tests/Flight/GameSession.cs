@@ -10,12 +10,12 @@ public sealed class GameSession : IDisposable
 {
     private readonly string _dataFolder;
 
-    public GameSession(int? randomSeed = null, string? contentFolder = null)
-        : this(randomSeed, taps: null, contentFolder)
+    public GameSession(int? randomSeed = null, string? contentFolder = null, bool adverts = true)
+        : this(randomSeed, taps: null, contentFolder, adverts)
     {
     }
 
-    private GameSession(int? randomSeed, IEnumerable<SimulatedTap>? taps, string? contentFolder = null)
+    private GameSession(int? randomSeed, IEnumerable<SimulatedTap>? taps, string? contentFolder = null, bool adverts = true)
     {
         _dataFolder = Path.Combine(Path.GetTempPath(), "starlift-flight-session", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataFolder);
@@ -43,6 +43,13 @@ public sealed class GameSession : IDisposable
         for (var i = 0; taps is null && i < 120 && SceneJumpController.Current is not { IsLoaded: true }; i++)
         {
             Host.Tick(SimulationRun.FrameSeconds);
+        }
+
+        if (!adverts)
+        {
+            // No advert service at all, as on a build without an advertising network: no wait notice after a crash.
+            PlayViews.Interstitials = null;
+            PlayViews.RewardedAdverts = NoRewardedAdverts.Instance;
         }
     }
 

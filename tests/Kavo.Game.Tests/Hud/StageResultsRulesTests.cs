@@ -220,6 +220,8 @@ public sealed class InLevelPanelRulesTests : IDisposable
     [Fact]
     public void Without_an_advertising_service_the_skip_never_shows_and_a_click_skips_nothing()
     {
+        // The boot registers the desktop networks' service; take it away.
+        PlayViews.RewardedAdverts = null!;
         var button = _play.Display.SkipLevelButton;
         button.SetActive(true);
         _play.Tick(60 * 11);

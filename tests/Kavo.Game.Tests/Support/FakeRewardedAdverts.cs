@@ -24,6 +24,6 @@ public sealed class FakeRewardedAdverts : IRewardedAdverts
     public bool CheckIntervalDelay(out double delay)
     {
         delay = Delay;
-        return Delay > 0d;
+        return Delay <= 0d;
     }
 }

@@ -61,6 +61,7 @@ public static class GameBoot
         holder.AddComponent<MobileNotificationsController>();
         holder.AddComponent<NetworkManager>();
         SoundController.Build(host, holder.Transform);
+        Kavo.Core.Ads.DesktopAdverts.Build(host, holder.Transform);
         MainMenuBuilder.Build(host, windows);
     }
 }

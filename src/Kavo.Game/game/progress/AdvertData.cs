@@ -6,4 +6,7 @@ public sealed class AdvertData
     public DateTime LastViewDateTimeRewarded = DateTime.MinValue;
 
     public DateTime LastViewDateTimeInterstitial = DateTime.MinValue;
+
+    public override string ToString()
+        => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: {1}, {2}: {3}", nameof(LastViewDateTimeRewarded), LastViewDateTimeRewarded, nameof(LastViewDateTimeInterstitial), LastViewDateTimeInterstitial);
 }

@@ -9,7 +9,7 @@ public interface IRewardedAdverts
     /// <summary>Shows an advert; <paramref name="rewardAction"/> later receives whether the reward was earned.</summary>
     void ShowRewardedAdvert(Action<bool> rewardAction, bool skipShowDelay);
 
-    /// <summary>Seconds until the pause between adverts has passed (0 or less: it has); true while it has not.</summary>
+    /// <summary>True once the pause between adverts has passed (<paramref name="delay"/> 0); else false with the seconds still to wait.</summary>
     bool CheckIntervalDelay(out double delay);
 }
 
@@ -29,6 +29,6 @@ public sealed class NoRewardedAdverts : IRewardedAdverts
     public bool CheckIntervalDelay(out double delay)
     {
         delay = 0d;
-        return false;
+        return true;
     }
 }

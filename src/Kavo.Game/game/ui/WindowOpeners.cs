@@ -17,6 +17,8 @@ public static class WindowOpeners
         ["stages"] = OpenStages,
         ["results"] = OpenResults,
         ["rate"] = static manager => Open(manager.rateAppController as UIRateAppController, static rate => rate.OpenForLook()),
+        ["advert-interstitial"] = static _ => Kavo.Core.Ads.AdvertServiceInterstitial.Instance?.ShowInterstitialAdvert(true) ?? false,
+        ["advert-rewarded"] = static _ => ShowRewardedForLook(),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The names, in a stable order, for help texts and messages.</summary>
@@ -78,6 +80,18 @@ public static class WindowOpeners
             runner.starshipController!.SetIsUndying(true);
         }
 
+        return true;
+    }
+
+    // A real rewarded advert once one has loaded (until then the next frame asks again); its outcome is only logged.
+    private static bool ShowRewardedForLook()
+    {
+        if (Kavo.Core.Ads.AdvertServiceRewarded.Instance is not { } adverts || !adverts.AdvertIsReady(true))
+        {
+            return false;
+        }
+
+        adverts.TestRewardedAdvert();
         return true;
     }
 

@@ -48,6 +48,7 @@ internal sealed class TapPlayback
     public void BeforeFrame(float frameSeconds)
     {
         ContinueFromStageResults();
+        CloseFinishedAdvert();
         if (_releaseNextFrame)
         {
             // A finger lifts in the frame after it touched, so taps are at least two frames apart.
@@ -81,6 +82,15 @@ internal sealed class TapPlayback
         if (UIManager.Instance?.rateAppController is UIRateAppController { IsAlive: true, IsAsking: true, IsLookOnly: false } rate)
         {
             rate.ButtonDislikeClick();
+        }
+    }
+
+    /// <summary>A scripted player watches an advert to its end and then closes it (play goes on behind it, as behind every window).</summary>
+    private static void CloseFinishedAdvert()
+    {
+        if (Kavo.Core.Ads.AdvertOverlay.Instance is { IsAlive: true, HasEnded: true } advert)
+        {
+            advert.ButtonCloseClick();
         }
     }
 

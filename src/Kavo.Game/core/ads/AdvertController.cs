@@ -1,0 +1,141 @@
+using Kavo.Engine;
+
+namespace Kavo.Core.Ads;
+
+/// <summary>
+/// One advertising network: initializes its SDK, keeps one interstitial and one rewarded advert loaded, shows
+/// them, mutes the game around them and hands a rewarded advert's outcome to the caller in the frame after the
+/// advert ended, never from inside an SDK callback.
+/// </summary>
+public abstract class AdvertController : Component
+{
+    /// <summary>Which networks serve adverts, main first.</summary>
+    public enum AdType
+    {
+        None = 0,
+        EngineAds = 1,
+        Admob = 2,
+        EngineAds_Admob = 3,
+        Admob_EngineAds = 4,
+    }
+
+    /// <summary>A rewarded advert's outcome waiting for hand-over.</summary>
+    public readonly record struct OnFinishRewardedAdvertData(bool TriggerEvent, bool Result);
+
+    protected bool _isRewardedAdvertRquested;
+    protected bool _isInterstitialAdvertRquested;
+    protected Action<bool>? _rewartAction;
+    protected OnFinishRewardedAdvertData onFinishRewardedAdvertData;
+
+    /// <summary>The SDK this controller drives; the desktop network unless a test put another in place.</summary>
+    public IAdNetworkSdk? sdk;
+
+    public AdType CurrentAdType => IsRestricted() ? AdType.EngineAds : (AdType)RemoteConfigController.Instance.AdvertType;
+
+    public static AdType DefaultAdType() => AdType.EngineAds;
+
+    public OnFinishRewardedAdvertData RewardedOutcome => onFinishRewardedAdvertData;
+
+    public void SetOnFinishRewardedAdvertData(bool triggerEvent, bool result) => onFinishRewardedAdvertData = new OnFinishRewardedAdvertData(triggerEvent, result);
+
+    public bool IsWaitingForReward() => onFinishRewardedAdvertData.Result;
+
+    public virtual bool IsRestricted() => false;
+
+    public abstract bool IsRewaededAdvertReady();
+
+    public abstract bool IsInterstitialAdvertReady();
+
+    public abstract bool IsEnabled();
+
+    public abstract bool IsInitialized();
+
+    public abstract void DoShowRewardedAdvert();
+
+    public abstract void DoShowInterstitialAdvert();
+
+    public abstract void LoadRewardedAdvert();
+
+    public abstract void LoadInterstitialAdvert();
+
+    public abstract void Initialize();
+
+    public virtual bool ShowRewardedAdvert(Action<bool> rewardAction) => ShowRewardedAdvertCore(rewardAction);
+
+    private bool ShowRewardedAdvertCore(Action<bool> rewardAction)
+    {
+        if (!IsRewaededAdvertReady())
+        {
+            rewardAction(false);
+            return false;
+        }
+
+        _rewartAction = rewardAction;
+        _isRewardedAdvertRquested = false;
+        DoShowRewardedAdvert();
+        return true;
+    }
+
+    /// <summary>Mutes, then shows; a refused show gives the sound back at once rather than leaving the game silent.</summary>
+    protected bool MutedShow(Action<bool> rewardAction)
+    {
+        AdvertMute(true);
+        if (ShowRewardedAdvertCore(rewardAction))
+        {
+            return true;
+        }
+
+        AdvertMute(false);
+        return false;
+    }
+
+    public virtual bool ShowInterstitialAdvert()
+    {
+        if (!IsInterstitialAdvertReady())
+        {
+            return false;
+        }
+
+        _isInterstitialAdvertRquested = false;
+        DoShowInterstitialAdvert();
+        return true;
+    }
+
+    public virtual void OnFinishRewardAdvert()
+    {
+        try
+        {
+            if (_rewartAction is { } action)
+            {
+                // Dropped before the call, so a callback that shows the next advert keeps its own action.
+                _rewartAction = null;
+                action(onFinishRewardedAdvertData.Result);
+                _isRewardedAdvertRquested = false;
+                LoadRewardedAdvert();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("Rewarded advert hand-over failed: " + e.Message);
+        }
+
+        onFinishRewardedAdvertData = new OnFinishRewardedAdvertData(false, false);
+    }
+
+    protected override void OnCreate() => Initialize();
+
+    /// <summary>Hands over a rewarded outcome once an advert has ended.</summary>
+    protected override void OnUpdate()
+    {
+        if (onFinishRewardedAdvertData.TriggerEvent)
+        {
+            OnFinishRewardAdvert();
+        }
+    }
+
+    /// <summary>Mutes or restores the game's music and effects around an advert.</summary>
+    protected static void AdvertMute(bool mute) => SoundController.Instance?.AdvertMute(mute);
+
+    /// <summary>The network's SDK, or an error naming what is missing.</summary>
+    protected IAdNetworkSdk Sdk => sdk ?? throw new InvalidOperationException($"{GetType().Name} has no advertising SDK; give it one when it is built.");
+}
