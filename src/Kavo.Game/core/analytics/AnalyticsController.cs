@@ -92,5 +92,16 @@ public sealed class AnalyticsController : Component
         }
     }
 
-    protected override void OnStart() => StartRoutine(ProcessPlayTime());
+    protected override void OnStart()
+    {
+        // The advert services report their shows through this controller's event, with its location and level ids.
+        Kavo.Core.Ads.AdvertAnalytics.Register(new AdvertShows(this));
+        StartRoutine(ProcessPlayTime());
+    }
+
+    private sealed class AdvertShows(AnalyticsController analytics) : Kavo.Core.Ads.IAdvertAnalytics
+    {
+        public void LogEventAdvert(Kavo.Core.Ads.AdvertKind advertType)
+            => analytics.LogEventAdvert(advertType == Kavo.Core.Ads.AdvertKind.Rewarded ? EventAdvertType.Rewarded : EventAdvertType.Interstitial);
+    }
 }

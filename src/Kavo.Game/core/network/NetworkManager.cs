@@ -10,7 +10,7 @@ namespace Kavo.Core;
 /// no-connection notice each outcome. An interstitial deferred for want of an answer runs after the next answer.
 /// Without an echo probe (<see cref="PlatformServices.Pinger"/>) it does nothing at all: no check, no notice.
 /// </summary>
-public sealed class NetworkManager : Component
+public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivity
 {
     public const float MIN_PING_INTERVAL = 1.0f;
     public const float MAX_PING_INTERVAL = 3.0f;
@@ -44,6 +44,9 @@ public sealed class NetworkManager : Component
         }
 
         AllowLock(true);
+
+        // Only a check that really pings answers for the advert services; without one they use reachability.
+        Kavo.Core.Ads.AdvertConnectivity.Register(this);
         StartRoutine(CheckConnection(static active => UINetworkController.Instance?.SetState(active)));
     }
 
