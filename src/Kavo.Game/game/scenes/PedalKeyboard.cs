@@ -39,5 +39,5 @@ public sealed class PedalKeyboard : Component
 
     /// <summary>Keys, like fingers, do not reach the pedals through the loading screen or an open window.</summary>
     private bool Covered() =>
-        (UIManager.Instance?.canvasSorting ?? 0) > 0 || Host.FindFirstObjectOfType<LoadingScreen>(includeInactive: false) is { IsShown: true };
+        PlayViews.WindowsOpen > 0 || Host.FindFirstObjectOfType<LoadingScreen>(includeInactive: false) is { IsShown: true };
 }
