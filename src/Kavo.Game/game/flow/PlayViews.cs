@@ -121,27 +121,8 @@ public static class PlayViews
     /// <summary>Starts a location's music when play starts; absent until a sound controller with music is registered.</summary>
     public static IMusicStart? MusicStart { get => Slots?.MusicStart; set => Writable.MusicStart = value; }
 
-    /// <summary>Reads the window count of <see cref="UIManager.canvasSorting"/>.</summary>
-    public static Func<int> CanvasSorting { get; } = static () => WindowsOpen;
-
     /// <summary>The sort order of the topmost open window (0 = none open).</summary>
     public static int WindowsOpen => Manager?.canvasSorting ?? 0;
-
-    /// <summary>Forgets every registration of the current game.</summary>
-    public static void Clear()
-    {
-        Slots?.Clear();
-        if (Manager is { } manager)
-        {
-            manager.hpPanelController = null;
-            manager.starsPanelController = null;
-            manager.pickUpPanelController = null;
-            manager.buttonSkipLevelController = null;
-            manager.levelNameLabel = null;
-            manager.newStageController = null;
-            manager.endController = null;
-        }
-    }
 }
 
 /// <summary>One game's registered services; see <see cref="PlayViews"/>.</summary>
@@ -158,16 +139,6 @@ public sealed class PlayViewSlots
     public ILanguageSwitch? Languages { get; set; }
 
     public IMusicStart? MusicStart { get; set; }
-
-    public void Clear()
-    {
-        Languages = null;
-        MusicStart = null;
-        Sound = null;
-        Interstitials = null;
-        RewardedAdverts = null;
-        Vibration = null;
-    }
 }
 
 /// <summary>Names of the sound effects play asks for.</summary>

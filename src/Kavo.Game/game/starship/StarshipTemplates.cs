@@ -23,13 +23,4 @@ public static class StarshipTemplates
     public static Template? FindStarship(StarshipType type) => Starship?.Invoke(type);
 
     public static Template? FindAlien(AlienType type) => Alien?.Invoke(type);
-
-    public static void Clear()
-    {
-        if (GameContext.CurrentOrNull is { } context)
-        {
-            context.StarshipTemplate = null;
-            context.AlienTemplate = null;
-        }
-    }
 }
