@@ -11,6 +11,9 @@ internal static class Launch
 {
     public const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>The application icon, in the content folder; the packages render their icon files from it too.</summary>
+    public static readonly string IconFile = Path.Combine("icon", "starlift.svg");
+
     public static int Headless(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         var paths = options.ResolvePaths();
@@ -59,6 +62,7 @@ internal static class Launch
             WindowWidth = options.WindowWidth,
             WindowHeight = options.WindowHeight,
             Fullscreen = options.Fullscreen,
+            WindowIconFile = paths.ContentFile(IconFile),
             ScreenshotFile = options.ScreenshotFile,
             ScreenshotFrames = options.Frames ?? 60,
             FrameLimit = options.ScreenshotFile is null ? options.Frames : null,

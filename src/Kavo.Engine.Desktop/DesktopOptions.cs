@@ -67,6 +67,9 @@ public sealed class DesktopOptions
 
     public string WindowTitle { get; set; } = "Starlift";
 
+    /// <summary>The SVG file the window's icon is drawn from; none leaves the system's default icon.</summary>
+    public string? WindowIconFile { get; set; }
+
     /// <summary>The frame step a run actually uses: the fixed one, or 1/60 s for screenshot runs.</summary>
     internal float? EffectiveFixedDelta => FixedFrameDelta ?? (ScreenshotFile is not null ? 1f / 60f : null);
 

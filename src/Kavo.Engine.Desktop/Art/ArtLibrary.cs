@@ -72,6 +72,18 @@ public sealed class ArtLibrary : IDisposable
         }
     }
 
+    /// <summary>
+    /// Parses an SVG file from outside the art folder (the window icon) while no sprite is being parsed: the
+    /// parser is not safe on two threads at once. Throws <see cref="InvalidDataException"/> as <see cref="SvgArt.Load"/>.
+    /// </summary>
+    public SvgArt ParseOther(string path)
+    {
+        lock (_lock)
+        {
+            return SvgArt.Load(path);
+        }
+    }
+
     /// <summary>Natural size of the sprite in SVG units (its view box), for aspect-correct layout.</summary>
     public bool TryGetNaturalSize(string name, out Vector2 size)
     {

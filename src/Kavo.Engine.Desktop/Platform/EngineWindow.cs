@@ -46,6 +46,7 @@ internal sealed class EngineWindow : Game
     private bool _startupUpdateSkipped;
 
     private readonly bool _offscreen;
+    private readonly WindowIcon _icon;
 
     public EngineWindow(EngineHost host, DesktopOptions options, bool offscreen)
     {
@@ -54,6 +55,7 @@ internal sealed class EngineWindow : Game
         _offscreen = offscreen;
         _lifecycle = new WindowLifecycle(host);
         _windowedSize = (options.WindowWidth, options.WindowHeight);
+        _icon = new WindowIcon(offscreen ? null : options.WindowIconFile);
 
         // Finding and reading the font asks fontconfig in a child process: do it while the window opens.
         _fontLoad = Task.Run(() => FontLibrary.FromMachine());
@@ -170,6 +172,7 @@ internal sealed class EngineWindow : Game
         UpdateScreenSize();
         OpenSoundOnce();
         StartMeasuringArt();
+        _icon.Advance(Window.Handle, _art, _framesDrawn > 0 && _artWarmUp is not { IsCompleted: false });
         _input?.Poll(this);
         HandleWindowKeys();
         var dt = _fixedDelta ?? (float)gameTime.ElapsedGameTime.TotalSeconds;

@@ -19,6 +19,12 @@ internal static class SdlNative
     private static GetProcAddressFn? _getProcAddress;
     private static SetSizeFn? _setSize;
     private static GlFinishFn? _glFinish;
+    private static CreateSurfaceFn? _createSurface;
+    private static SetIconFn? _setIcon;
+    private static FreeSurfaceFn? _freeSurface;
+
+    // Bytes R, G, B, A in memory order on a little-endian machine.
+    private const uint PixelFormatAbgr8888 = 0x16762004;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int SetHintFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
@@ -37,6 +43,15 @@ internal static class SdlNative
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void SetSizeFn(IntPtr window, int width, int height);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr CreateSurfaceFn(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void SetIconFn(IntPtr window, IntPtr surface);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void FreeSurfaceFn(IntPtr surface);
 
     public static bool IsAvailable => Library.Value != IntPtr.Zero;
 
@@ -82,6 +97,36 @@ internal static class SdlNative
         if (window != IntPtr.Zero)
         {
             Bind(ref _setSize, "SDL_SetWindowSize")?.Invoke(window, width, height);
+        }
+    }
+
+    /// <summary>Sets the window's icon (title bar, task bar, switcher); SDL copies the pixels.</summary>
+    public static bool SetWindowIcon(IntPtr window, Icons.IconImage icon)
+    {
+        var create = Bind(ref _createSurface, "SDL_CreateRGBSurfaceWithFormatFrom");
+        var setIcon = Bind(ref _setIcon, "SDL_SetWindowIcon");
+        var free = Bind(ref _freeSurface, "SDL_FreeSurface");
+        if (window == IntPtr.Zero || create is null || setIcon is null || free is null)
+        {
+            return false;
+        }
+
+        var pinned = GCHandle.Alloc(icon.Rgba, GCHandleType.Pinned);
+        try
+        {
+            var surface = create(pinned.AddrOfPinnedObject(), icon.Size, icon.Size, 32, icon.Size * 4, PixelFormatAbgr8888);
+            if (surface == IntPtr.Zero)
+            {
+                return false;
+            }
+
+            setIcon(window, surface);
+            free(surface);
+            return true;
+        }
+        finally
+        {
+            pinned.Free();
         }
     }
 
