@@ -234,6 +234,10 @@ public static class CommandLine
         bench.Subcommands.Add(soundBench);
         root.Subcommands.Add(bench);
 
+        // The game's own version, the one the settings page shows, rather than whichever program hosts this code.
+        var version = root.Options.OfType<VersionOption>().Single();
+        version.Action = new VersionAction(stdout);
+
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -282,7 +282,9 @@ public sealed class LoadingScreen : Component, ILocalizable
         }
 
         ShowHint(false);
-        _fade = _group.FadeTo(0f, FadeSeconds);
+
+        // On real time: a page that stands play still (settings) must not leave the screen half faded over it.
+        _fade = _group.FadeTo(0f, FadeSeconds).SetClock(TweenClock.Unscaled);
     }
 
     private void ShowHint(bool show)

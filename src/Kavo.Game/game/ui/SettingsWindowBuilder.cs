@@ -4,8 +4,8 @@ using Kavo.Engine;
 namespace Kavo.Game;
 
 /// <summary>
-/// Lays out the settings page on its own layer: music, sounds and vibration switches, the language toggles, and a
-/// close button (Escape closes it too). The chosen language wears the header's orange. It starts closed.
+/// Lays out the settings page on its own layer: music, sounds and vibration switches, the language toggles, the
+/// game's version below it, and a close button (Escape closes it too). The chosen language wears the header's orange. It starts closed.
 /// </summary>
 public static class SettingsWindowBuilder
 {
@@ -37,6 +37,7 @@ public static class SettingsWindowBuilder
 
     private static readonly Color LabelColor = new(0.45f, 0.26f, 0.12f);
     private static readonly Color LanguageOnColor = new(1f, 0.84f, 0.42f);
+    private static readonly Color VersionColor = new(1f, 1f, 1f, 0.75f);
     private static readonly Color LanguageOffColor = new(1f, 1f, 1f, 0.85f);
 
     public static UISettingsController Build(EngineHost host, Transform? parent)
@@ -71,6 +72,9 @@ public static class SettingsWindowBuilder
             var at = new Vector2((i % 2 == 0 ? -1f : 1f) * (LanguageSize.X + 30f) * 0.5f, (2 - i / 2) * LANGUAGE_STEP);
             window.toggleGroupLanguages.Add(LanguageToggle(languages.Transform, toggleGroup, language, name, at));
         }
+
+        window.textVersion = HudWidgets.Text(c, "Version", GameVersion.AboutLine, 34f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, -706f), new Vector2(700f, 56f));
+        window.textVersion.Tint(VersionColor, 0f);
 
         close.Click += window.Close;
         var keys = root.AddComponent<WindowKeyboard>();

@@ -22,6 +22,9 @@ public sealed class UISettingsController : UIView
 
     public ShadowText? textVibration;
 
+    /// <summary>"Starlift VERSION" below the page.</summary>
+    public ShadowText? textVersion;
+
     /// <summary>One toggle per offered language, in the order shown.</summary>
     public List<UIToggleLanguage> toggleGroupLanguages = new();
 

@@ -16,6 +16,7 @@ public static class WindowOpeners
         ["menu"] = static manager => Open(manager.mainMenuController as UIMainMenuController, static menu => menu.Open()),
         ["stages"] = OpenStages,
         ["results"] = OpenResults,
+        ["settings"] = OpenSettings,
         ["rate"] = static manager => Open(manager.rateAppController as UIRateAppController, static rate => rate.OpenForLook()),
         ["advert-interstitial"] = static _ => Kavo.Core.Ads.AdvertServiceInterstitial.Instance?.ShowInterstitialAdvert(true) ?? false,
         ["advert-rewarded"] = static _ => ShowRewardedForLook(),
@@ -41,6 +42,10 @@ public static class WindowOpeners
         open(window);
         return true;
     }
+
+    // The settings page stands play still, the loading screen's fade-out too: it opens once that screen is gone.
+    private static bool OpenSettings(UIManager manager)
+        => Kavo.Core.CoreUtils.LookupSingleton<LoadingScreen>() is not { IsShown: true } && Open(manager.settingsController, static settings => settings.Open());
 
     // The stage page of the played location: the menu opens first, and its tiles are built in that frame, so the
     // page follows on the next call.
