@@ -1,0 +1,71 @@
+#!/usr/bin/env bash
+# Checks the packages tools/package.sh made in ARTIFACTS (default artifacts/): the Windows and macOS archives
+# carry their executable, content and native libraries; the .deb installs (pulling in what it depends on), the
+# installed game starts from /usr/games on a fresh data folder, writes nothing beside itself, and is removed
+# again, also when a check fails. Needs root for the install. Prints each failure and exits 1 when any failed.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+out=${1:-artifacts}
+version=$(dotnet msbuild src/Kavo.App/Kavo.App.csproj -getProperty:Version)
+failed=0
+fail() { echo "check-packages: $*" >&2; failed=1; }
+
+# Every listed entry must be in the archive.
+archive_has() {
+  local archive=$1
+  shift
+  [ -f "$archive" ] || { fail "$archive is missing; run tools/package.sh first."; return; }
+  local listing
+  listing=$(unzip -Z1 "$archive")
+  for entry in "$@"; do
+    grep -qxF "$entry" <<<"$listing" || fail "$(basename "$archive") has no $entry"
+  done
+}
+
+win="starlift-$version-win-x64"
+archive_has "$out/$win.zip" "$win/starlift.exe" "$win/content/settings.json" "$win/content/icon/starlift.svg" \
+  "$win/SDL2.dll" "$win/openal.dll" "$win/libSkiaSharp.dll" "$win/libHarfBuzzSharp.dll"
+for rid in osx-arm64 osx-x64; do
+  app="Starlift.app/Contents"
+  archive_has "$out/starlift-$version-$rid.zip" "$app/Info.plist" "$app/MacOS/starlift" "$app/Resources/starlift.icns" \
+    "$app/Resources/content/settings.json" "$app/MacOS/libSDL2-2.0.0.dylib" "$app/MacOS/libopenal.dylib" \
+    "$app/MacOS/libSkiaSharp.dylib" "$app/MacOS/libHarfBuzzSharp.dylib"
+done
+linux_listing=$(tar -tzf "$out/starlift-$version-linux-x64.tar.gz")
+for entry in starlift content/settings.json libSDL2-2.0.so.0 libopenal.so libSkiaSharp.so libHarfBuzzSharp.so; do
+  grep -qxF "starlift-$version-linux-x64/$entry" <<<"$linux_listing" || fail "the linux-x64 archive has no $entry"
+done
+
+deb="$out/starlift_${version}_amd64.deb"
+if [ ! -f "$deb" ]; then
+  fail "$deb is missing; run tools/package.sh first."
+elif dpkg -s starlift >/dev/null 2>&1; then
+  fail "a starlift package is already installed; remove it (dpkg -r starlift) so this check does not replace it."
+else
+  data=$(mktemp -d)
+  trap 'dpkg -r starlift >/dev/null 2>&1; rm -rf "$data"' EXIT
+  export DEBIAN_FRONTEND=noninteractive
+  # apt resolves the package's dependencies; a machine that never read the package lists reads them first.
+  apt-get install -y -qq --no-install-recommends "$(realpath "$deb")" >/dev/null 2>&1 \
+    || { apt-get update -qq && apt-get install -y -qq --no-install-recommends "$(realpath "$deb")" >/dev/null; } \
+    || fail "the .deb did not install"
+  if dpkg -s starlift >/dev/null 2>&1; then
+    before=$(find /opt/starlift | sort)
+    shown=$(cd / && XDG_DATA_HOME="$data" /usr/games/starlift --version 2>&1)
+    [ "$shown" = "$version" ] || fail "the installed starlift --version printed '$shown', not '$version'"
+    run=$(cd / && XDG_DATA_HOME="$data" /usr/games/starlift --headless --frames 120 2>&1) \
+      || fail "the installed game's headless run failed: $run"
+    grep -qF "data folder $data/starlift" <<<"$run" || fail "the installed game did not use the data folder under XDG_DATA_HOME: $run"
+    [ -f "$data/starlift/sgd.dat" ] || fail "the installed game saved no progress in $data/starlift"
+    [ "$(find /opt/starlift | sort)" = "$before" ] || fail "the installed game wrote files beside itself in /opt/starlift"
+    [ -f /usr/share/applications/starlift.desktop ] || fail "the desktop entry is not installed"
+    [ -f /usr/share/icons/hicolor/256x256/apps/starlift.png ] && [ -f /usr/share/icons/hicolor/scalable/apps/starlift.svg ] \
+      || fail "the icon is not installed in the hicolor theme"
+    echo "check-packages: installed $(basename "$deb"), ran /usr/games/starlift ($run)"
+  fi
+  dpkg -r starlift >/dev/null 2>&1 || fail "the package did not remove cleanly"
+  [ ! -e /opt/starlift ] || fail "/opt/starlift is left after removing the package"
+fi
+
+[ "$failed" -eq 0 ] && echo "check-packages: the packages of $version are complete"
+exit "$failed"
