@@ -89,6 +89,22 @@ public sealed class IconFilesTests
         Assert.Contains(("ic10", 1024), seen);
     }
 
+    [Theory]
+    [InlineData(16)]
+    [InlineData(512)]
+    public void The_shipped_icon_fills_its_rounded_square_at_the_smallest_and_largest_size(int size)
+    {
+        using var art = SvgArt.Load(Path.Combine(TestFolders.Content(), "icon", "starlift.svg"));
+        var icon = IconImage.Render(art, size);
+
+        byte AlphaAt(float x, float y) => icon.Rgba[(((int)(y * size) * size) + (int)(x * size)) * 4 + 3];
+        Assert.Equal(255, AlphaAt(0.5f, 0.5f));
+        Assert.Equal(255, AlphaAt(0.2f, 0.8f));
+        // The corners stay clear: the square is rounded, as the desktop shows other programs' icons.
+        Assert.Equal(0, AlphaAt(0f, 0f));
+        Assert.Equal(0, AlphaAt(0.99f, 0.99f));
+    }
+
     private static byte[] Png(int size)
     {
         using var art = SvgArt.Parse(HalfRed, "half red");
