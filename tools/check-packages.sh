@@ -25,6 +25,13 @@ archive_has() {
 win="starlift-$version-win-x64"
 archive_has "$out/$win.zip" "$win/starlift.exe" "$win/content/settings.json" "$win/content/icon/starlift.svg" \
   "$win/SDL2.dll" "$win/openal.dll" "$win/libSkiaSharp.dll" "$win/libHarfBuzzSharp.dll"
+# A windowed program, so a start from the desktop opens no console window beside the game.
+if command -v file >/dev/null 2>&1 && [ -f "$out/$win.zip" ]; then
+  exe=$(mktemp)
+  unzip -p "$out/$win.zip" "$win/starlift.exe" >"$exe"
+  [[ "$(file -b "$exe")" == *"(GUI)"* ]] || fail "$win/starlift.exe is not a windowed program"
+  rm -f "$exe"
+fi
 for rid in osx-arm64 osx-x64; do
   app="Starlift.app/Contents"
   archive_has "$out/starlift-$version-$rid.zip" "$app/Info.plist" "$app/MacOS/starlift" "$app/Resources/starlift.icns" \

@@ -51,10 +51,12 @@ natives() {
 
 publish() {
   local rid=$1 dir="$work/publish/$1"
+  local windowed=false
+  [[ "$rid" == win-* ]] && windowed=true
   say "Publish $rid: self-contained, ready to run"
   dotnet publish src/Kavo.App/Kavo.App.csproj -c Release -r "$rid" --self-contained true \
     -p:PublishReadyToRun=true -p:DebugType=none -p:StarliftIcon="$work/icons/starlift.ico" \
-    -o "$dir" -v quiet -nologo
+    -p:StarliftWindowed="$windowed" -o "$dir" -v quiet -nologo
   # Debug symbols of the native libraries are a third of the size and of no use to a player.
   find "$dir" -name '*.pdb' -delete
   for lib in $(natives "$rid"); do

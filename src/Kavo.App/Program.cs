@@ -2,5 +2,9 @@ namespace Kavo.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args, Console.In, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return CommandLine.Run(args, Console.In, Console.Out, Console.Error);
+    }
 }
