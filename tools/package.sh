@@ -35,6 +35,7 @@ mkdir -p "$work" "$out"
 total=$((1 + 2 * ${#rids[@]}))
 [[ " ${rids[*]} " == *" linux-x64 "* ]] && total=$((total + 1))
 step=0
+built=()
 say() { step=$((step + 1)); echo "[$step/$total] $*"; }
 
 say "Icons: rendering content/icon/starlift.svg (PNG sizes, .ico, .icns)"
@@ -72,6 +73,7 @@ linux_packages() {
   cp -a "$dir" "$work/tar/$name"
   cp "$work/icons/png/256x256.png" "$work/tar/$name/starlift.png"
   tar -C "$work/tar" -czf "$out/$name.tar.gz" "$name"
+  built+=("$name.tar.gz")
 
   local deb="$work/deb" file="starlift_${version}_amd64.deb"
   say "Package linux-x64: $file"
@@ -91,6 +93,7 @@ linux_packages() {
     packaging/linux/control >"$deb/DEBIAN/control"
   find "$deb" -type d -exec chmod 0755 {} +
   dpkg-deb --root-owner-group -Zxz -z6 --build "$deb" "$out/$file" >/dev/null
+  built+=("$file")
 }
 
 windows_package() {
@@ -100,6 +103,7 @@ windows_package() {
   cp -a "$dir" "$work/zip/$name"
   rm -f "$out/$name.zip"
   (cd "$work/zip" && zip -qr9 "$out/$name.zip" "$name")
+  built+=("$name.zip")
 }
 
 # A macOS application bundle: the program and its libraries in Contents/MacOS, the content and icon in
@@ -117,6 +121,7 @@ mac_package() {
   chmod 0755 "$app/Contents/MacOS/starlift"
   rm -f "$out/$name.zip"
   (cd "$work/mac-$rid" && zip -qry9 "$out/$name.zip" Starlift.app)
+  built+=("$name.zip")
 }
 
 for rid in "${rids[@]}"; do
@@ -129,4 +134,6 @@ for rid in "${rids[@]}"; do
 done
 
 echo "Packages of Starlift $version in $out:"
-(cd "$out" && for f in starlift*"$version"*; do [ -f "$f" ] && printf '  %-40s %s\n' "$f" "$(du -h "$f" | cut -f1)"; done)
+for f in "${built[@]}"; do
+  printf '  %-40s %s\n' "$f" "$(du -h "$out/$f" | cut -f1)"
+done
