@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using System.Text;
 
 namespace Kavo.Server.Dashboard.Pages;
@@ -20,15 +19,34 @@ internal sealed class Html
 
     public Html Text(string value)
     {
-        _text.Append(WebUtility.HtmlEncode(value));
+        Encode(value);
         return this;
     }
 
     /// <summary>Writes <c> name="value"</c> with the value encoded.</summary>
     public Html Attribute(string name, string value)
     {
-        _text.Append(' ').Append(name).Append("=\"").Append(WebUtility.HtmlEncode(value)).Append('"');
+        _text.Append(' ').Append(name).Append("=\"");
+        Encode(value);
+        _text.Append('"');
         return this;
+    }
+
+    // Only the five characters that can end text or an attribute; the page is UTF-8, so the rest stays as it is.
+    private void Encode(string value)
+    {
+        foreach (var c in value)
+        {
+            _ = c switch
+            {
+                '&' => _text.Append("&amp;"),
+                '<' => _text.Append("&lt;"),
+                '>' => _text.Append("&gt;"),
+                '"' => _text.Append("&quot;"),
+                '\'' => _text.Append("&#39;"),
+                _ => _text.Append(c),
+            };
+        }
     }
 
     public override string ToString() => _text.ToString();
