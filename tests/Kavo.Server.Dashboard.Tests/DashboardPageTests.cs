@@ -93,8 +93,7 @@ public sealed partial class DashboardPageTests
         Assert.Contains("value=\"tok&quot;en&lt;\"", page);
         Assert.Contains("action=\"/base&quot;path/sign-out\"", page);
 
-        var problems = DashboardPage.Render(new DashboardView(
-            DateRangeInput.FromQuery("<b>bold</b>", ""), ["The start date \"<b>bold</b>\" is not a day"], [], [], Today, new FormGuard("guard", "t"), string.Empty));
+        var problems = Render([], [], DateRangeInput.FromQuery("<b>bold</b>", ""), ["The start date \"<b>bold</b>\" is not a day"]);
         Assert.DoesNotContain("<b>", problems);
         Assert.Contains("&quot;&lt;b&gt;bold&lt;/b&gt;&quot;", problems);
     }
@@ -105,7 +104,7 @@ public sealed partial class DashboardPageTests
         var input = DateRangeInput.FromQuery("2026-12-24", "2026-12-01");
         input.Validate(out var problems);
 
-        var page = DashboardPage.Render(new DashboardView(input, problems, [], [], Today, new FormGuard("guard", "t"), string.Empty));
+        var page = Render([], [], input, problems);
 
         Assert.Contains("role=\"alert\"", page);
         Assert.Contains("The start date 2026-12-24 is after the end date 2026-12-01", page);
@@ -122,7 +121,7 @@ public sealed partial class DashboardPageTests
     [InlineData("2026-12-01", "2026-12-10", "Showing 2026-12-01 to 2026-12-10")]
     public void The_page_says_which_days_it_shows_and_offers_ranges_ending_today(string from, string to, string described)
     {
-        var page = DashboardPage.Render(new DashboardView(DateRangeInput.FromQuery(from, to), [], [], [], Today, new FormGuard("guard", "t"), string.Empty));
+        var page = Render([], [], DateRangeInput.FromQuery(from, to));
 
         Assert.Contains(described + " (UTC days, both ends included).", page);
         Assert.Contains("href=\"/?from=2026-12-18&amp;to=2026-12-24\">Last 7 days", page);
@@ -158,8 +157,10 @@ public sealed partial class DashboardPageTests
     public void The_median_is_the_minute_by_which_half_the_players_stopped(int[] players, int median)
         => Assert.Equal(median, PlayTimeSection.Median(players, players.Sum()));
 
-    private static string Render(IReadOnlyList<LevelFunnelRow> rows, IReadOnlyList<PlayTimeBucket>? playTime = null)
-        => DashboardPage.Render(new DashboardView(DateRangeInput.FromQuery(null, null), [], rows, playTime ?? [new PlayTimeBucket(3, 1)], Today, new FormGuard("guard", "t"), string.Empty));
+    private static string Render(
+        IReadOnlyList<LevelFunnelRow> rows, IReadOnlyList<PlayTimeBucket>? playTime = null, DateRangeInput? input = null, IReadOnlyList<string>? problems = null)
+        => DashboardPage.Render(new DashboardView(
+            input ?? DateRangeInput.FromQuery(null, null), problems ?? [], rows, playTime ?? [new PlayTimeBucket(3, 1)], Today, new FormGuard("guard", "t"), string.Empty));
 
     private static Dictionary<string, string> Cells(string page, string level)
     {

@@ -42,7 +42,8 @@ internal sealed class ChartFrame
         html.Raw("<svg xmlns=\"http://www.w3.org/2000/svg\" role=\"img\"")
             .Raw($" viewBox=\"0 0 {Html.Number(Width)} {Html.Number(Height)}\"")
             .Attribute("aria-label", description)
-            .Raw(">");
+            .Raw(">")
+            .Raw($"<text x=\"{Html.Number(Left - 8)}\" y=\"{Html.Number(Top - 14)}\" text-anchor=\"end\">players</text>");
         for (var tick = 0.0; tick <= Ceiling + Step / 2; tick += Step)
         {
             var y = Baseline - PlotHeight * tick / Ceiling;
@@ -55,6 +56,10 @@ internal sealed class ChartFrame
     }
 
     public static void Close(Html html) => html.Raw("</svg>");
+
+    /// <summary>A dashed upright line across the plot, to part groups of bars.</summary>
+    public void Divider(Html html, double x)
+        => html.Raw($"<line x1=\"{Html.Number(x)}\" x2=\"{Html.Number(x)}\" y1=\"{Html.Number(Top - 6)}\" y2=\"{Html.Number(Baseline + 26)}\" stroke=\"#c3cad5\" stroke-dasharray=\"4 4\"/>");
 
     public void Bar(Html html, double x, double width, int value, string fill, string title)
     {

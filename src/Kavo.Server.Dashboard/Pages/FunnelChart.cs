@@ -5,6 +5,7 @@ namespace Kavo.Server.Dashboard.Pages;
 /// <summary>
 /// One location's funnel: per level a pale bar of players who started it beside a dark bar of those who finished,
 /// with the share that finished above the pair, so the drop from level to level and within a level both show.
+/// A dashed line parts one pack from the next.
 /// </summary>
 internal static class FunnelChart
 {
@@ -24,6 +25,11 @@ internal static class FunnelChart
         {
             var row = rows[i];
             var name = LevelName(row);
+            if (i > 0 && row.Pack != rows[i - 1].Pack)
+            {
+                frame.Divider(html, ChartFrame.Left + i * group);
+            }
+
             var startedX = ChartFrame.Left + i * group + group * 0.14;
             var finishedX = startedX + bar + group * 0.04;
             frame.Bar(html, startedX, bar, row.Started, "var(--started)", $"{locationName} {name}: {Html.Count(row.Started)} started");

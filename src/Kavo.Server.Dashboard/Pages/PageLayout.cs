@@ -32,8 +32,9 @@ internal static class PageLayout
         .panel { background: var(--panel); border: 1px solid var(--line); border-radius: 8px; padding: 16px 18px; margin: 14px 0; }
         form.filter { display: flex; flex-wrap: wrap; align-items: end; gap: 10px 16px; }
         label { display: flex; flex-direction: column; font-size: 13px; color: var(--muted); gap: 3px; }
-        input { font: inherit; color: inherit; padding: 5px 8px; border: 1px solid #b8c0cc; border-radius: 5px; background: #fff; }
-        button { font: inherit; padding: 6px 14px; border-radius: 5px; border: 1px solid var(--accent); background: var(--accent); color: #fff; cursor: pointer; }
+        input, button { height: 34px; }
+        input { font: inherit; color: inherit; padding: 0 8px; border: 1px solid #b8c0cc; border-radius: 5px; background: #fff; }
+        button { font: inherit; padding: 0 14px; border-radius: 5px; border: 1px solid var(--accent); background: var(--accent); color: #fff; cursor: pointer; }
         button.quiet { background: #fff; color: var(--accent); }
         .quick a { margin-right: 12px; }
         a { color: var(--accent); }
