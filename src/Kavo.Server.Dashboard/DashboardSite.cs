@@ -100,11 +100,17 @@ internal sealed class DashboardSite
         }
 
         var address = ClientAddress.Of(context.Connection.RemoteIpAddress);
-        if (_throttle.BlockedUntil(address) is { } until)
+        var verdict = _throttle.Attempt(address);
+        if (!verdict.Allowed)
         {
-            context.Response.Headers.RetryAfter = Math.Ceiling((until - _time.GetUtcNow()).TotalSeconds).ToString(CultureInfo.InvariantCulture);
+            if (verdict.FirstRefusal)
+            {
+                _logger.LogWarning("Dashboard sign-ins from {Address} are held off until {Until:u} after repeated failures", address, verdict.ReopensAt);
+            }
+
+            context.Response.Headers.RetryAfter = Math.Ceiling((verdict.ReopensAt - _time.GetUtcNow()).TotalSeconds).ToString(CultureInfo.InvariantCulture);
             await WriteAsync(context, StatusCodes.Status429TooManyRequests, SignInPage.Render(context.Request.PathBase, null,
-                problem: $"Too many failed sign-ins from your address. Try again after {until.UtcDateTime:HH:mm} UTC."));
+                problem: $"Too many failed sign-ins from your address. Try again after {verdict.ReopensAt.UtcDateTime:HH:mm} UTC."));
             return;
         }
 
@@ -120,7 +126,6 @@ internal sealed class DashboardSite
             return;
         }
 
-        _throttle.Failed(address);
         _logger.LogWarning("Dashboard sign-in refused for {Address}: the token does not match the configured hash", address);
         await WriteAsync(context, StatusCodes.Status401Unauthorized, SignInPage.Render(context.Request.PathBase, Guard(context),
             problem: "That token does not match the operator token. Check it and try again; repeated failures from one address are held off for a while."));

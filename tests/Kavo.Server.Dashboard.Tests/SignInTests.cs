@@ -43,6 +43,7 @@ public sealed class SignInTests
         Assert.Contains($"expires={(host.Clock.GetUtcNow() + TimeSpan.FromHours(8)).ToString("R").ToLowerInvariant()}", flags);
 
         Assert.Equal(HttpStatusCode.OK, (await operatorClient.GetAsync("/")).StatusCode);
+        Assert.Equal("/", (await operatorClient.GetAsync("/sign-in")).Headers.Location?.OriginalString);
         host.Clock.Advance(TimeSpan.FromHours(8) - TimeSpan.FromMinutes(1));
         // Using the dashboard near the end must not stretch the session.
         Assert.Equal(HttpStatusCode.OK, (await operatorClient.GetAsync("/")).StatusCode);
@@ -90,6 +91,8 @@ public sealed class SignInTests
         Assert.Equal(HttpStatusCode.TooManyRequests, held.StatusCode);
         Assert.Equal(TimeSpan.FromMinutes(7), held.Headers.RetryAfter?.Delta);
         Assert.Contains("Try again after 15:40 UTC", await held.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await guesser.SignInAsync(DashboardHost.Token)).StatusCode);
+        Assert.Single(host.Log.Lines, line => line.Contains("from 127.0.0.1 are held off until", StringComparison.Ordinal));
 
         host.Clock.Advance(TimeSpan.FromMinutes(7));
         Assert.Equal(HttpStatusCode.SeeOther, (await guesser.SignInAsync(DashboardHost.Token)).StatusCode);

@@ -3,15 +3,17 @@ using System.Collections.Concurrent;
 namespace Kavo.Server.Dashboard.Security;
 
 /// <summary>
-/// Counts failed sign-ins per address. After <c>limit</c> failures within <c>window</c> of the first one, that
-/// address is turned away until the window has passed; a good sign-in clears its count.
+/// Counts sign-in attempts per address. Each attempt is counted before its token is checked, in one atomic step,
+/// so a burst of parallel guesses cannot all slip in before the first failure lands; a good sign-in clears the
+/// count. After <c>limit</c> attempts within <c>window</c> of the first, the address is turned away until the
+/// window has passed.
 /// </summary>
 internal sealed class SignInThrottle
 {
     // Past this many addresses, ended windows are swept so a spray of addresses cannot grow the table forever.
     private const int SweepAbove = 10_000;
 
-    private readonly ConcurrentDictionary<string, Failures> _failures = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Attempts> _attempts = new(StringComparer.Ordinal);
     private readonly TimeProvider _time;
     private readonly int _limit;
     private readonly TimeSpan _window;
@@ -33,46 +35,34 @@ internal sealed class SignInThrottle
         _window = window;
     }
 
-    /// <summary>When the address may try again, or null when it may try now.</summary>
-    public DateTimeOffset? BlockedUntil(string address)
-    {
-        if (!_failures.TryGetValue(address, out var failures))
-        {
-            return null;
-        }
-
-        var reopens = failures.Since + _window;
-        if (_time.GetUtcNow() >= reopens)
-        {
-            _failures.TryRemove(new KeyValuePair<string, Failures>(address, failures));
-            return null;
-        }
-
-        return failures.Count >= _limit ? reopens : null;
-    }
-
-    public void Failed(string address)
+    /// <summary>Counts an attempt from <paramref name="address"/> and says whether it may go ahead.</summary>
+    public Verdict Attempt(string address)
     {
         var now = _time.GetUtcNow();
-        _failures.AddOrUpdate(
+        var counted = _attempts.AddOrUpdate(
             address,
-            _ => new Failures(now, 1),
-            (_, old) => now >= old.Since + _window ? new Failures(now, 1) : old with { Count = old.Count + 1 });
-        if (_failures.Count > SweepAbove)
+            _ => new Attempts(now, 1),
+            (_, old) => now >= old.Since + _window ? new Attempts(now, 1) : old with { Count = old.Count + 1 });
+        if (_attempts.Count > SweepAbove)
         {
             Sweep(now);
         }
+
+        return new Verdict(counted.Count <= _limit, counted.Since + _window, counted.Count == _limit + 1);
     }
 
-    public void Succeeded(string address) => _failures.TryRemove(address, out _);
+    public void Succeeded(string address) => _attempts.TryRemove(address, out _);
 
     private void Sweep(DateTimeOffset now)
     {
-        foreach (var pair in _failures.Where(pair => now >= pair.Value.Since + _window).ToList())
+        foreach (var pair in _attempts.Where(pair => now >= pair.Value.Since + _window).ToList())
         {
-            _failures.TryRemove(pair);
+            _attempts.TryRemove(pair);
         }
     }
 
-    private sealed record Failures(DateTimeOffset Since, int Count);
+    /// <summary>Whether the attempt may go ahead; if not, when the address may try again and whether this is its first refusal.</summary>
+    public readonly record struct Verdict(bool Allowed, DateTimeOffset ReopensAt, bool FirstRefusal);
+
+    private sealed record Attempts(DateTimeOffset Since, int Count);
 }
