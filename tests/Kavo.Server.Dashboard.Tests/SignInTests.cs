@@ -23,6 +23,12 @@ public sealed class SignInTests
         Assert.Equal(HttpStatusCode.OK, signIn.StatusCode);
         Assert.Contains("type=\"password\" name=\"token\"", page);
         Assert.DoesNotContain("data-level", page);
+        var guard = signIn.Headers.GetValues("Set-Cookie").Single(header => header.StartsWith("__Host-starlift-dashboard-guard=", StringComparison.Ordinal)).ToLowerInvariant();
+        Assert.Contains("; secure", guard);
+        Assert.Contains("; httponly", guard);
+        Assert.Contains("; samesite=strict", guard);
+        Assert.Contains("; path=/", guard);
+        Assert.DoesNotContain("domain=", guard);
     }
 
     [Fact]

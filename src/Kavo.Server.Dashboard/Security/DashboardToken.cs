@@ -5,7 +5,7 @@ namespace Kavo.Server.Dashboard.Security;
 /// <summary>Makes and checks the operator token hash the dashboard's settings hold.</summary>
 public static class DashboardToken
 {
-    /// <summary>Rounds for a new hash: a guess against a stolen hash costs this much, a sign-in about a third of a second.</summary>
+    /// <summary>Rounds for a new hash: each guess against a stolen hash costs as much as a sign-in, about 0.1 s of one core.</summary>
     public const int DefaultIterations = 600_000;
 
     /// <summary>Shorter tokens could be guessed from outside in spite of the sign-in limit.</summary>
