@@ -57,7 +57,7 @@ internal sealed class ChartFrame
 
     public static void Close(Html html) => html.Raw("</svg>");
 
-    /// <summary>A dashed upright line across the plot, to part groups of bars.</summary>
+    /// <summary>A dashed upright line across the plot, to separate groups of bars.</summary>
     public void Divider(Html html, double x)
         => html.Raw($"<line x1=\"{Html.Number(x)}\" x2=\"{Html.Number(x)}\" y1=\"{Html.Number(Top - 6)}\" y2=\"{Html.Number(Baseline + 26)}\" stroke=\"#c3cad5\" stroke-dasharray=\"4 4\"/>");
 

@@ -56,6 +56,6 @@ internal sealed class Html
     /// <summary>A number for SVG coordinates: invariant and short.</summary>
     public static string Number(double value) => Math.Round(value, 1).ToString("0.#", CultureInfo.InvariantCulture);
 
-    public static string Percent(int part, int whole)
-        => whole == 0 ? "—" : (100.0 * part / whole).ToString("0", CultureInfo.InvariantCulture) + "%";
+    public static string Percent(int count, int total)
+        => total == 0 ? "—" : (100.0 * count / total).ToString("0", CultureInfo.InvariantCulture) + "%";
 }

@@ -3,7 +3,7 @@ using Kavo.Server.Storage;
 
 namespace Kavo.Server.Dashboard.Pages;
 
-/// <summary>One location's part of the dashboard: a line of totals, the funnel chart and the table of every level.</summary>
+/// <summary>One location's section of the dashboard: a line of totals, the funnel chart and the table of every level.</summary>
 internal static class LocationSection
 {
     public static void Write(Html html, string location, IReadOnlyList<LevelFunnelRow> rows)

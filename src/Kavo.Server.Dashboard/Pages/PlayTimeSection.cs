@@ -2,7 +2,7 @@ using Kavo.Server.Storage;
 
 namespace Kavo.Server.Dashboard.Pages;
 
-/// <summary>The play-time part of the dashboard: totals, the median, and the histogram.</summary>
+/// <summary>The play-time section of the dashboard: totals, the median, and the histogram.</summary>
 internal static class PlayTimeSection
 {
     public static void Write(Html html, IReadOnlyList<PlayTimeBucket> buckets)
