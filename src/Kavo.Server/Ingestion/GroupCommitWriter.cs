@@ -36,7 +36,15 @@ public sealed class GroupCommitWriter : IHostedService
     public async Task<StoreOutcome> WriteAsync(IngestRecord record, CancellationToken cancellationToken)
     {
         var pending = new Pending(record);
-        await _queue.Writer.WriteAsync(pending, cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await _queue.Writer.WriteAsync(pending, cancellationToken).ConfigureAwait(false);
+        }
+        catch (ChannelClosedException)
+        {
+            throw new StorageUnavailableException("the server is stopping");
+        }
+
         return await pending.Done.Task.WaitAsync(cancellationToken).ConfigureAwait(false);
     }
 
