@@ -12,7 +12,7 @@ namespace Kavo.Server.Tools;
 /// <summary>
 /// The load test: C clients post N analytics events (three level events to one play-time event) over HTTPS, each
 /// with its own idempotency key; then every acknowledged event is looked for in the database. Without --url it
-/// runs its own server (the settings' database when they give a connection string, else a temporary SQLite file),
+/// runs its own server (the settings' PostgreSQL when they name one, else a temporary SQLite file),
 /// with its loopback address exempt from the rate limit.
 /// </summary>
 public static class IngestBench
@@ -33,7 +33,9 @@ public static class IngestBench
                 {
                     Listen = "https://127.0.0.1:0",
                     DataFolder = temporary,
-                    Database = settings.Database,
+                    // A PostgreSQL of the settings is used as given (point it at a scratch database); SQLite always
+                    // gets a temporary file, so the bench never writes into a real SQLite store.
+                    Database = Database.FromSettings(settings).Kind == DatabaseKind.Postgres ? settings.Database : new DatabaseSettings { Provider = "sqlite" },
                     Writer = settings.Writer,
                     LogLevel = "Warning",
                     RateLimit = new RateLimitSettings { ExemptAddresses = ["127.0.0.1", "::1"] },
