@@ -57,6 +57,34 @@ public sealed class GameClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_request_whose_answer_was_lost_is_resent_at_the_next_start_and_stored_once()
+    {
+        var level = new KavoAnalyticsLevelsEventData { DeviceId = "device-1", Day = "1", Level = "Desert_0_3", EventType = "1" };
+        using (var first = new GameClient(_server))
+        {
+            var heard = false;
+            first.Api.KavoAnalyticsLevel(level, (_, _) => heard = true);
+            first.RunUntil(() => heard);
+        }
+
+        // The game ended before the 200 reached it: its outbox still holds the request, under the key it was sent with.
+        var key = Assert.Single(await Rows.ReadAsync(_server.Store, "SELECT idempotency_key FROM level_events"));
+        var kept = new Newtonsoft.Json.Linq.JArray(new Newtonsoft.Json.Linq.JObject
+        {
+            ["id"] = key,
+            ["script"] = ServerApi.ANALYTICS_NAME_PHP,
+            ["attempts"] = 1,
+            ["form"] = new Newtonsoft.Json.Linq.JArray(ServerForms.Level(level).Select(f => new Newtonsoft.Json.Linq.JArray(f.Key, f.Value))),
+        });
+        using var next = new GameClient(_server, outbox: kept.ToString());
+
+        next.Api.SendKept();
+        next.RunUntil(() => next.Api.Kept == 0 && next.Api.InFlight == 0);
+
+        Assert.Equal([$"device-1|{key}|Desert_0_3|1"], await Rows.ReadAsync(_server.Store, "SELECT device_id, idempotency_key, level, event_type FROM level_events"));
+    }
+
+    [Fact]
     public async Task Level_events_with_and_without_a_crash_count_and_play_time_are_stored_parsed()
     {
         using var client = new GameClient(_server);

@@ -17,9 +17,15 @@ public sealed class GameClient : IDisposable
     private readonly EngineHost _host;
     private readonly IDisposable _scope;
 
-    public GameClient(ServerUnderTest server, string? main = null, string? reserve = null)
+    /// <param name="outbox">The server-outbox.json an earlier run left, if any.</param>
+    public GameClient(ServerUnderTest server, string? main = null, string? reserve = null, string? outbox = null)
     {
         _folder = Directory.CreateTempSubdirectory("starlift-server-client-").FullName;
+        if (outbox is not null)
+        {
+            File.WriteAllText(Path.Combine(_folder, ServerOutbox.FileName), outbox);
+        }
+
         File.WriteAllText(Path.Combine(_folder, "settings.json"),
             $"{{\"serverUrl\": \"{main ?? server.Address.AbsoluteUri}\", \"serverUrlReserve\": \"{reserve ?? server.Address.AbsoluteUri}\"}}");
         _host = new EngineHost(new EngineOptions { Paths = new AppPaths(_folder, _folder), Preferences = new MemoryPreferenceStore(), Clock = new SystemClock() });
