@@ -116,17 +116,17 @@ public sealed class RateLimitTests
         using var database = TestDatabase.Sqlite();
         await using (var limited = await ServerUnderTest.StartAsync(database, limits: new RateLimitSettings { PermitsPerSecond = 1, Burst = 3 }))
         {
-            var statuses = new List<int>();
-            for (var i = 0; i < 8; i++)
+            var answers = new List<(int Status, string Body)>();
+            for (var i = 0; i < 30; i++)
             {
-                statuses.Add((await limited.PostAsync("datetime.php", [new("DeviceDateTime", "2026-01-01 00:00:00")])).Status);
+                answers.Add(await limited.PostAsync("datetime.php", [new("DeviceDateTime", "2026-01-01 00:00:00")]));
             }
 
-            // The bucket of 3 refills by one a second, so 8 quick requests cannot all pass.
-            Assert.Equal([200, 200, 200], statuses.Take(3));
-            Assert.Contains(429, statuses);
-            var refused = await limited.PostAsync("datetime.php", [new("DeviceDateTime", "2026-01-01 00:00:00")]);
-            Assert.True(refused.Status == 429 && refused.Body.Contains("Too many requests", StringComparison.Ordinal) || refused.Status == 200, refused.Body);
+            // The bucket of 3 refills by one a second: however slow the machine, most of 30 requests in a row are refused.
+            Assert.All(answers.Take(3), a => Assert.Equal(200, a.Status));
+            var refused = answers.Where(a => a.Status == 429).ToList();
+            Assert.True(refused.Count >= 15, string.Join(", ", answers.Select(a => a.Status)));
+            Assert.All(refused, a => Assert.Equal("Too many requests from this address; send again in a while.", a.Body));
         }
 
         await using var exempt = await ServerUnderTest.StartAsync(database, limits: new RateLimitSettings { PermitsPerSecond = 1, Burst = 1, ExemptAddresses = ["127.0.0.1"] });

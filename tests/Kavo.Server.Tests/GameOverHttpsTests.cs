@@ -38,12 +38,16 @@ public sealed class GameOverHttpsTests : IAsyncLifetime
         Assert.Equal(["0"], await Rows.ReadAsync(_server.Store, "SELECT COUNT(*) FROM level_events"));
         Assert.NotEqual("[]", File.ReadAllText(Path.Combine(_game, "server-outbox.json")));
 
-        // Trusting the server: the kept events go out at the start (a short run plays on no further level).
+        // Trusting the server: the kept events go out at the start, each once, beside whatever the short run sends.
         Sim(_server.CertificatePem, "--frames", "120");
 
-        var stored = await Rows.ReadAsync(_server.Store, "SELECT level, event_type FROM level_events ORDER BY level, event_type");
-        Assert.Equal(["GrandCanyon_0_0|0", "GrandCanyon_0_0|1", "GrandCanyon_0_1|0"], stored);
-        Assert.Equal(["3|3|1"], await Rows.ReadAsync(_server.Store, "SELECT COUNT(*), COUNT(DISTINCT idempotency_key), COUNT(DISTINCT device_id) FROM level_events"));
+        var stored = await Rows.ReadAsync(_server.Store, "SELECT level, event_type, COUNT(*) FROM level_events GROUP BY level, event_type ORDER BY level, event_type");
+        Assert.Equal(["GrandCanyon_0_0|0|1", "GrandCanyon_0_0|1|1"], stored.Take(2));
+        Assert.StartsWith("GrandCanyon_0_1|0|", stored[2], StringComparison.Ordinal);
+        // Rows, distinct keys, devices: every row has a key of its own, all from the one game.
+        var counts = (await Rows.ReadAsync(_server.Store, "SELECT COUNT(*), COUNT(DISTINCT idempotency_key), COUNT(DISTINCT device_id) FROM level_events"))[0].Split('|');
+        Assert.Equal(counts[0], counts[1]);
+        Assert.Equal("1", counts[2]);
         Assert.Equal("[]", File.ReadAllText(Path.Combine(_game, "server-outbox.json")));
     }
 
