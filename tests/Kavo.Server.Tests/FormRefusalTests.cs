@@ -36,6 +36,7 @@ public sealed class FormRefusalTests : IAsyncLifetime
         { "analytics.php", Level + "&EventType=0&EventType=1", "the field EventType is given 2 times" },
         { "analytics.php", Level.Replace("Event=Levels", "Event=Purchase", StringComparison.Ordinal), "Event 'Purchase' is not known" },
         { "analytics.php", "Platform=&DeviceId=d1", "the field Event is missing" },
+        { "analytics.php", "Event=Login", "Event 'Login' is not known" },
         { "analytics.php", PlayTime, "the field Time is missing" },
         { "analytics.php", PlayTime + "&Time=1h", "the field Time is '1h'" },
         { "error.php", Error + "&ErrorCode=12&Message=" + new string('m', 4001), "the field Message has 4001 characters; at most 4000" },

@@ -48,6 +48,11 @@ public static class FormRules
     {
         var f = new Fields(form);
         var kind = f.Text("Event");
+        if (f.Problem is null && kind is not ("Levels" or "PlayTime"))
+        {
+            f.Fail($"Event '{kind}' is not known; send \"Levels\" or \"PlayTime\".");
+        }
+
         IngestRecord? record = null;
         if (f.Problem is null)
         {
@@ -58,12 +63,9 @@ public static class FormRules
                 case "Levels":
                     record = Level(f, device, platform, version, key, receivedUtc, day);
                     break;
-                case "PlayTime":
+                default:
                     var minutes = f.Number("Time", signed: false);
                     record = new PlayTimeEvent(device, platform, version, key, receivedUtc, day, minutes);
-                    break;
-                default:
-                    f.Fail($"Event '{kind}' is not known; send \"Levels\" or \"PlayTime\".");
                     break;
             }
         }
