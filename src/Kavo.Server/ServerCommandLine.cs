@@ -117,7 +117,12 @@ public static class ServerCommandLine
             stderr.WriteLine($"starlift-server: {e.Message}");
             return ExitFailure;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException or InvalidOperationException)
+        catch (System.Data.Common.DbException e)
+        {
+            stderr.WriteLine($"starlift-server: the database refused or could not be reached ({e.Message}); check Database:ConnectionString and that the database is running.");
+            return ExitFailure;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             stderr.WriteLine($"starlift-server: {e.Message}");
             return ExitFailure;

@@ -25,6 +25,7 @@ public sealed class ServerSettingsTests : IDisposable
         { """{"Certificate": {"Path": "/nowhere/cert.pem"}}""", "Certificate:Path '/nowhere/cert.pem' does not exist" },
         { """{"RateLimit": {"ExemptAddresses": ["loopback"]}}""", "'loopback', which is not an IP address" },
         { """{"Writer": {"MaxBatch": "many"}}""", "cannot be read" },
+        { """{"Database": {"ConnectionString": "Host=127.0.0.1;Port=9;Database=none;Username=none;Timeout=2"}}""", "the database refused or could not be reached" },
     };
 
     [Theory]

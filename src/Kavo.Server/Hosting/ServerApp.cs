@@ -32,7 +32,16 @@ public static class ServerApp
         var listen = ListenAddress(settings.Listen);
         var certificate = ServerCertificate.Load(settings, out var certificateText);
         var database = Database.FromSettings(settings);
-        await Migrations.ApplyAsync(database, cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await Migrations.ApplyAsync(database, cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await database.DisposeAsync().ConfigureAwait(false);
+            certificate.Dispose();
+            throw;
+        }
 
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -64,7 +73,8 @@ public static class ServerApp
         });
 
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton(database);
+        // Made by a factory, so the container closes its connections when the application is disposed.
+        builder.Services.AddSingleton(_ => database);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<EventStore>();
         builder.Services.AddSingleton<IDashboardQueries, SqlDashboardQueries>();
