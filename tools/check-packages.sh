@@ -2,7 +2,7 @@
 # Checks the packages tools/package.sh made in ARTIFACTS (default artifacts/): the Windows and macOS archives
 # carry their executable, content and native libraries; the .deb installs (pulling in what it depends on), the
 # installed game starts from /usr/games on a fresh data folder, writes nothing beside itself, and is removed
-# again, also when a check fails. Needs root for the install. Prints each failure and exits 1 when any failed.
+# again, also when a check fails. The headless run is an ordinary user's (nobody). Needs root for the install. Prints each failure and exits 1 when any failed.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 out=${1:-artifacts}
@@ -60,7 +60,13 @@ else
     before=$(find /opt/starlift | sort)
     shown=$(cd / && XDG_DATA_HOME="$data" /usr/games/starlift --version 2>&1)
     [ "$shown" = "$version" ] || fail "the installed starlift --version printed '$shown', not '$version'"
-    run=$(cd / && XDG_DATA_HOME="$data" /usr/games/starlift --headless --frames 120 2>&1) \
+    # As a player plays: an ordinary user, who cannot write beside the program.
+    as_player=()
+    if command -v runuser >/dev/null 2>&1 && id nobody >/dev/null 2>&1; then
+      chown nobody "$data"
+      as_player=(runuser -u nobody -- env HOME="$data")
+    fi
+    run=$(cd / && "${as_player[@]}" env XDG_DATA_HOME="$data" /usr/games/starlift --headless --frames 120 2>&1) \
       || fail "the installed game's headless run failed: $run"
     grep -qF "data folder $data/starlift" <<<"$run" || fail "the installed game did not use the data folder under XDG_DATA_HOME: $run"
     [ -f "$data/starlift/sgd.dat" ] || fail "the installed game saved no progress in $data/starlift"
