@@ -2,7 +2,8 @@
 # Checks the packages tools/package.sh made in ARTIFACTS (default artifacts/): the Windows and macOS archives
 # carry their executable, content and native libraries; the .deb installs (pulling in what it depends on), the
 # installed game starts from /usr/games on a fresh data folder, writes nothing beside itself, and is removed
-# again, also when a check fails. The headless run is an ordinary user's (nobody). Needs root for the install. Prints each failure and exits 1 when any failed.
+# again, also when a check fails. The headless run is an ordinary user's (nobody). Needs root for the install.
+# Prints each failure and exits 1 when any failed.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 out=${1:-artifacts}
