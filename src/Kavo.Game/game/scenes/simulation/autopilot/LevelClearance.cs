@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Kavo.Game.Tests.Content;
+namespace Kavo.Game.Simulation;
 
 /// <summary>
 /// Measures the room a ship has between a level's obstacles, using their bounding boxes (rotated boxes are

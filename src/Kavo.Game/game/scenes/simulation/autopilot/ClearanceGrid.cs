@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kavo.Game.Tests.Content;
+namespace Kavo.Game.Simulation;
 
 /// <summary>
 /// The places a ship's centre can be in a level without touching an obstacle, on a grid of <see cref="Cell"/>

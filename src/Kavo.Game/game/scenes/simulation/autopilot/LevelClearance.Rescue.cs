@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kavo.Game.Tests.Content;
+namespace Kavo.Game.Simulation;
 
 /// <summary>The rescue task: where the ship hovers so that its beam reaches each alien, and the way between those points.</summary>
 internal static partial class LevelClearance

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Kavo.Game.Tests.Content;
 
-namespace Kavo.Game.Tests.Flight;
+namespace Kavo.Game.Simulation;
 
 /// <summary>
 /// What the autopilot knows of one level before it flies it, all from the level's description: the rows that
