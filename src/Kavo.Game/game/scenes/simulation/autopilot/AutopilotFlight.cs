@@ -31,8 +31,12 @@ public sealed class AutopilotFlight
 
     public float LevelSeconds { get; init; } = DefaultLevelSeconds;
 
-    /// <summary>The levels flown, in order; the last one is the one the pilot got stuck on when <see cref="Stuck"/>.</summary>
-    public IReadOnlyList<FlightRecorder.LevelFlight> Levels => _recorder.Levels;
+    /// <summary>
+    /// The levels flown, in order; the last one is the one the pilot got stuck on when <see cref="Stuck"/>. The level
+    /// play had just moved on to when the flight stopped on its count of levels was not flown, and is left out.
+    /// </summary>
+    public IReadOnlyList<FlightRecorder.LevelFlight> Levels
+        => Stuck || _recorder.Levels is not [.., { Completed: false }] ? _recorder.Levels : _recorder.Levels.Take(_recorder.Levels.Count - 1).ToList();
 
     /// <summary>Whether the flight ended on a level not completed in time.</summary>
     public bool Stuck { get; private set; }
