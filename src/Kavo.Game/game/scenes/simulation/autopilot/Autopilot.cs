@@ -29,6 +29,9 @@ public sealed class Autopilot
     // A tap from a hover lifts the ship about this much, so it hovers this far below a row it may not enter yet.
     private const float HoldBelowOpening = 1.6f;
 
+    // How much room a hovering ship keeps over its centre before it counts as under a ceiling.
+    private const float CeilingRoom = 0.3f;
+
     // What a tap does to the sideways speed of the first ship: it keeps this share and gains this push.
     private const float KeptSpeed = 0.6f;
     private const float SidePush = 0.75f;
@@ -157,7 +160,10 @@ public sealed class Autopilot
         }
         else
         {
-            tap = blocking == default ? velocity.Y < ClimbBelowSpeed : (velocity.Y < 0f && at.Y < holdY) || resting;
+            // Waiting under a row it may not enter yet, a ship with an obstacle right over it is let sink: a tap would
+            // press it against that ceiling, where it sticks instead of moving across.
+            var underCeiling = plan is not null && !plan.Space.IsFree(at + new Vector2(0f, CeilingRoom));
+            tap = blocking == default ? velocity.Y < ClimbBelowSpeed : !underCeiling && ((velocity.Y < 0f && at.Y < holdY) || resting);
         }
 
         if (!tap)

@@ -9,8 +9,9 @@ namespace Kavo.Game.Simulation;
 /// </summary>
 internal sealed class AutopilotPlan
 {
-    private AutopilotPlan(IReadOnlyList<LevelClearance.ClimbStep> climb, IReadOnlyList<Leg> rescues, IReadOnlyList<PlacedObjectDescription> guillotines, IReadOnlyList<MovingHazardLanes.StoneWedge> stoneLanes)
+    private AutopilotPlan(ClearanceGrid space, IReadOnlyList<LevelClearance.ClimbStep> climb, IReadOnlyList<Leg> rescues, IReadOnlyList<PlacedObjectDescription> guillotines, IReadOnlyList<MovingHazardLanes.StoneWedge> stoneLanes)
     {
+        Space = space;
         Climb = climb;
         Rescues = rescues;
         Guillotines = guillotines;
@@ -26,6 +27,9 @@ internal sealed class AutopilotPlan
         /// <summary>Right over the alien, as far as the row lets the ship go: the beam sways with the ship's tilt either way.</summary>
         public float HoverX => Math.Clamp(Alien.X, Hover.MinX + 0.05f, Hover.MaxX - 0.05f);
     }
+
+    /// <summary>Where the ship's centre can be without touching an obstacle.</summary>
+    public ClearanceGrid Space { get; }
 
     /// <summary>The narrowed rows of the way up, from the spawn point, or from the last hover point of a rescue level.</summary>
     public IReadOnlyList<LevelClearance.ClimbStep> Climb { get; }
@@ -49,7 +53,7 @@ internal sealed class AutopilotPlan
         var path = LevelClearance.ClimbPath(level, above, from)
             ?? throw new InvalidOperationException($"{level.Id} has no way up for the autopilot to follow.");
         var legs = stops.Select(s => new Leg(s.Alien, s.Way[^1], Openings(s.Way))).ToList();
-        return new AutopilotPlan(Openings(path), legs, level.Objects.Where(o => o.Kind.Name == "guillotine").ToList(), MovingHazardLanes.Wedges(level).ToList());
+        return new AutopilotPlan(LevelClearance.Grid(level, above), Openings(path), legs, level.Objects.Where(o => o.Kind.Name == "guillotine").ToList(), MovingHazardLanes.Wedges(level).ToList());
     }
 
     /// <summary>The rows that obstacles close in, in level coordinates, from the bottom up.</summary>
