@@ -43,17 +43,19 @@ internal sealed class AutopilotPlan
 
     public static AutopilotPlan For(LevelDescription level, LevelDescription? above, LevelClearance.Beam beam)
     {
-        var (stops, faults) = LevelClearance.RescueRoute(level, above, beam);
+        // One grid serves the rescue route, the way up and the pilot's look at the room around the ship.
+        var space = LevelClearance.Grid(level, above);
+        var (stops, faults) = LevelClearance.RescueRoute(level, above, beam, space);
         if (faults.Count > 0)
         {
             throw new InvalidOperationException($"the autopilot cannot plan {level.Id}: {string.Join("; ", faults)}");
         }
 
         var from = stops.Count > 0 ? stops[^1].Hover : level.levelStarshipPoint;
-        var path = LevelClearance.ClimbPath(level, above, from)
+        var path = LevelClearance.ClimbPath(level, space, from)
             ?? throw new InvalidOperationException($"{level.Id} has no way up for the autopilot to follow.");
         var legs = stops.Select(s => new Leg(s.Alien, s.Way[^1], Openings(s.Way))).ToList();
-        return new AutopilotPlan(LevelClearance.Grid(level, above), Openings(path), legs, level.Objects.Where(o => o.Kind.Name == "guillotine").ToList(), MovingHazardLanes.Wedges(level).ToList());
+        return new AutopilotPlan(space, Openings(path), legs, level.Objects.Where(o => o.Kind.Name == "guillotine").ToList(), MovingHazardLanes.Wedges(level).ToList());
     }
 
     /// <summary>The rows that obstacles close in, in level coordinates, from the bottom up.</summary>
