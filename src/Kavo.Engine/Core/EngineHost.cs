@@ -27,7 +27,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _physicsSteppers = new();
-    private readonly Dictionary<Type, FrameCallbacks> _callbacksByType = new();
+    private readonly Dictionary<Type, List<Component>[]> _callbackListsByType = new();
 
     // The composition root's list, fixed at construction: every stage of the frame walks it in this order.
     private readonly IEngineSystem[] _systemStages;
@@ -376,66 +376,34 @@ public sealed class EngineHost : IDisposable
     internal void RegisterComponent(Component c)
     {
         _components.Add(c);
-        var callbacks = CallbacksOf(c.GetType());
-        if ((callbacks & FrameCallbacks.Update) != 0)
+        foreach (var list in CallbackListsOf(c.GetType()))
         {
-            _updaters.Add(c);
-        }
-
-        if ((callbacks & FrameCallbacks.LateUpdate) != 0)
-        {
-            _lateUpdaters.Add(c);
-        }
-
-        if ((callbacks & FrameCallbacks.PhysicsStep) != 0)
-        {
-            _physicsSteppers.Add(c);
+            list.Add(c);
         }
     }
 
     internal void UnregisterComponent(Component c)
     {
         _components.Remove(c);
-        var callbacks = CallbacksOf(c.GetType());
-        if ((callbacks & FrameCallbacks.Update) != 0)
+        foreach (var list in CallbackListsOf(c.GetType()))
         {
-            _updaters.Remove(c);
-        }
-
-        if ((callbacks & FrameCallbacks.LateUpdate) != 0)
-        {
-            _lateUpdaters.Remove(c);
-        }
-
-        if ((callbacks & FrameCallbacks.PhysicsStep) != 0)
-        {
-            _physicsSteppers.Remove(c);
+            list.Remove(c);
         }
     }
 
-    /// <summary>Which frame callbacks a component type overrides; asked once per type.</summary>
-    private FrameCallbacks CallbacksOf(Type type)
+    /// <summary>The lists of the frame callbacks a component type overrides; asked once per type.</summary>
+    private List<Component>[] CallbackListsOf(Type type)
     {
-        if (!_callbacksByType.TryGetValue(type, out var callbacks))
+        if (!_callbackListsByType.TryGetValue(type, out var lists))
         {
-            callbacks = (Overrides(type, "OnUpdate") ? FrameCallbacks.Update : 0)
-                | (Overrides(type, "OnLateUpdate") ? FrameCallbacks.LateUpdate : 0)
-                | (Overrides(type, "OnPhysicsStep") ? FrameCallbacks.PhysicsStep : 0);
-            _callbacksByType[type] = callbacks;
+            lists = new (string Name, List<Component> List)[] { ("OnUpdate", _updaters), ("OnLateUpdate", _lateUpdaters), ("OnPhysicsStep", _physicsSteppers) }
+                .Where(callback => type.GetMethod(callback.Name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component))
+                .Select(callback => callback.List)
+                .ToArray();
+            _callbackListsByType[type] = lists;
         }
 
-        return callbacks;
-
-        static bool Overrides(Type type, string name)
-            => type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-    }
-
-    [Flags]
-    private enum FrameCallbacks
-    {
-        Update = 1,
-        LateUpdate = 2,
-        PhysicsStep = 4,
+        return lists;
     }
 
     /// <summary>Drops everything this engine owns: its services (the game's state), then its systems.</summary>
