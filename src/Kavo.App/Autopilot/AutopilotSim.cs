@@ -50,7 +50,7 @@ internal static class AutopilotSim
             stdout.WriteLine(request.Json ? FlightReport.FailedJson(outcome).ToString(Formatting.None) : FlightReport.FailedLine(outcome));
         }
 
-        var summary = new FlightSummary(outcome.Levels.Count + (outcome.Error is null ? 0 : 1), completed, failed, outcome.Seconds, outcome.Frames, wall.Elapsed.TotalSeconds);
+        var summary = new FlightSummary(outcome.Levels.Count + (outcome.Error is null ? 0 : 1), completed, failed, outcome.Seconds, outcome.Frames, wall.Elapsed.TotalSeconds, outcome.FlyingSeconds);
         stdout.WriteLine(request.Json ? summary.Json().ToString(Formatting.None) : summary.Line());
         if (request.ReportFile is { } file)
         {
@@ -78,13 +78,19 @@ internal static class AutopilotSim
     }
 }
 
-/// <summary>The last line of an autopilot run: levels, game time, frames and how fast they were simulated.</summary>
-internal sealed record FlightSummary(int Levels, int Completed, int Failed, double GameSeconds, long Frames, double WallSeconds)
+/// <summary>
+/// The last line of an autopilot run: levels, game time, frames and how fast they were simulated, over the whole
+/// wall time and, per core, over the flights alone (<paramref name="FlyingSeconds"/>, summed over the flights;
+/// booting each game and building its first levels left out).
+/// </summary>
+internal sealed record FlightSummary(int Levels, int Completed, int Failed, double GameSeconds, long Frames, double WallSeconds, double FlyingSeconds)
 {
     public double FramesPerSecond => WallSeconds > 0 ? Frames / WallSeconds : 0;
 
+    public double FlyingFramesPerSecond => FlyingSeconds > 0 ? Frames / FlyingSeconds : 0;
+
     public string Line() => string.Create(CultureInfo.InvariantCulture,
-        $"levels flown {Levels}, completed {Completed}, failed {Failed}; game seconds {GameSeconds:0.0}; simulated frames {Frames}; wall seconds {WallSeconds:0.00}; {FramesPerSecond:0} frames per second");
+        $"levels flown {Levels}, completed {Completed}, failed {Failed}; game seconds {GameSeconds:0.0}; simulated frames {Frames}; wall seconds {WallSeconds:0.00}; {FramesPerSecond:0} frames per second ({FlyingFramesPerSecond:0} per core in flight)");
 
     public JObject Json() => new()
     {
@@ -95,5 +101,6 @@ internal sealed record FlightSummary(int Levels, int Completed, int Failed, doub
         ["frames"] = Frames,
         ["wallSeconds"] = Math.Round(WallSeconds, 3),
         ["framesPerSecond"] = Math.Round(FramesPerSecond),
+        ["flyingFramesPerSecond"] = Math.Round(FlyingFramesPerSecond),
     };
 }

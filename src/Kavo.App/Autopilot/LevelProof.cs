@@ -46,7 +46,7 @@ internal static class LevelProof
         }
 
         var first = outcomes.Where(o => o.Error is null).Select(o => o.Levels[0]).ToList();
-        var summary = new FlightSummary(outcomes.Count, first.Count(FlightReport.Proven), failures.Count, outcomes.Sum(o => o.Seconds), outcomes.Sum(o => (long)o.Frames), wall.Elapsed.TotalSeconds);
+        var summary = new FlightSummary(outcomes.Count, first.Count(FlightReport.Proven), failures.Count, outcomes.Sum(o => o.Seconds), outcomes.Sum(o => (long)o.Frames), wall.Elapsed.TotalSeconds, outcomes.Sum(o => o.FlyingSeconds));
         stdout.WriteLine($"{summary.Line()}; {jobs} job(s)");
         if (reportFile is not null)
         {

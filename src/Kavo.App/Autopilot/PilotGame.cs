@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kavo.Core;
 using Kavo.Engine;
 using Kavo.Engine.Desktop;
@@ -7,7 +8,8 @@ using Kavo.Game.Simulation;
 namespace Kavo.App.Autopilot;
 
 /// <summary>How one autopilot flight went: its levels, whether it ended stuck, and the frames and game time it took.</summary>
-internal sealed record PilotOutcome(PlayStart Start, string StartLevel, IReadOnlyList<FlightRecorder.LevelFlight> Levels, bool Stuck, int Frames, float Seconds, string? Error = null)
+/// <remarks><see cref="FlyingSeconds"/> is the wall time of the flight alone, without booting the game and entering the start.</remarks>
+internal sealed record PilotOutcome(PlayStart Start, string StartLevel, IReadOnlyList<FlightRecorder.LevelFlight> Levels, bool Stuck, int Frames, float Seconds, string? Error = null, double FlyingSeconds = 0)
 {
     /// <summary>A flight that failed before its first level was recorded: the level never came into play, or could not be planned.</summary>
     public static PilotOutcome Failed(PlayStart start, string startLevel, string error) => new(start, startLevel, [], Stuck: true, 0, 0, error);
@@ -56,9 +58,11 @@ internal static class PilotGame
             }
 
             var flight = new AutopilotFlight(host, catalogue) { LevelSeconds = levelSeconds };
+            var flying = Stopwatch.StartNew();
             flight.Fly(levels);
+            flying.Stop();
             host.Quit();
-            return new PilotOutcome(start, startLevel, flight.Levels, flight.Stuck, flight.Frames, flight.Seconds);
+            return new PilotOutcome(start, startLevel, flight.Levels, flight.Stuck, flight.Frames, flight.Seconds, FlyingSeconds: flying.Elapsed.TotalSeconds);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {

@@ -97,7 +97,7 @@ public sealed class AutopilotCommandTests : IDisposable
         var lines = Lines(stdout);
         Assert.StartsWith(LevelId(LocationId.GrandCanyon, 0, 1), lines[0]);
         Assert.Contains(" completed ", lines[0]);
-        Assert.Matches(@"^levels flown 1, completed 1, failed 0; game seconds [0-9.]+; simulated frames [0-9]+; wall seconds [0-9.]+; [0-9]+ frames per second", lines[1]);
+        Assert.Matches(@"^levels flown 1, completed 1, failed 0; game seconds [0-9.]+; simulated frames [0-9]+; wall seconds [0-9.]+; [0-9]+ frames per second \([0-9]+ per core in flight\)", lines[1]);
         Assert.Equal(before, File.ReadAllBytes(save));
     }
 
