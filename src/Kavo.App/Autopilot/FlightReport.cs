@@ -25,7 +25,7 @@ internal static class FlightReport
             figures += string.Create(CultureInfo.InvariantCulture, $"  {l.Crashes} crash(es)");
         }
 
-        return Proven(l) ? figures : $"{figures}  stuck: {l.Whereabouts()}";
+        return l.Completed ? figures : $"{figures}  stuck: {l.Whereabouts()}";
     }
 
     /// <summary>The line for a flight that never began (its start level did not come into play, or could not be planned).</summary>

@@ -54,6 +54,28 @@ public sealed class AutopilotFlightTests : IDisposable
     }
 
     [Fact]
+    public void A_flight_goes_on_into_the_last_location_and_ends_with_the_game_s_last_level()
+    {
+        var locations = _session.Catalogue.Locations;
+        var (before, last) = (locations[^2], locations[^1]);
+        var beforePack = before.levelPackDescriptionList.Count - 1;
+        var lastPack = last.levelPackDescriptionList.Count - 1;
+
+        Assert.True(new PlayStart(before.locationId, beforePack, before.levelPackDescriptionList[beforePack].levelList.Count - 1).Enter(_session.Host, _session.Catalogue));
+        var crossing = new AutopilotFlight(_session.Host, _session.Catalogue);
+        crossing.Fly(levels: 2);
+        Assert.Equal([before.levelPackDescriptionList[beforePack].levelList[^1].Id, last.levelPackDescriptionList[0].levelList[0].Id], crossing.Levels.Select(l => l.Level));
+        Assert.All(crossing.Levels, l => Assert.True(l.Completed, l.ToString()));
+
+        Assert.True(new PlayStart(last.locationId, lastPack, last.levelPackDescriptionList[lastPack].levelList.Count - 1).Enter(_session.Host, _session.Catalogue));
+        var end = new AutopilotFlight(_session.Host, _session.Catalogue);
+        end.Fly(levels: int.MaxValue);
+        Assert.False(end.Stuck);
+        Assert.True(Assert.Single(end.Levels).Completed);
+        Assert.True(end.Seconds < end.LevelSeconds, $"the flight ran on past the game's end, to {end.Seconds} s");
+    }
+
+    [Fact]
     public void A_level_not_completed_in_its_bound_is_reported_stuck_with_where_the_ship_is()
     {
         var flight = new AutopilotFlight(_session.Host, _session.Catalogue) { LevelSeconds = 2f };

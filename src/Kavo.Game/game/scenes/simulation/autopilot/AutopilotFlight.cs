@@ -71,9 +71,11 @@ public sealed class AutopilotFlight
                 (seen, sinceLastLevel) = (flights.Count, 0);
             }
 
-            if (SceneJumpController.Current is { finishLocation: true } && GameManager.Instance?.GetNextLocationId() == LocationId.None && Completed() > 0)
+            // The last location is done: the game has no level left. Asked of the runner's own location, as the game
+            // moves on to the next location while the finished one is still on screen.
+            if (SceneJumpController.Current is { finishLocation: true, locationDescription: { } finished }
+                && GameManager.Instance?.LocationOrder is [.., var last] && finished.locationId == last && Completed() > 0)
             {
-                // The last location is done: the game has no level left.
                 return;
             }
 
