@@ -84,7 +84,16 @@ internal static class LevelProof
             // levels are close enough in length.
             for (var i = Interlocked.Increment(ref next); i < starts.Count; i = Interlocked.Increment(ref next))
             {
-                outcomes[i] = PilotGame.Fly(catalogue, starts[i], levels: 1, AutopilotFlight.DefaultLevelSeconds);
+                try
+                {
+                    outcomes[i] = PilotGame.Fly(catalogue, starts[i], levels: 1, AutopilotFlight.DefaultLevelSeconds);
+                }
+                catch (Exception e)
+                {
+                    // Whatever one level's flight meets, it fails that level alone: the others are still flown and named.
+                    var id = starts[i].Find(catalogue).Level?.Id ?? starts[i].ToString();
+                    outcomes[i] = PilotOutcome.Failed(starts[i], id, $"the flight failed with {e.GetType().Name}: {e.Message}; fly it alone with sim --autopilot to see more.");
+                }
             }
         })
         {
