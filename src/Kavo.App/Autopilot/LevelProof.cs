@@ -12,7 +12,16 @@ namespace Kavo.App.Autopilot;
 /// </summary>
 internal static class LevelProof
 {
-    public static int Run(string contentFolder, int jobs, string? reportFile, string? plotFile, TextWriter stdout, TextWriter stderr)
+    /// <summary>Proves <paramref name="starts"/> (default: every shipped level), each within <paramref name="levelSeconds"/> of game time.</summary>
+    public static int Run(
+        string contentFolder,
+        int jobs,
+        string? reportFile,
+        string? plotFile,
+        TextWriter stdout,
+        TextWriter stderr,
+        float levelSeconds = AutopilotFlight.DefaultLevelSeconds,
+        IReadOnlyList<PlayStart>? starts = null)
     {
         if (!Directory.Exists(contentFolder))
         {
@@ -21,10 +30,9 @@ internal static class LevelProof
         }
 
         var catalogue = ContentCatalogue.Load(contentFolder);
-        var starts = Starts(catalogue);
         PilotGame.LogErrorsOnly();
         var wall = Stopwatch.StartNew();
-        var outcomes = FlyAll(catalogue, starts, jobs);
+        var outcomes = FlyAll(catalogue, starts ?? Starts(catalogue), jobs, levelSeconds);
         wall.Stop();
 
         var failures = new List<string>();
@@ -41,7 +49,7 @@ internal static class LevelProof
             stdout.WriteLine(FlightReport.Line(level));
             if (!FlightReport.Proven(level))
             {
-                failures.Add($"{level.Level}: {(level.Completed ? $"completed only after {level.Crashes} crash(es)" : $"not completed in {AutopilotFlight.DefaultLevelSeconds:0} s of game time")}; {level.Whereabouts()}");
+                failures.Add($"{level.Level}: {(level.Completed ? $"completed only after {level.Crashes} crash(es)" : $"not completed in {levelSeconds:0} s of game time")}; {level.Whereabouts()}");
             }
         }
 
@@ -74,7 +82,7 @@ internal static class LevelProof
             .ToList();
 
     /// <summary>Flies each start on its own game; the outcomes come back in the order of the starts.</summary>
-    public static List<PilotOutcome> FlyAll(ContentCatalogue catalogue, IReadOnlyList<PlayStart> starts, int jobs)
+    public static List<PilotOutcome> FlyAll(ContentCatalogue catalogue, IReadOnlyList<PlayStart> starts, int jobs, float levelSeconds = AutopilotFlight.DefaultLevelSeconds)
     {
         var outcomes = new PilotOutcome[starts.Count];
         var next = -1;
@@ -86,7 +94,7 @@ internal static class LevelProof
             {
                 try
                 {
-                    outcomes[i] = PilotGame.Fly(catalogue, starts[i], levels: 1, AutopilotFlight.DefaultLevelSeconds);
+                    outcomes[i] = PilotGame.Fly(catalogue, starts[i], levels: 1, levelSeconds);
                 }
                 catch (Exception e)
                 {

@@ -115,6 +115,30 @@ public sealed class AutopilotCommandTests : IDisposable
     }
 
     [Fact]
+    public void The_proof_names_each_level_not_completed_in_time_with_where_the_ship_got_stuck_and_fails()
+    {
+        var starts = new[] { new PlayStart(LocationId.GrandCanyon, 0, 0), new PlayStart(LocationId.TropicalForest, 0, 1) };
+        var report = Path.Combine(_data, "levels.csv");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        var code = LevelProof.Run(ContentTestFolders.Real, jobs: 2, report, plotFile: null, stdout, stderr, levelSeconds: 1f, starts);
+
+        Assert.Equal(1, code);
+        var failures = Lines(stderr.ToString());
+        Assert.Equal(starts.Length, failures.Length);
+        for (var i = 0; i < starts.Length; i++)
+        {
+            Assert.Matches($@"^starlift: level not proven: {LevelId(starts[i].Location, starts[i].Pack, starts[i].Level)}: not completed in 1 s of game time; ship at \(-?[0-9.]+, -?[0-9.]+\), highest [0-9.]+ of [0-9.]+, last touched ", failures[i]);
+        }
+
+        var lines = Lines(stdout.ToString());
+        Assert.All(lines.Take(2), l => Assert.Contains(" NOT DONE ", l));
+        Assert.StartsWith("levels flown 2, completed 0, failed 2;", lines[2]);
+        Assert.All(File.ReadAllLines(report).Skip(1), row => Assert.Contains(",false,", row));
+    }
+
+    [Fact]
     public void The_difficulty_plot_reads_the_report_back_and_draws_a_png()
     {
         var starts = new[] { new PlayStart(LocationId.GrandCanyon, 0, 0), new PlayStart(LocationId.PolarNight, 0, 0) };
