@@ -80,6 +80,56 @@ public sealed class ServerOutboxTests : GameTestBase
     }
 
     [Fact]
+    public void Every_send_of_a_kept_request_carries_its_outbox_id_as_the_idempotency_key_and_the_time_carries_none()
+    {
+        var refusing = UseGameServer();
+        refusing.Answer = _ => Task.FromResult(new ServerReply(ServerResult.ProtocolError, 500, string.Empty));
+        SendEvents("GrandCanyon_0_1");
+        ServerApi.Instance.KavoAnalyticsPlayTime(new KavoAnalyticsPlayTimeEventData { Time = "3" }, null);
+        ServerApi.Instance.SendError(new ErrorRequestData { ErrorCode = "9999" }, null);
+        ServerApi.Instance.GetServerTime(null);
+        Tick();
+
+        var kept = JArray.Parse(File.ReadAllText(OutboxPath)).Select(e => (string?)e["id"]).ToArray();
+        var keyed = refusing.Sent.Where(r => !r.Uri.AbsolutePath.EndsWith(ServerApi.TIME_FILE_NAME_PHP, StringComparison.Ordinal)).ToArray();
+        Assert.Equal(kept, keyed.Select(r => r.IdempotencyKey));
+        Assert.Equal(3, kept.Distinct().Count(k => !string.IsNullOrEmpty(k)));
+        Assert.All(refusing.Sent.Where(r => r.Uri.AbsolutePath.EndsWith(ServerApi.TIME_FILE_NAME_PHP, StringComparison.Ordinal)), r => Assert.Null(r.IdempotencyKey));
+        // The form itself is unchanged: the key travels beside it, never inside it.
+        Assert.DoesNotContain(refusing.Sent, r => r.Names.Any(n => n.Contains("Idempotency", StringComparison.OrdinalIgnoreCase)));
+
+        using var next = NextStart();
+        var server = UseGameServer(host: next);
+        Start(next);
+        Assert.Equal(kept, server.Sent.Select(r => r.IdempotencyKey));
+    }
+
+    [Fact]
+    public void An_outbox_of_an_older_version_without_ids_loads_and_keeps_the_ids_it_is_given_for_every_resend()
+    {
+        File.WriteAllText(OutboxPath, """
+            [{"script":"analytics.php","attempts":1,"form":[["Event","Levels"],["Level","old_0_1"]]},
+             {"id":"","script":"error.php","form":[["ErrorCode","9999"]]}]
+            """);
+        using var first = NextStart();
+        var refusing = UseGameServer(host: first);
+        refusing.Answer = _ => Task.FromResult(new ServerReply(ServerResult.ProtocolError, 500, string.Empty));
+
+        Start(first);
+
+        var given = JArray.Parse(File.ReadAllText(OutboxPath)).Select(e => (string?)e["id"]).ToArray();
+        Assert.Equal(2, given.Distinct().Count(k => !string.IsNullOrEmpty(k)));
+        Assert.Equal(given, refusing.Sent.Select(r => r.IdempotencyKey));
+        Assert.Equal(["old_0_1", null], refusing.Sent.Select(r => (string?)r.Fields["Level"]));
+
+        using var second = NextStart();
+        var server = UseGameServer(host: second);
+        Start(second);
+        Assert.Equal(given, server.Sent.Select(r => r.IdempotencyKey));
+        Assert.Equal("[]", File.ReadAllText(OutboxPath));
+    }
+
+    [Fact]
     public void A_damaged_outbox_is_reported_and_replaced()
     {
         File.WriteAllText(OutboxPath, "{not json");

@@ -17,14 +17,14 @@ public sealed class RecordingServerTransport : IServerTransport
     public JObject[] FieldsSentTo(string script)
         => Sent.Where(r => r.Uri.AbsolutePath.EndsWith("/" + script, StringComparison.Ordinal)).Select(r => r.Fields).ToArray();
 
-    public Task<ServerReply> PostAsync(Uri uri, IReadOnlyList<KeyValuePair<string, string>> form)
+    public Task<ServerReply> PostAsync(Uri uri, IReadOnlyList<KeyValuePair<string, string>> form, string? idempotencyKey)
     {
-        _sent.Enqueue(new SentRequest(uri, form.ToArray()));
+        _sent.Enqueue(new SentRequest(uri, form.ToArray(), idempotencyKey));
         return Answer(uri);
     }
 }
 
-public sealed record SentRequest(Uri Uri, IReadOnlyList<KeyValuePair<string, string>> Form)
+public sealed record SentRequest(Uri Uri, IReadOnlyList<KeyValuePair<string, string>> Form, string? IdempotencyKey = null)
 {
     public JObject Fields => new(Form.Select(f => new JProperty(f.Key, f.Value)));
 

@@ -15,26 +15,37 @@ public sealed class HttpsServerTransport : IServerTransport, IDisposable
     // The replies are a short JSON array or ignored; anything much larger is not the game's server.
     private const int MaxReplyBytes = 64 * 1024;
 
-    private readonly HttpClient _client = new(
-        new SocketsHttpHandler
-        {
-            ConnectTimeout = TimeSpan.FromSeconds(10),
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
-            AutomaticDecompression = DecompressionMethods.None,
-        })
-    {
-        Timeout = RequestTimeout,
-        MaxResponseContentBufferSize = MaxReplyBytes,
-    };
+    private readonly HttpClient _client;
 
-    public async Task<ServerReply> PostAsync(Uri uri, IReadOnlyList<KeyValuePair<string, string>> form)
+    public HttpsServerTransport()
+        : this(new SocketsHttpHandler())
+    {
+    }
+
+    /// <summary>With a handler of the caller's (the server's tests trust their own certificate through it).</summary>
+    internal HttpsServerTransport(SocketsHttpHandler handler)
+    {
+        handler.ConnectTimeout = TimeSpan.FromSeconds(10);
+        handler.PooledConnectionLifetime = TimeSpan.FromMinutes(5);
+        handler.AllowAutoRedirect = true;
+        handler.MaxAutomaticRedirections = 5;
+        handler.AutomaticDecompression = DecompressionMethods.None;
+        _client = new HttpClient(handler) { Timeout = RequestTimeout, MaxResponseContentBufferSize = MaxReplyBytes };
+    }
+
+    public Task<ServerReply> PostAsync(Uri uri, IReadOnlyList<KeyValuePair<string, string>> form) => PostAsync(uri, form, null);
+
+    public async Task<ServerReply> PostAsync(Uri uri, IReadOnlyList<KeyValuePair<string, string>> form, string? idempotencyKey)
     {
         try
         {
-            using var content = new FormUrlEncodedContent(form);
-            using var response = await _client.PostAsync(uri, content).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Post, uri) { Content = new FormUrlEncodedContent(form) };
+            if (idempotencyKey is not null)
+            {
+                request.Headers.TryAddWithoutValidation(ServerApi.IDEMPOTENCY_KEY_HEADER, idempotencyKey);
+            }
+
+            using var response = await _client.SendAsync(request).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             var code = (int)response.StatusCode;
             return new ServerReply(code == ServerApi.WWW_RESPONSE_CODE_200 ? ServerResult.Success : ServerResult.ProtocolError, code, text);

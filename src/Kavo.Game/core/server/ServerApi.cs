@@ -26,6 +26,11 @@ public sealed class ServerApi
     public const string DATE_TIME_FORMAT = "yyyy-MM-dd HH:mm:ss";
     public const int WWW_RESPONSE_CODE_200 = 200;
 
+    /// <summary>
+    /// Carries a kept request's outbox id on every send of it, so a resend after a lost answer is stored once.
+    /// </summary>
+    public const string IDEMPOTENCY_KEY_HEADER = "Idempotency-Key";
+
     /// <summary>How long quitting waits for requests under way before leaving them for the next start.</summary>
     public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(2);
 
@@ -170,7 +175,7 @@ public sealed class ServerApi
             return;
         }
 
-        Transfer(Guid.NewGuid().ToString("N"), address, form, null, serverResponse);
+        Transfer(Guid.NewGuid().ToString("N"), address, form, idempotencyKey: null, null, serverResponse);
     }
 
     /// <summary>Sends, once, what earlier runs kept unsent. Called when the game has started.</summary>
@@ -201,7 +206,7 @@ public sealed class ServerApi
             }
 
             var id = entry.Id;
-            Transfer(id, address, entry.Form, reply => Settle(id, reply), null);
+            Transfer(id, address, entry.Form, idempotencyKey: id, reply => Settle(id, reply), null);
         }
     }
 
@@ -233,7 +238,7 @@ public sealed class ServerApi
         }
 
         var id = _outbox.Add(script, form);
-        Transfer(id, address, form, reply => Settle(id, reply), done);
+        Transfer(id, address, form, idempotencyKey: id, reply => Settle(id, reply), done);
     }
 
     // On the worker that saw the answer, so a 200 arriving while the game quits is forgotten before the process ends.
@@ -245,7 +250,7 @@ public sealed class ServerApi
         }
     }
 
-    private void Transfer(string key, Uri address, IReadOnlyList<KeyValuePair<string, string>> form, Action<ServerReply>? onAnswer, Action<bool, ServerReply>? done)
+    private void Transfer(string key, Uri address, IReadOnlyList<KeyValuePair<string, string>> form, string? idempotencyKey, Action<ServerReply>? onAnswer, Action<bool, ServerReply>? done)
     {
         var finished = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _inFlight[key] = finished.Task;
@@ -256,7 +261,7 @@ public sealed class ServerApi
             ServerReply reply;
             try
             {
-                reply = await _transport.PostAsync(address, form).ConfigureAwait(false);
+                reply = await _transport.PostAsync(address, form, idempotencyKey).ConfigureAwait(false);
             }
             catch (Exception e)
             {

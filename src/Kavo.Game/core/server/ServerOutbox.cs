@@ -26,14 +26,25 @@ public sealed class ServerOutbox
     public ServerOutbox(string path)
     {
         _path = path;
-        _entries.AddRange(Read(path));
+        _entries.AddRange(Read(path, out var idsGiven));
         KeptAtStart = _entries.ToArray();
+        if (idsGiven)
+        {
+            // The ids given now must be the ones every later resend carries, so they are kept at once.
+            lock (_gate)
+            {
+                Write();
+            }
+        }
     }
 
     /// <summary>What earlier runs left unsent, as read when the game started.</summary>
     public IReadOnlyList<Entry> KeptAtStart { get; }
 
-    /// <summary>One kept request: the script it goes to (on the main server) and its form, in order.</summary>
+    /// <summary>
+    /// One kept request: its id (made once when it is first kept and sent with every attempt as the idempotency
+    /// key), the script it goes to (on the main server) and its form, in order.
+    /// </summary>
     public sealed record Entry(string Id, string Script, IReadOnlyList<KeyValuePair<string, string>> Form, int Attempts);
 
     public int Count
@@ -59,7 +70,7 @@ public sealed class ServerOutbox
     /// <summary>Keeps a new request (one attempt counted) and returns its id.</summary>
     public string Add(string script, IReadOnlyList<KeyValuePair<string, string>> form)
     {
-        var entry = new Entry(Guid.NewGuid().ToString("N"), script, form.ToArray(), 1);
+        var entry = new Entry(NewId(), script, form.ToArray(), 1);
         lock (_gate)
         {
             _entries.Add(entry);
@@ -113,6 +124,8 @@ public sealed class ServerOutbox
         }
     }
 
+    private static string NewId() => Guid.NewGuid().ToString("N");
+
     private void Write()
     {
         var array = new JArray(_entries.Select(e => new JObject
@@ -135,8 +148,9 @@ public sealed class ServerOutbox
         }
     }
 
-    private static List<Entry> Read(string path)
+    private static List<Entry> Read(string path, out bool idsGiven)
     {
+        idsGiven = false;
         var entries = new List<Entry>();
         if (!File.Exists(path))
         {
@@ -149,10 +163,19 @@ public sealed class ServerOutbox
             {
                 var form = (item["form"] as JArray)?.OfType<JArray>()
                     .Select(p => new KeyValuePair<string, string>((string?)p[0] ?? string.Empty, (string?)p[1] ?? string.Empty)).ToArray();
-                if ((string?)item["id"] is { Length: > 0 } id && (string?)item["script"] is { Length: > 0 } script && form is not null)
+                if ((string?)item["script"] is not { Length: > 0 } script || form is null)
                 {
-                    entries.Add(new Entry(id, script, form, (int?)item["attempts"] ?? 1));
+                    continue;
                 }
+
+                // Files of older versions kept no id: such a request gets its lasting id now.
+                if ((string?)item["id"] is not { Length: > 0 } id)
+                {
+                    id = NewId();
+                    idsGiven = true;
+                }
+
+                entries.Add(new Entry(id, script, form, (int?)item["attempts"] ?? 1));
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidCastException or FormatException)

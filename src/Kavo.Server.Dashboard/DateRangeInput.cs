@@ -1,0 +1,51 @@
+using System.Globalization;
+using Kavo.Server.Storage;
+
+namespace Kavo.Server.Dashboard;
+
+/// <summary>
+/// The filter form's from/to fields as typed, and what they mean: an empty field leaves that end open, anything else
+/// must be a day written YYYY-MM-DD (what a date field sends), and the start may not come after the end.
+/// </summary>
+internal sealed record DateRangeInput(string From, string To)
+{
+    public const string DayFormat = "yyyy-MM-dd";
+
+    public static DateRangeInput FromQuery(string? from, string? to) => new((from ?? string.Empty).Trim(), (to ?? string.Empty).Trim());
+
+    /// <summary>The range, or null with the reasons in <paramref name="problems"/> for the operator to read.</summary>
+    public DateRange? Validate(out IReadOnlyList<string> problems)
+    {
+        var found = new List<string>();
+        var from = ReadDay(From, "start", found);
+        var to = ReadDay(To, "end", found);
+        if (from is { } start && to is { } end && start > end)
+        {
+            found.Add($"The start date {Write(start)} is after the end date {Write(end)}; pick a start on or before the end (both days count).");
+        }
+
+        problems = found;
+        return found.Count == 0 ? new DateRange(from, to) : null;
+    }
+
+    public static string Write(DateOnly day) => day.ToString(DayFormat, CultureInfo.InvariantCulture);
+
+    private static DateOnly? ReadDay(string text, string which, List<string> problems)
+    {
+        if (text.Length == 0)
+        {
+            return null;
+        }
+
+        if (DateOnly.TryParseExact(text, DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+        {
+            return day;
+        }
+
+        problems.Add($"The {which} date \"{Shortened(text)}\" is not a day; write it as YYYY-MM-DD, for example 2026-12-24, or leave it empty for no limit.");
+        return null;
+    }
+
+    // The message quotes what was typed; a pasted page of text needs no repeating.
+    private static string Shortened(string text) => text.Length <= 40 ? text : text[..40] + "…";
+}

@@ -1,0 +1,115 @@
+using Kavo.Server.Storage;
+
+namespace Kavo.Server.Dashboard.Pages;
+
+/// <summary>What the dashboard page shows: the filter as typed, its problems (then no numbers), and the numbers.</summary>
+internal sealed record DashboardView(
+    DateRangeInput Input,
+    IReadOnlyList<string> Problems,
+    IReadOnlyList<LevelFunnelRow> Rows,
+    IReadOnlyList<PlayTimeBucket> PlayTime,
+    DateOnly Today,
+    FormGuard Guard,
+    string PathBase);
+
+/// <summary>The signed-in page: the date filter, one section per location in the order the rows come, and play time.</summary>
+internal static class DashboardPage
+{
+    public static string Render(DashboardView view)
+    {
+        var html = new Html();
+        html.Raw("<header><h1>").Text(PageLayout.Title).Raw("</h1>")
+            .Raw("<form method=\"post\"").Attribute("action", view.PathBase + DashboardRoutes.SignOut).Raw(">");
+        view.Guard.Write(html);
+        html.Raw("<button class=\"quiet\" type=\"submit\">Sign out</button></form></header>");
+        WriteFilter(html, view);
+        if (view.Problems.Count > 0)
+        {
+            html.Raw("<div class=\"panel problems\" role=\"alert\"><strong>The dates could not be used, so no numbers are shown.</strong><ul>");
+            foreach (var problem in view.Problems)
+            {
+                html.Raw("<li>").Text(problem).Raw("</li>");
+            }
+
+            html.Raw("</ul></div>");
+            return PageLayout.Wrap(PageLayout.Title, html.ToString());
+        }
+
+        var locations = ByLocation(view.Rows);
+        if (locations.Count == 0)
+        {
+            html.Raw("<div class=\"panel notice\">No level was started, finished or crashed in this range.</div>");
+        }
+        else
+        {
+            html.Raw("<nav class=\"locations\">");
+            foreach (var (location, _) in locations)
+            {
+                html.Raw("<a").Attribute("href", "#" + LocationSection.AnchorId(location)).Raw(">").Text(LocationSection.DisplayName(location)).Raw("</a>");
+            }
+
+            html.Raw("<a href=\"#play-time\">Play time</a></nav>");
+            foreach (var (location, rows) in locations)
+            {
+                LocationSection.Write(html, location, rows);
+            }
+        }
+
+        PlayTimeSection.Write(html, view.PlayTime);
+        html.Raw("<p class=\"muted\">Counts are distinct devices; crashes count every crash reported. Days are UTC.</p>");
+        return PageLayout.Wrap(PageLayout.Title, html.ToString());
+    }
+
+    private static void WriteFilter(Html html, DashboardView view)
+    {
+        var home = view.PathBase + DashboardRoutes.Dashboard;
+        html.Raw("<section class=\"panel\"><form class=\"filter\" method=\"get\"").Attribute("action", home).Raw(">")
+            .Raw("<label>From<input type=\"date\" name=\"from\"").Attribute("value", view.Input.From).Raw("></label>")
+            .Raw("<label>To<input type=\"date\" name=\"to\"").Attribute("value", view.Input.To).Raw("></label>")
+            .Raw("<button type=\"submit\">Show</button>")
+            .Raw("<span class=\"quick\">");
+        QuickLink(html, home, "Last 7 days", view.Today.AddDays(-6), view.Today);
+        QuickLink(html, home, "Last 30 days", view.Today.AddDays(-29), view.Today);
+        html.Raw("<a").Attribute("href", home).Raw(">All days</a></span></form>")
+            .Raw("<p class=\"muted\" id=\"range\">").Text(Describe(view.Input, view.Problems.Count == 0)).Raw("</p></section>");
+    }
+
+    private static void QuickLink(Html html, string home, string text, DateOnly from, DateOnly to)
+        => html.Raw("<a").Attribute("href", $"{home}?from={DateRangeInput.Write(from)}&to={DateRangeInput.Write(to)}").Raw(">").Text(text).Raw("</a>");
+
+    private static string Describe(DateRangeInput input, bool valid)
+    {
+        if (!valid)
+        {
+            return "Fix the dates above, or clear them to see all days.";
+        }
+
+        var days = (input.From.Length > 0, input.To.Length > 0) switch
+        {
+            (true, true) => $"Showing {input.From} to {input.To}",
+            (true, false) => $"Showing {input.From} onwards",
+            (false, true) => $"Showing everything up to {input.To}",
+            _ => "Showing all days",
+        };
+        return days + " (UTC days, both ends included).";
+    }
+
+    /// <summary>The rows per location, locations in the order they first come.</summary>
+    private static List<(string Location, IReadOnlyList<LevelFunnelRow> Rows)> ByLocation(IReadOnlyList<LevelFunnelRow> rows)
+    {
+        var order = new List<string>();
+        var groups = new Dictionary<string, List<LevelFunnelRow>>(StringComparer.Ordinal);
+        foreach (var row in rows)
+        {
+            if (!groups.TryGetValue(row.Location, out var group))
+            {
+                groups[row.Location] = group = [];
+                order.Add(row.Location);
+            }
+
+            group.Add(row);
+        }
+
+        return order.Select(location => (location, (IReadOnlyList<LevelFunnelRow>)groups[location])).ToList();
+    }
+}

@@ -1,0 +1,150 @@
+using System.CommandLine;
+using System.Globalization;
+using Kavo.Server.Hosting;
+using Kavo.Server.Storage;
+using Kavo.Server.Tools;
+
+namespace Kavo.Server;
+
+/// <summary>
+/// <c>starlift-server serve|migrate|export --since DATE [--out FILE]|bench --events N --clients C [--url URL]|dev-cert --out DIR</c>,
+/// each with <c>--settings FILE</c>. A wrong option prints one line and exits 2; unusable settings exit 1.
+/// </summary>
+public static class ServerCommandLine
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static async Task<int> RunAsync(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var settingsFile = new Option<FileInfo?>("--settings")
+        {
+            Description = $"JSON settings file (default: {ServerSettings.DefaultFileName} in the working folder, if there); {ServerSettings.EnvironmentPrefix}* variables override it.",
+            HelpName = "FILE",
+            Recursive = true,
+        };
+        var root = new RootCommand("starlift-server: the game's own server for its time, error reports and analytics, over HTTPS.");
+        root.Options.Add(settingsFile);
+        ServerSettings Settings(ParseResult parse) => ServerSettings.Load(parse.GetValue(settingsFile)?.FullName);
+
+        var serve = new Command("serve", "Run the server until stopped (Ctrl+C); the database is created and migrated first.");
+        serve.SetAction(async (parse, token) =>
+        {
+            await using var app = await ServerApp.BuildAsync(Settings(parse), cancellationToken: token).ConfigureAwait(false);
+            await app.RunAsync(token).ConfigureAwait(false);
+            return ExitOk;
+        });
+        root.Subcommands.Add(serve);
+
+        var migrate = new Command("migrate", "Create or bring the database's schema up to date, then stop.");
+        migrate.SetAction(async (parse, token) =>
+        {
+            await using var database = Database.FromSettings(Settings(parse));
+            var applied = await Migrations.ApplyAsync(database, token).ConfigureAwait(false);
+            stdout.WriteLine($"{database.Description}: schema at version {Migrations.LatestVersion} ({applied} steps applied now)");
+            return ExitOk;
+        });
+        root.Subcommands.Add(migrate);
+
+        var since = new Option<string>("--since") { Description = "First UTC day to export, yyyy-MM-dd.", HelpName = "DATE", Required = true };
+        var outFile = new Option<FileInfo?>("--out") { Description = "Write the CSV to this file instead of standard output.", HelpName = "FILE" };
+        var export = new Command("export", "Write the level and play-time events received since a day as CSV.");
+        export.Options.Add(since);
+        export.Options.Add(outFile);
+        export.SetAction(async (parse, token) =>
+        {
+            if (!DateOnly.TryParseExact(parse.GetValue(since), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+            {
+                return Usage(stderr, $"--since '{parse.GetValue(since)}' is not a day written as yyyy-MM-dd.");
+            }
+
+            await using var database = Database.FromSettings(Settings(parse));
+            await Migrations.ApplyAsync(database, token).ConfigureAwait(false);
+            var store = new EventStore(database);
+            var sinceUtc = day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc);
+            if (parse.GetValue(outFile) is { } file)
+            {
+                await using var writer = new StreamWriter(file.FullName, false, new System.Text.UTF8Encoding(false));
+                var count = await CsvExport.WriteAsync(store, sinceUtc, writer, token).ConfigureAwait(false);
+                stderr.WriteLine($"{count} events written to {file.FullName}");
+            }
+            else
+            {
+                await CsvExport.WriteAsync(store, sinceUtc, stdout, token).ConfigureAwait(false);
+            }
+
+            return ExitOk;
+        });
+        root.Subcommands.Add(export);
+
+        var events = Count("--events", "How many events to post.");
+        var clients = Count("--clients", "How many clients post at once.");
+        var url = new Option<Uri?>("--url") { Description = "A running server's base address (its database from the settings, its certificate trusted as the system trusts, e.g. SSL_CERT_FILE); default: start one.", HelpName = "URL" };
+        var bench = new Command("bench", "Post analytics events over HTTPS; print events per second, the 99th percentile latency and missing events (exit 1 unless 0).");
+        bench.Options.Add(events);
+        bench.Options.Add(clients);
+        bench.Options.Add(url);
+        bench.SetAction((parse, token) => IngestBench.RunAsync(Settings(parse), parse.GetValue(events), parse.GetValue(clients), parse.GetValue(url), stdout, token));
+        root.Subcommands.Add(bench);
+
+        var certificateFolder = new Option<DirectoryInfo>("--out") { Description = "Folder for cert.pem and key.pem (made if missing).", HelpName = "DIR", Required = true };
+        var devCert = new Command("dev-cert", "Make a self-signed certificate for localhost and 127.0.0.1 (PEM) for trying the server out.");
+        devCert.Options.Add(certificateFolder);
+        devCert.SetAction(parse =>
+        {
+            var (certificate, key) = DevCertificate.Write(parse.GetValue(certificateFolder)!.FullName);
+            stdout.WriteLine($"certificate: {certificate}");
+            stdout.WriteLine($"key: {key}");
+            stdout.WriteLine($"serve with it: STARLIFT_SERVER_Certificate__Path={certificate} STARLIFT_SERVER_Certificate__KeyPath={key} starlift-server serve");
+            stdout.WriteLine($"let the game trust it: SSL_CERT_FILE={certificate} starlift");
+            return ExitOk;
+        });
+        root.Subcommands.Add(devCert);
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            return Usage(stderr, parsed.Errors[0].Message);
+        }
+
+        try
+        {
+            return await parsed.InvokeAsync(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false }).ConfigureAwait(false);
+        }
+        catch (SettingsException e)
+        {
+            stderr.WriteLine($"starlift-server: {e.Message}");
+            return ExitFailure;
+        }
+        catch (System.Data.Common.DbException e)
+        {
+            stderr.WriteLine($"starlift-server: the database refused or could not be reached ({e.Message}); check Database:ConnectionString and that the database is running.");
+            return ExitFailure;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            stderr.WriteLine($"starlift-server: {e.Message}");
+            return ExitFailure;
+        }
+    }
+
+    private static Option<int> Count(string name, string description)
+    {
+        var option = new Option<int>(name) { Description = description, HelpName = "N", Required = true };
+        option.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() < 1)
+            {
+                result.AddError($"{name} must be a whole number from 1 up.");
+            }
+        });
+        return option;
+    }
+
+    private static int Usage(TextWriter stderr, string line)
+    {
+        stderr.WriteLine($"starlift-server: {line}");
+        return ExitUsage;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Kavo.Server.Storage;
+public sealed record DateRange(DateOnly? From, DateOnly? To);             // inclusive UTC days of received_utc; null = open
+public sealed record LevelFunnelRow(string Location, int Pack, int Level, int Started, int Finished, int Crashed, int Crashes);
+// Started/Finished/Crashed: distinct devices with an event of type 0/1/2 for that level; Crashes: crashes the reports stand for (each crash report stands for 5 crashes)
+public sealed record PlayTimeBucket(int Minutes, int Players);           // players whose highest reported play-time minute is Minutes
+public interface IDashboardQueries
+{
+    Task<IReadOnlyList<LevelFunnelRow>> LevelFunnelAsync(DateRange range, CancellationToken cancellationToken);
+    Task<IReadOnlyList<PlayTimeBucket>> PlayTimeAsync(DateRange range, CancellationToken cancellationToken);
+}

@@ -1,0 +1,121 @@
+using System.Data.Common;
+using Kavo.Server.Hosting;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Kavo.Server.Storage;
+
+public enum DatabaseKind
+{
+    Sqlite,
+    Postgres,
+}
+
+/// <summary>
+/// The one database of the server and how to open connections to it. Both kinds take the same SQL but for the
+/// column type of a time (<see cref="TimestampType"/>).
+/// </summary>
+public sealed class Database : IAsyncDisposable
+{
+    public const string SqliteFileName = "starlift-server.db";
+
+    private readonly NpgsqlDataSource? _postgres;
+
+    private Database(DatabaseKind kind, string connectionString)
+    {
+        Kind = kind;
+        ConnectionString = connectionString;
+        if (kind == DatabaseKind.Postgres)
+        {
+            _postgres = NpgsqlDataSource.Create(connectionString);
+        }
+    }
+
+    public DatabaseKind Kind { get; }
+
+    public string ConnectionString { get; }
+
+    /// <summary>Where a time is kept: ISO text in SQLite (sorts as it reads), a timestamptz in PostgreSQL.</summary>
+    public string TimestampType => Kind == DatabaseKind.Sqlite ? "TEXT" : "timestamptz";
+
+    /// <summary>What the log may say about the database: never a password.</summary>
+    public string Description => Kind == DatabaseKind.Sqlite
+        ? "SQLite " + new SqliteConnectionStringBuilder(ConnectionString).DataSource
+        : PostgresDescription(ConnectionString);
+
+    public static Database FromSettings(ServerSettings settings)
+    {
+        var given = settings.Database.ConnectionString;
+        var provider = settings.Database.Provider.Trim().ToLowerInvariant();
+        var kind = provider switch
+        {
+            "" => given.Length > 0 ? DatabaseKind.Postgres : DatabaseKind.Sqlite,
+            "sqlite" => DatabaseKind.Sqlite,
+            "postgres" or "postgresql" => DatabaseKind.Postgres,
+            _ => throw new SettingsException($"Database:Provider is '{settings.Database.Provider}'; use \"sqlite\" or \"postgres\" (or leave it empty)."),
+        };
+        if (kind == DatabaseKind.Postgres && given.Length == 0)
+        {
+            throw new SettingsException("Database:Provider is postgres but Database:ConnectionString is empty; give a connection string such as \"Host=127.0.0.1;Port=5432;Database=starlift;Username=starlift;Password=…\".");
+        }
+
+        try
+        {
+            return kind == DatabaseKind.Postgres ? new Database(kind, new NpgsqlConnectionStringBuilder(given).ConnectionString) : Sqlite(given, settings.DataFolder);
+        }
+        catch (ArgumentException e)
+        {
+            throw new SettingsException($"Database:ConnectionString cannot be read as a {kind} connection string: {e.Message}");
+        }
+    }
+
+    private static Database Sqlite(string given, string dataFolder)
+    {
+        var builder = new SqliteConnectionStringBuilder(given.Length > 0 ? given : string.Empty);
+        if (string.IsNullOrEmpty(builder.DataSource))
+        {
+            Directory.CreateDirectory(dataFolder);
+            builder.DataSource = Path.Combine(dataFolder, SqliteFileName);
+        }
+        else if (Path.GetDirectoryName(Path.GetFullPath(builder.DataSource)) is { } folder)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        builder.Mode = SqliteOpenMode.ReadWriteCreate;
+        builder.Pooling = true;
+        builder.DefaultTimeout = 30;
+        return new Database(DatabaseKind.Sqlite, builder.ConnectionString);
+    }
+
+    private static string PostgresDescription(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        return $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}";
+    }
+
+    public async Task<DbConnection> OpenAsync(CancellationToken cancellationToken)
+    {
+        if (_postgres is not null)
+        {
+            return await _postgres.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        }
+
+        var connection = new SqliteConnection(ConnectionString);
+        await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
+        // WAL lets the dashboard and the export read while the writer commits; FULL makes every commit reach the
+        // disk before the requests in it hear 200.
+        await using var pragma = connection.CreateCommand();
+        pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;";
+        await pragma.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        return connection;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_postgres is not null)
+        {
+            await _postgres.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using System.Data.Common;
+using System.Globalization;
+using Kavo.Server.Ingestion;
+
+namespace Kavo.Server.Storage;
+
+/// <summary>
+/// Writes records in batches, one transaction each, and reads them back for the export. A record whose
+/// idempotency key its device already used is left out (ON CONFLICT DO NOTHING) and reported as a duplicate.
+/// </summary>
+public sealed class EventStore(Database database)
+{
+    private const string ErrorInsert = """
+        INSERT INTO error_reports (device_id, id, idempotency_key, platform, app_version, class_name, method_name, error_code, message, received_utc)
+        VALUES (@device, @id, @key, @platform, @version, @class, @method, @code, @message, @received) ON CONFLICT DO NOTHING
+        """;
+
+    private const string LevelInsert = """
+        INSERT INTO level_events (device_id, id, idempotency_key, platform, app_version, day, level, location, pack, level_num, event_type, crash_count, received_utc)
+        VALUES (@device, @id, @key, @platform, @version, @day, @level, @location, @pack, @number, @type, @crashes, @received) ON CONFLICT DO NOTHING
+        """;
+
+    private const string PlayTimeInsert = """
+        INSERT INTO play_time_events (device_id, id, idempotency_key, platform, app_version, day, minutes, received_utc)
+        VALUES (@device, @id, @key, @platform, @version, @day, @minutes, @received) ON CONFLICT DO NOTHING
+        """;
+
+    public Database Database => database;
+
+    /// <summary>Stores the batch in one transaction; the outcome of each record, in order. Throws when nothing was stored.</summary>
+    public async Task<StoreOutcome[]> InsertAsync(IReadOnlyList<IngestRecord> records, CancellationToken cancellationToken)
+    {
+        var outcomes = new StoreOutcome[records.Count];
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        if (connection.CanCreateBatch)
+        {
+            // PostgreSQL: the whole batch in one round trip.
+            await using var batch = connection.CreateBatch();
+            batch.Transaction = transaction;
+            foreach (var record in records)
+            {
+                var command = batch.CreateBatchCommand();
+                Fill(command.Parameters, command.CreateParameter, record, out var sql);
+                command.CommandText = sql;
+                batch.BatchCommands.Add(command);
+            }
+
+            await batch.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            for (var i = 0; i < records.Count; i++)
+            {
+                outcomes[i] = batch.BatchCommands[i].RecordsAffected > 0 ? StoreOutcome.Stored : StoreOutcome.Duplicate;
+            }
+        }
+        else
+        {
+            // SQLite: one prepared command per table, reused for each row of the transaction.
+            var commands = new Dictionary<Type, DbCommand>();
+            try
+            {
+                for (var i = 0; i < records.Count; i++)
+                {
+                    var record = records[i];
+                    if (!commands.TryGetValue(record.GetType(), out var command))
+                    {
+                        command = connection.CreateCommand();
+                        command.Transaction = transaction;
+                        commands[record.GetType()] = command;
+                    }
+
+                    command.Parameters.Clear();
+                    Fill(command.Parameters, command.CreateParameter, record, out var sql);
+                    command.CommandText = sql;
+                    outcomes[i] = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0 ? StoreOutcome.Stored : StoreOutcome.Duplicate;
+                }
+            }
+            finally
+            {
+                foreach (var command in commands.Values)
+                {
+                    await command.DisposeAsync().ConfigureAwait(false);
+                }
+            }
+        }
+
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        return outcomes;
+    }
+
+    /// <summary>Rows of a table whose idempotency key starts with <paramref name="keyPrefix"/> (the load test's own).</summary>
+    public async Task<long> CountKeyedAsync(string table, string keyPrefix, CancellationToken cancellationToken)
+    {
+        if (table is not ("error_reports" or "level_events" or "play_time_events"))
+        {
+            throw new ArgumentException($"'{table}' is not a table of the server.", nameof(table));
+        }
+
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT COUNT(*) FROM {table} WHERE idempotency_key >= @low AND idempotency_key < @high";
+        command.Parameters.Add(Migrations.Parameter(command, "@low", keyPrefix));
+        command.Parameters.Add(Migrations.Parameter(command, "@high", keyPrefix + "\uffff"));
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The level and play-time events received from <paramref name="sinceUtc"/> on, oldest first, as export rows.</summary>
+    public async IAsyncEnumerable<ExportRow> EventsSinceAsync(DateTime sinceUtc, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken cancellationToken)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT 'level' AS kind, received_utc, device_id, platform, app_version, day, level, location, pack, level_num, event_type, crash_count, NULL AS minutes, idempotency_key, id
+            FROM level_events WHERE received_utc >= @since
+            UNION ALL
+            SELECT 'play_time', received_utc, device_id, platform, app_version, day, NULL, NULL, NULL, NULL, NULL, NULL, minutes, idempotency_key, id
+            FROM play_time_events WHERE received_utc >= @since
+            ORDER BY 2, 15
+            """;
+        command.Parameters.Add(Migrations.Parameter(command, "@since", sinceUtc));
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            yield return new ExportRow(
+                reader.GetString(0),
+                DateTime.SpecifyKind(reader.GetDateTime(1), DateTimeKind.Utc),
+                reader.GetString(2),
+                reader.GetString(3),
+                reader.GetString(4),
+                reader.GetInt32(5),
+                reader.IsDBNull(6) ? null : reader.GetString(6),
+                reader.IsDBNull(7) ? null : reader.GetString(7),
+                reader.IsDBNull(8) ? null : reader.GetInt32(8),
+                reader.IsDBNull(9) ? null : reader.GetInt32(9),
+                reader.IsDBNull(10) ? null : reader.GetInt32(10),
+                reader.IsDBNull(11) ? null : reader.GetInt32(11),
+                reader.IsDBNull(12) ? null : reader.GetInt32(12));
+        }
+    }
+
+    private static void Fill(DbParameterCollection parameters, Func<DbParameter> create, IngestRecord record, out string sql)
+    {
+        void Add(string name, object? value)
+        {
+            var parameter = create();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            parameters.Add(parameter);
+        }
+
+        // Time-ordered ids keep each device's rows in arrival order and the index appends at its end.
+        Add("@device", record.DeviceId);
+        Add("@id", Guid.CreateVersion7(record.ReceivedUtc).ToString("N"));
+        Add("@key", record.IdempotencyKey);
+        Add("@platform", record.Platform);
+        Add("@version", record.AppVersion);
+        Add("@received", record.ReceivedUtc);
+        switch (record)
+        {
+            case ErrorReport e:
+                Add("@class", e.ClassName);
+                Add("@method", e.MethodName);
+                Add("@code", e.ErrorCode);
+                Add("@message", e.Message);
+                sql = ErrorInsert;
+                break;
+            case LevelEvent l:
+                Add("@day", l.Day);
+                Add("@level", l.Level);
+                Add("@location", l.Location);
+                Add("@pack", l.Pack);
+                Add("@number", l.LevelNumber);
+                Add("@type", l.EventType);
+                Add("@crashes", l.CrashCount);
+                sql = LevelInsert;
+                break;
+            case PlayTimeEvent p:
+                Add("@day", p.Day);
+                Add("@minutes", p.Minutes);
+                sql = PlayTimeInsert;
+                break;
+            default:
+                throw new ArgumentException($"No table keeps a {record.GetType().Name}.", nameof(record));
+        }
+    }
+}
+
+/// <summary>One line of the export: a level event (level fields set) or a play-time event (minutes set).</summary>
+public sealed record ExportRow(
+    string Kind, DateTime ReceivedUtc, string DeviceId, string Platform, string AppVersion, int Day,
+    string? Level, string? Location, int? Pack, int? LevelNumber, int? EventType, int? CrashCount, int? Minutes);

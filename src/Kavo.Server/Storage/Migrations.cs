@@ -1,0 +1,137 @@
+using System.Data.Common;
+using System.Globalization;
+
+namespace Kavo.Server.Storage;
+
+/// <summary>
+/// The schema as numbered steps, the same on SQLite and PostgreSQL; <c>schema_version</c> lists the steps applied.
+/// Every table is keyed by (device_id, id), so a sharding extension can distribute each on device_id, and the
+/// idempotency key is unique per device (an index that holds the distribution column, as such extensions need).
+/// </summary>
+public static class Migrations
+{
+    /// <summary>One step: its number, what it does, and its SQL with {timestamp} for the dialect's time type.</summary>
+    public sealed record Step(int Version, string Name, string Sql);
+
+    public static IReadOnlyList<Step> Steps { get; } =
+    [
+        new(1, "error reports, level events and play-time events", """
+            CREATE TABLE error_reports (
+                device_id TEXT NOT NULL,
+                id TEXT NOT NULL,
+                idempotency_key TEXT NULL,
+                platform TEXT NOT NULL,
+                app_version TEXT NOT NULL,
+                class_name TEXT NOT NULL,
+                method_name TEXT NOT NULL,
+                error_code INTEGER NOT NULL,
+                message TEXT NOT NULL,
+                received_utc {timestamp} NOT NULL,
+                PRIMARY KEY (device_id, id));
+            CREATE UNIQUE INDEX error_reports_idempotency ON error_reports (device_id, idempotency_key);
+            CREATE TABLE level_events (
+                device_id TEXT NOT NULL,
+                id TEXT NOT NULL,
+                idempotency_key TEXT NULL,
+                platform TEXT NOT NULL,
+                app_version TEXT NOT NULL,
+                day INTEGER NOT NULL,
+                level TEXT NOT NULL,
+                location TEXT NULL,
+                pack INTEGER NULL,
+                level_num INTEGER NULL,
+                event_type INTEGER NOT NULL,
+                crash_count INTEGER NULL,
+                received_utc {timestamp} NOT NULL,
+                PRIMARY KEY (device_id, id));
+            CREATE UNIQUE INDEX level_events_idempotency ON level_events (device_id, idempotency_key);
+            CREATE TABLE play_time_events (
+                device_id TEXT NOT NULL,
+                id TEXT NOT NULL,
+                idempotency_key TEXT NULL,
+                platform TEXT NOT NULL,
+                app_version TEXT NOT NULL,
+                day INTEGER NOT NULL,
+                minutes INTEGER NOT NULL,
+                received_utc {timestamp} NOT NULL,
+                PRIMARY KEY (device_id, id));
+            CREATE UNIQUE INDEX play_time_events_idempotency ON play_time_events (device_id, idempotency_key);
+            """),
+        new(2, "indexes on the received time for the export and the dashboard", """
+            CREATE INDEX error_reports_received ON error_reports (received_utc);
+            CREATE INDEX level_events_received ON level_events (received_utc);
+            CREATE INDEX play_time_events_received ON play_time_events (received_utc);
+            """),
+    ];
+
+    public static int LatestVersion => Steps[^1].Version;
+
+    /// <summary>
+    /// Applies the steps the database lacks, each with its schema_version row in one transaction; safe to run again
+    /// and from two servers at once (PostgreSQL: an advisory lock; SQLite: an immediate transaction).
+    /// </summary>
+    /// <returns>How many steps were applied now.</returns>
+    public static async Task<int> ApplyAsync(Database database, CancellationToken cancellationToken)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        if (database.Kind == DatabaseKind.Postgres)
+        {
+            await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7414521)", cancellationToken).ConfigureAwait(false);
+        }
+
+        await ExecuteAsync(connection, transaction, $"""
+            CREATE TABLE IF NOT EXISTS schema_version (
+                version INTEGER NOT NULL PRIMARY KEY,
+                name TEXT NOT NULL,
+                applied_utc {database.TimestampType} NOT NULL)
+            """, cancellationToken).ConfigureAwait(false);
+        var current = await CurrentVersionAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
+        if (current > LatestVersion)
+        {
+            throw new InvalidOperationException($"The database is at schema version {current}, newer than this server knows ({LatestVersion}); run a newer starlift-server.");
+        }
+
+        var applied = 0;
+        foreach (var step in Steps.Where(s => s.Version > current))
+        {
+            await ExecuteAsync(connection, transaction, step.Sql.Replace("{timestamp}", database.TimestampType, StringComparison.Ordinal), cancellationToken).ConfigureAwait(false);
+            await using var record = connection.CreateCommand();
+            record.Transaction = transaction;
+            record.CommandText = "INSERT INTO schema_version (version, name, applied_utc) VALUES (@version, @name, @applied)";
+            record.Parameters.Add(Parameter(record, "@version", step.Version));
+            record.Parameters.Add(Parameter(record, "@name", step.Name));
+            record.Parameters.Add(Parameter(record, "@applied", DateTime.UtcNow));
+            await record.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            applied++;
+        }
+
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        return applied;
+    }
+
+    /// <summary>The highest step applied (0 for an empty database).</summary>
+    public static async Task<int> CurrentVersionAsync(DbConnection connection, DbTransaction? transaction, CancellationToken cancellationToken)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT COALESCE(MAX(version), 0) FROM schema_version";
+        return Convert.ToInt32(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture);
+    }
+
+    internal static DbParameter Parameter(DbCommand command, string name, object? value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value ?? DBNull.Value;
+        return parameter;
+    }
+
+    private static async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, string sql, CancellationToken cancellationToken)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+    }
+}

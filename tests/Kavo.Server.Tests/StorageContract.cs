@@ -1,0 +1,191 @@
+using Kavo.Server.Ingestion;
+using Kavo.Server.Storage;
+using Kavo.Server.Tests.Support;
+using Kavo.Server.Tools;
+
+namespace Kavo.Server.Tests;
+
+/// <summary>The storage's behaviour, the same on each database (<see cref="SqliteStorageTests"/>, <see cref="PostgresStorageTests"/>).</summary>
+public abstract class StorageContract(string kind) : IAsyncLifetime
+{
+    private static readonly DateTime March1 = new(2026, 3, 1, 0, 0, 0, DateTimeKind.Utc);
+    private readonly TestDatabase _database = TestDatabase.Of(kind);
+    private ServerUnderTest _server = null!;
+
+    public async Task InitializeAsync() => _server = await ServerUnderTest.StartAsync(_database);
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _database.Dispose();
+    }
+
+    private EventStore Store => _server.Store;
+
+    [StorageFact]
+    public async Task Migrations_run_again_apply_nothing_and_keep_the_rows()
+    {
+        await Store.InsertAsync([Play("a", 7, March1)], CancellationToken.None);
+
+        Assert.Equal(0, await Migrations.ApplyAsync(Store.Database, CancellationToken.None));
+        Assert.Equal(0, await Migrations.ApplyAsync(Store.Database, CancellationToken.None));
+
+        Assert.Equal(Migrations.Steps.Select(s => $"{s.Version}|{s.Name}"), await Rows.ReadAsync(Store, "SELECT version, name FROM schema_version ORDER BY version"));
+        Assert.Equal(["a|7"], await Rows.ReadAsync(Store, "SELECT device_id, minutes FROM play_time_events"));
+    }
+
+    [StorageFact]
+    public async Task A_resent_request_is_stored_once_per_device_and_key_even_when_the_copies_arrive_together()
+    {
+        var form = FormRefusalTests.Form("Event=Levels&Platform=&DeviceId=d1&AppVersion=1&Day=0&Level=Desert_1_2&EventType=0").ToList();
+        Assert.Equal((200, "stored"), await _server.PostAsync("analytics.php", form, "key-1"));
+        Assert.Equal((200, "already stored"), await _server.PostAsync("analytics.php", form, "key-1"));
+
+        // Ten copies at once land in one or more batches: still one row.
+        var copies = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => _server.PostAsync("analytics.php", form, "key-2")));
+        Assert.All(copies, c => Assert.Equal(200, c.Status));
+        Assert.Single(copies, c => c.Body == "stored");
+
+        // The key is the device's: another device may use the same one; without a key nothing is matched.
+        var other = form.Select(f => f.Key == "DeviceId" ? new KeyValuePair<string, string>("DeviceId", "d2") : f).ToList();
+        Assert.Equal((200, "stored"), await _server.PostAsync("analytics.php", other, "key-1"));
+        await _server.PostAsync("analytics.php", form);
+        await _server.PostAsync("analytics.php", form);
+        var error = FormRefusalTests.Form("Platform=&DeviceId=d1&AppVersion=1&ClassName=C&MethodName=M&ErrorCode=9999&Message=m");
+        Assert.Equal((200, "stored"), await _server.PostAsync("error.php", error, "key-1"));
+        Assert.Equal((200, "already stored"), await _server.PostAsync("error.php", error, "key-1"));
+
+        Assert.Equal(["d1|-|2", "d1|key-1|1", "d1|key-2|1", "d2|key-1|1"], await Rows.ReadAsync(Store,
+            "SELECT device_id, COALESCE(idempotency_key, '-') AS k, COUNT(*) FROM level_events GROUP BY device_id, k ORDER BY device_id, k"));
+        Assert.Equal(["1"], await Rows.ReadAsync(Store, "SELECT COUNT(*) FROM error_reports"));
+    }
+
+    [StorageFact]
+    public async Task Every_acknowledged_request_of_many_at_once_is_committed()
+    {
+        var posts = Enumerable.Range(0, 300).Select(i => _server.PostAsync("analytics.php",
+            FormRefusalTests.Form($"Event=PlayTime&Platform=&DeviceId=d{i % 7}&AppVersion=1&Day=1&Time={i}"), $"k{i}"));
+
+        var answers = await Task.WhenAll(posts);
+
+        Assert.All(answers, a => Assert.Equal((200, "stored"), a));
+        Assert.Equal(["300|44850"], await Rows.ReadAsync(Store, "SELECT COUNT(*), SUM(minutes) FROM play_time_events"));
+    }
+
+    [StorageFact]
+    public async Task One_batch_with_a_key_twice_stores_the_first_and_reports_the_second_as_a_duplicate()
+    {
+        var first = Play("a", 1, March1, "same");
+        var outcomes = await Store.InsertAsync([first, first with { Minutes = 2 }, Play("b", 3, March1, "same")], CancellationToken.None);
+
+        Assert.Equal([StoreOutcome.Stored, StoreOutcome.Duplicate, StoreOutcome.Stored], outcomes);
+        Assert.Equal(["a|1", "b|3"], await Rows.ReadAsync(Store, "SELECT device_id, minutes FROM play_time_events ORDER BY device_id"));
+    }
+
+    [StorageFact]
+    public async Task The_export_lists_the_events_received_since_the_day_oldest_first_as_csv()
+    {
+        await Store.InsertAsync(
+        [
+            Play("before", 1, March1.AddSeconds(-1)),
+            Level("dev,\"quoted\"", "GrandCanyon_2_0", 2, March1.AddHours(5), crashes: 5),
+            Play("p", 12, March1.AddHours(1)),
+            Level("u", "Unknown", 0, March1.AddDays(3)),
+            new ErrorReport("e", "", "1", null, March1.AddHours(2), "C", "M", 1, "errors are not events"),
+        ], CancellationToken.None);
+        var settings = Path.Combine(_database.Folder, "settings.json");
+        File.WriteAllText(settings, System.Text.Json.JsonSerializer.Serialize(new { DataFolder = _database.Folder, Database = _database.Settings }));
+        var file = Path.Combine(_database.Folder, "events.csv");
+        var stderr = new StringWriter();
+
+        var code = await ServerCommandLine.RunAsync(["export", "--since", "2026-03-01", "--out", file, "--settings", settings], new StringWriter(), stderr);
+
+        Assert.Equal(0, code);
+        Assert.Equal(
+            [
+                CsvExport.Header,
+                "play_time,2026-03-01 01:00:00.000,p,,1,4,,,,,,,12",
+                "level,2026-03-01 05:00:00.000,\"dev,\"\"quoted\"\"\",,1,4,GrandCanyon_2_0,GrandCanyon,2,0,2,5,",
+                "level,2026-03-04 00:00:00.000,u,,1,4,Unknown,,,,0,,",
+            ],
+            File.ReadAllLines(file));
+        Assert.Contains("3 events written", stderr.ToString(), StringComparison.Ordinal);
+    }
+
+    [StorageFact]
+    public async Task The_level_funnel_counts_devices_per_level_in_game_order_within_the_days_asked()
+    {
+        var day1 = March1;
+        var day2 = March1.AddDays(1).AddHours(23).AddMinutes(59);
+        await Store.InsertAsync(
+        [
+            Level("a", "Desert_0_0", 0, day1),
+            Level("a", "Moon_0_0", 0, day1),
+            Level("a", "GrandCanyon_0_1", 0, day1),
+            Level("a", "GrandCanyon_0_1", 0, day2),
+            Level("b", "GrandCanyon_0_1", 0, day2),
+            Level("a", "GrandCanyon_0_1", 1, day2),
+            Level("a", "GrandCanyon_0_1", 2, day1, crashes: 5),
+            Level("a", "GrandCanyon_0_1", 2, day2, crashes: 10),
+            Level("b", "GrandCanyon_0_1", 2, day2, crashes: 5),
+            Level("c", "GrandCanyon_0_0", 1, day1),
+            Level("c", "TropicalForest_0_0", 0, day2),
+            Level("c", "PolarNight_1_0", 0, day2),
+            Level("c", "Unknown", 2, day2, crashes: 5),
+        ], CancellationToken.None);
+
+        var all = await _server.Dashboard.LevelFunnelAsync(new DateRange(null, null), CancellationToken.None);
+        var secondDay = await _server.Dashboard.LevelFunnelAsync(new DateRange(DateOnly.FromDateTime(day2), DateOnly.FromDateTime(day2)), CancellationToken.None);
+        var firstDay = await _server.Dashboard.LevelFunnelAsync(new DateRange(null, DateOnly.FromDateTime(day1)), CancellationToken.None);
+
+        Assert.Equal(
+            [
+                new LevelFunnelRow("GrandCanyon", 0, 0, 0, 1, 0, 0),
+                new LevelFunnelRow("GrandCanyon", 0, 1, 2, 1, 2, 15),
+                new LevelFunnelRow("PolarNight", 1, 0, 1, 0, 0, 0),
+                new LevelFunnelRow("TropicalForest", 0, 0, 1, 0, 0, 0),
+                new LevelFunnelRow("Desert", 0, 0, 1, 0, 0, 0),
+                new LevelFunnelRow("Moon", 0, 0, 1, 0, 0, 0),
+            ],
+            all);
+        Assert.Equal(
+            [
+                new LevelFunnelRow("GrandCanyon", 0, 1, 2, 1, 2, 10),
+                new LevelFunnelRow("PolarNight", 1, 0, 1, 0, 0, 0),
+                new LevelFunnelRow("TropicalForest", 0, 0, 1, 0, 0, 0),
+            ],
+            secondDay);
+        Assert.Equal(["GrandCanyon 0 0", "GrandCanyon 0 1", "Desert 0 0", "Moon 0 0"], firstDay.Select(r => $"{r.Location} {r.Pack} {r.Level}"));
+    }
+
+    [StorageFact]
+    public async Task Play_time_counts_each_player_once_at_the_highest_minute_reported_in_the_days_asked()
+    {
+        await Store.InsertAsync(
+        [
+            Play("a", 3, March1), Play("a", 10, March1.AddDays(1)), Play("b", 10, March1), Play("c", 5, March1),
+            Play("c", 4, March1.AddDays(1)), Play("d", 50, March1.AddDays(2)),
+        ], CancellationToken.None);
+
+        var all = await _server.Dashboard.PlayTimeAsync(new DateRange(null, null), CancellationToken.None);
+        var firstTwoDays = await _server.Dashboard.PlayTimeAsync(new DateRange(DateOnly.FromDateTime(March1), DateOnly.FromDateTime(March1.AddDays(1))), CancellationToken.None);
+        var secondDayOn = await _server.Dashboard.PlayTimeAsync(new DateRange(DateOnly.FromDateTime(March1.AddDays(1)), null), CancellationToken.None);
+
+        Assert.Equal([new PlayTimeBucket(5, 1), new PlayTimeBucket(10, 2), new PlayTimeBucket(50, 1)], all);
+        Assert.Equal([new PlayTimeBucket(5, 1), new PlayTimeBucket(10, 2)], firstTwoDays);
+        Assert.Equal([new PlayTimeBucket(4, 1), new PlayTimeBucket(10, 1), new PlayTimeBucket(50, 1)], secondDayOn);
+    }
+
+    private static PlayTimeEvent Play(string device, int minutes, DateTime received, string? key = null)
+        => new(device, "", "1", key, received, 4, minutes);
+
+    private static LevelEvent Level(string device, string level, int type, DateTime received, int? crashes = null)
+        => LevelName.TryParse(level, out var location, out var pack, out var number)
+            ? new(device, "", "1", null, received, 4, level, location, pack, number, type, crashes)
+            : new(device, "", "1", null, received, 4, level, null, null, null, type, crashes);
+}
+
+public sealed class SqliteStorageTests() : StorageContract("sqlite");
+
+[UsesPostgres]
+public sealed class PostgresStorageTests() : StorageContract("postgres");
