@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Kavo.App.Autopilot;
 using Kavo.App.Tools;
 using Kavo.Engine;
 using Kavo.Engine.Desktop;
@@ -11,7 +12,8 @@ namespace Kavo.App;
 /// <summary>
 /// The command line of the game:
 /// <c>starlift [--data-dir DIR] [--window WxH] [--fullscreen] [--open WINDOW] [--screenshot FILE --frames N] [--headless --frames N]</c>,
-/// <c>starlift save show|decode|encode</c>, <c>starlift sim [--frames N] [--taps SPEC]</c>, <c>starlift bench engine|frames|play|save|content|sound</c>.
+/// <c>starlift save show|decode|encode</c>, <c>starlift sim [--frames N] [--taps SPEC]</c>, <c>starlift sim --autopilot [--location L] [--pack N] [--level N]</c>,
+/// <c>starlift prove-levels [--jobs N]</c>, <c>starlift plot-difficulty REPORT --out FILE</c>, <c>starlift bench engine|frames|play|save|content|sound</c>.
 /// Every wrong option or value gets one line on standard error and a non-zero exit.
 /// </summary>
 public static class CommandLine
@@ -149,8 +151,25 @@ public static class CommandLine
         var sim = new Command("sim", "Play headless from the saved progress with recorded pedal taps; print where play got to as JSON.");
         var simFrames = OptionValues.Count("--frames", "Frames of 1/60 s to play once the first level is ready (default 600).");
         var taps = OptionValues.Text("--taps", "SPEC", "Pedal taps, e.g. L@0.5,R@1.2 (side L or R, seconds of play).");
+        var autopilot = new Option<bool>("--autopilot")
+        {
+            Description = "Let the game's autopilot fly, level after level, on a throwaway data folder; print one line per level and a summary.",
+        };
+        var pilotLocation = OptionValues.Location("--location", "With --autopilot: start in this location, at its first pack (default: where the saved progress stands).");
+        var pilotPack = OptionValues.Count("--pack", "With --autopilot: start in this pack, counted from 0, at its first level.", minimum: 0);
+        var pilotLevel = OptionValues.Count("--level", "With --autopilot: start on this level of the pack, counted from 0.", minimum: 0);
+        var pilotLevels = OptionValues.Count("--levels", "With --autopilot: stop after this many levels are completed (default: fly to the end of the game).");
+        var pilotJson = new Option<bool>("--json") { Description = "With --autopilot: print each level and the summary as one JSON object a line." };
+        var pilotReport = OptionValues.NewFile("--report", "With --autopilot: also write the per-level figures to this CSV file.");
         sim.Options.Add(simFrames);
         sim.Options.Add(taps);
+        sim.Options.Add(autopilot);
+        sim.Options.Add(pilotLocation);
+        sim.Options.Add(pilotPack);
+        sim.Options.Add(pilotLevel);
+        sim.Options.Add(pilotLevels);
+        sim.Options.Add(pilotJson);
+        sim.Options.Add(pilotReport);
         sim.SetAction(parse =>
         {
             var options = new LaunchOptions
@@ -159,9 +178,83 @@ public static class CommandLine
                 ContentFolder = parse.GetValue(contentDir)?.FullName,
                 Frames = parse.GetValue(simFrames),
             };
-            return Simulate.Run(options, parse.GetValue(taps), stdout, stderr);
+            var request = new AutopilotRequest(
+                parse.GetValue(pilotLocation),
+                parse.GetValue(pilotPack),
+                parse.GetValue(pilotLevel),
+                parse.GetValue(pilotLevels),
+                parse.GetValue(pilotJson),
+                parse.GetValue(pilotReport)?.FullName);
+            if (!parse.GetValue(autopilot))
+            {
+                var pilotOnly = new (Option Option, bool Given)[]
+                {
+                    (pilotLocation, request.Location is not null), (pilotPack, request.Pack is not null), (pilotLevel, request.Level is not null),
+                    (pilotLevels, request.Levels is not null), (pilotJson, request.Json), (pilotReport, request.ReportFile is not null),
+                };
+                return pilotOnly.FirstOrDefault(o => o.Given).Option is { } stray
+                    ? Usage(stderr, $"{stray.Name} belongs to the autopilot; add --autopilot")
+                    : Simulate.Run(options, parse.GetValue(taps), stdout, stderr);
+            }
+
+            if (parse.GetValue(taps) is not null || options.Frames is not null)
+            {
+                return Usage(stderr, $"--autopilot flies by itself until the levels are done; leave out {(options.Frames is not null ? "--frames (use --levels N)" : "--taps")}");
+            }
+
+            return AutopilotSim.Run(request, options, stdout, stderr);
         });
         root.Subcommands.Add(sim);
+
+        var prove = new Command("prove-levels", "Fly every shipped level on its own with the autopilot, in parallel; name each level it cannot complete and exit 1.");
+        var jobs = OptionValues.Count("--jobs", $"Levels flown at once, each on its own engine and thread (default: the processor count, {Environment.ProcessorCount}).");
+        var proofReport = OptionValues.NewFile("--report", "Also write the per-level figures to this CSV file (what plot-difficulty reads).");
+        var proofPlot = OptionValues.NewFile("--plot", "Also draw the difficulty plot of the levels to this PNG file.");
+        prove.Options.Add(jobs);
+        prove.Options.Add(proofReport);
+        prove.Options.Add(proofPlot);
+        prove.SetAction(parse => LevelProof.Run(
+            new LaunchOptions { ContentFolder = parse.GetValue(contentDir)?.FullName }.ResolvePaths().ContentFolder,
+            parse.GetValue(jobs) ?? Environment.ProcessorCount,
+            parse.GetValue(proofReport)?.FullName,
+            parse.GetValue(proofPlot)?.FullName,
+            stdout,
+            stderr));
+        root.Subcommands.Add(prove);
+
+        var plotCommand = new Command("plot-difficulty", "Draw the per-level figures of a level report (prove-levels --report) as a PNG.");
+        var plotReport = new Argument<FileInfo>("REPORT") { Description = "The CSV file that prove-levels --report or sim --autopilot --report wrote." };
+        var plotOut = OptionValues.NewFile("--out", "The PNG file to write (its folder must exist).");
+        plotCommand.Arguments.Add(plotReport);
+        plotCommand.Options.Add(plotOut);
+        plotCommand.SetAction(parse =>
+        {
+            var report = parse.GetValue(plotReport)!;
+            if (parse.GetValue(plotOut) is not { } png)
+            {
+                return Usage(stderr, "plot-difficulty needs --out FILE (the PNG to write)");
+            }
+
+            if (!report.Exists)
+            {
+                stderr.WriteLine($"starlift: the report '{report.FullName}' does not exist; write one with starlift prove-levels --report FILE.");
+                return ExitFailure;
+            }
+
+            try
+            {
+                var rows = DifficultyPlot.Read(report.FullName);
+                DifficultyPlot.Draw(rows, png.FullName);
+                stdout.WriteLine($"difficulty plot of {rows.Count} levels: {png.FullName}");
+                return ExitOk;
+            }
+            catch (FormatException e)
+            {
+                stderr.WriteLine($"starlift: {e.Message}");
+                return ExitFailure;
+            }
+        });
+        root.Subcommands.Add(plotCommand);
 
         var bench = new Command("bench", "Print performance figures.");
         var benchFrames = OptionValues.Count("--frames", "Frames to step (default 10000).");

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
 using Kavo.App.Tools;
+using Kavo.Game;
 
 namespace Kavo.App;
 
@@ -47,6 +48,16 @@ internal static class OptionValues
             : BenchLevel.Named(text) is { } level
                 ? ([level], null)
                 : (null, $"{name} '{text}' is not a benchmark level; use {string.Join(", ", BenchLevel.Names)} or both."));
+
+    /// <summary>A location of the game by its name (any letter case); None is not a place to play.</summary>
+    public static Option<LocationId?> Location(string name, string description) => Make<LocationId?>(name, "LOCATION", description, text =>
+    {
+        var names = Enum.GetValues<LocationId>().Where(l => l != LocationId.None).ToList();
+        var found = names.FirstOrDefault(l => string.Equals(l.ToString(), text, StringComparison.OrdinalIgnoreCase));
+        return found != LocationId.None
+            ? (found, null)
+            : (null, $"{name} '{text}' is not a location; use one of {string.Join(", ", names)}.");
+    });
 
     /// <summary>A whole number from 1 up (a count of frames or calls).</summary>
     public static Option<int?> Count(string name, string description) => Count(name, description, minimum: 1);

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Kavo.Engine.Audio;
 
 namespace Kavo.Engine;
@@ -19,6 +20,14 @@ public sealed class EngineHost : IDisposable
 
     private readonly List<Component> _components = new();
     private readonly List<Component> _frameBuffer = new();
+
+    // The components whose type has a frame callback of its own, in registration order: most components (sprites,
+    // colliders, labels) have none, and calling their empty base method every frame and step cost more than the
+    // callbacks that do work.
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _physicsSteppers = new();
+    private readonly Dictionary<Type, List<Component>[]> _callbackListsByType = new();
 
     // The composition root's list, fixed at construction: every stage of the frame walks it in this order.
     private readonly IEngineSystem[] _systemStages;
@@ -200,14 +209,14 @@ public sealed class EngineHost : IDisposable
         Lifecycle.RunPendingStarts();
         RunPhysicsSteps();
         Lifecycle.RunPendingStarts();
-        ForEachRunning(static c => c.CallOnUpdate());
+        ForEachRunning(_updaters, static c => c.CallOnUpdate());
         Routines.RunFrame();
         foreach (var s in _systemStages)
         {
             s.Update(Time);
         }
 
-        ForEachRunning(static c => c.CallOnLateUpdate());
+        ForEachRunning(_lateUpdaters, static c => c.CallOnLateUpdate());
         foreach (var s in _systemStages)
         {
             s.LateUpdate(Time);
@@ -231,7 +240,7 @@ public sealed class EngineHost : IDisposable
             Time.InPhysicsStep = true;
             try
             {
-                ForEachRunning(static c => c.CallOnPhysicsStep());
+                ForEachRunning(_physicsSteppers, static c => c.CallOnPhysicsStep());
                 foreach (var s in _systemStages)
                 {
                     s.PhysicsStep(FrameTime.PhysicsStep);
@@ -251,11 +260,11 @@ public sealed class EngineHost : IDisposable
         Time.StepsThisFrame = steps;
     }
 
-    /// <summary>Runs a callback on every started, active and enabled component, over a snapshot.</summary>
-    private void ForEachRunning(Action<Component> call)
+    /// <summary>Runs a callback on every started, active and enabled component of <paramref name="components"/>, over a snapshot.</summary>
+    private void ForEachRunning(List<Component> components, Action<Component> call)
     {
         _frameBuffer.Clear();
-        _frameBuffer.AddRange(_components);
+        _frameBuffer.AddRange(components);
         foreach (var c in _frameBuffer)
         {
             if (c.Started && c.EnabledDelivered && c.IsAlive)
@@ -364,9 +373,38 @@ public sealed class EngineHost : IDisposable
 
     internal void UnregisterObject(GameObject obj) => _objects.Remove(obj);
 
-    internal void RegisterComponent(Component c) => _components.Add(c);
+    internal void RegisterComponent(Component c)
+    {
+        _components.Add(c);
+        foreach (var list in CallbackListsOf(c.GetType()))
+        {
+            list.Add(c);
+        }
+    }
 
-    internal void UnregisterComponent(Component c) => _components.Remove(c);
+    internal void UnregisterComponent(Component c)
+    {
+        _components.Remove(c);
+        foreach (var list in CallbackListsOf(c.GetType()))
+        {
+            list.Remove(c);
+        }
+    }
+
+    /// <summary>The lists of the frame callbacks a component type overrides; asked once per type.</summary>
+    private List<Component>[] CallbackListsOf(Type type)
+    {
+        if (!_callbackListsByType.TryGetValue(type, out var lists))
+        {
+            lists = new (string Name, List<Component> List)[] { ("OnUpdate", _updaters), ("OnLateUpdate", _lateUpdaters), ("OnPhysicsStep", _physicsSteppers) }
+                .Where(callback => type.GetMethod(callback.Name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component))
+                .Select(callback => callback.List)
+                .ToArray();
+            _callbackListsByType[type] = lists;
+        }
+
+        return lists;
+    }
 
     /// <summary>Drops everything this engine owns: its services (the game's state), then its systems.</summary>
     public void Dispose()

@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
@@ -24,6 +25,9 @@ internal sealed class TriggerTracker
     private Collider? _probeCollider;
     private ATransform _probeTransform;
 
+    // This pass's boxes of the shapes on bodies that move: a trigger that never moves can only meet one of those.
+    private readonly List<AABB> _movingBoxes = new();
+
     public TriggerTracker(World world, LayerMatrix matrix, ContactDispatch contacts)
     {
         _world = world;
@@ -36,6 +40,7 @@ internal sealed class TriggerTracker
     {
         _triggerPass++;
         _triggerQuery ??= OnTriggerCandidate;
+        CollectMovingBoxes(colliders);
         foreach (var c in colliders)
         {
             if (!c.IsTrigger || c.HostBody is not { Enabled: true } body || c.Fixtures.Count == 0 || !c.IsActiveAndEnabled)
@@ -45,6 +50,7 @@ internal sealed class TriggerTracker
 
             _probeCollider = c;
             body.GetTransform(out _probeTransform);
+            var still = body.BodyType == AetherBodyType.Static;
             foreach (var f in c.Fixtures)
             {
                 _probeFixture = f;
@@ -53,7 +59,13 @@ internal sealed class TriggerTracker
                 // rides on a moving body can lag where the body is, and a large trigger would then sense around
                 // a place the ship left long ago.
                 f.Shape.ComputeAABB(out var box, ref _probeTransform, 0);
-                _world.QueryAABB(_triggerQuery, ref box);
+
+                // A trigger that never moves near nothing that moves would only meet shapes it is never paired
+                // with; most triggers (coins, aliens, the hazards' areas) are such, most of the time.
+                if (!still || NearSomethingMoving(ref box))
+                {
+                    _world.QueryAABB(_triggerQuery, ref box);
+                }
             }
         }
 
@@ -69,6 +81,43 @@ internal sealed class TriggerTracker
                 _contacts.QueueTriggerEnd(pair.Item1, pair.Item2);
             }
         }
+    }
+
+    /// <summary>
+    /// The boxes (their skin included) of the active shapes on bodies that move. A shape overlaps another only where
+    /// their boxes do, so a still trigger whose box meets none of these has no pair to find.
+    /// </summary>
+    private void CollectMovingBoxes(List<Collider> colliders)
+    {
+        _movingBoxes.Clear();
+        foreach (var c in colliders)
+        {
+            if (c.HostBody is not { Enabled: true } body || body.BodyType == AetherBodyType.Static || c.Fixtures.Count == 0 || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            body.GetTransform(out var transform);
+            foreach (var f in c.Fixtures)
+            {
+                f.Shape.ComputeAABB(out var box, ref transform, 0);
+                _movingBoxes.Add(box);
+            }
+        }
+    }
+
+    private bool NearSomethingMoving(ref AABB box)
+    {
+        foreach (var moving in _movingBoxes)
+        {
+            var other = moving;
+            if (AABB.TestOverlap(ref box, ref other))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool OnTriggerCandidate(Fixture other)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavo.Game.Simulation;
 
 namespace Kavo.Game.Tests.Content;
 

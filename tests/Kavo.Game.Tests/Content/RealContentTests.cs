@@ -1,3 +1,5 @@
+using Kavo.Game.Simulation;
+
 namespace Kavo.Game.Tests.Content;
 
 /// <summary>The content the game ships with loads cleanly and has the shape the game relies on.</summary>

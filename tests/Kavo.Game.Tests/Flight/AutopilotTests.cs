@@ -4,14 +4,18 @@ using Xunit.Abstractions;
 
 namespace Kavo.Game.Tests.Flight;
 
+/// <summary>
+/// The game's autopilot flies the real game with pedal taps alone. These fly a few representative stretches;
+/// every shipped level is flown on its own by <c>starlift prove-levels</c>, CI's level proof.
+/// </summary>
 public sealed class AutopilotTests : IDisposable
 {
-    // The pilot needs about 55 s of game time; 75 s leaves it room for a few more hovers, not for wandering.
-    private const int FlightFrames = 75 * 60;
+    // The pilot needs about 11 s of game time a level; 15 s leaves it room for a few more hovers, not for wandering.
+    private const int FramesPerLevel = 15 * 60;
 
-    // Three packs of five levels, and room for the hovers of the later, narrower packs, the waits under guillotines
-    // and bears, and a retry or two.
-    private const int LocationFrames = 480 * 60;
+    // A pack's levels and the space flight into the next location, with room for the hovers of the narrower
+    // levels, the waits under guillotines and bears, and a retry or two.
+    private const int FramesPerLevelWithRetries = 60 * 60;
 
     // The pilot proves the levels can be flown; adverts, which stop play while they show, have tests of their own.
     private readonly GameSession _session = new(adverts: false);
@@ -24,66 +28,74 @@ public sealed class AutopilotTests : IDisposable
     [Fact]
     public void Pedal_taps_alone_fly_the_ship_through_the_whole_first_canyon_pack()
     {
+        var levels = _session.Catalogue.GetLocation(LocationId.GrandCanyon)!.levelPackDescriptionList[0].levelList.Count;
         var run = new SimulationRun(_session.Host);
         var pilot = new Autopilot(run, _session.Catalogue.GetLocation(LocationId.GrandCanyon)!);
 
-        pilot.Fly(FlightFrames, r => r.PacksCompleted >= 1);
+        pilot.Fly(levels * FramesPerLevel, r => r.PacksCompleted >= 1);
 
         var result = Report(run, pilot);
-        Assert.True(result.PacksCompleted >= 1, $"the autopilot did not finish the pack in {FlightFrames / 60} s of game time: {result}");
-        Assert.Equal(5, result.LevelsCompleted);
+        Assert.True(result.PacksCompleted >= 1, $"the autopilot did not finish the pack in {levels * FramesPerLevel / 60} s of game time: {result}");
+        Assert.Equal(levels, result.LevelsCompleted);
         Assert.Equal(0, result.Crashes);
         Assert.Equal((LocationId.GrandCanyon, 1), (result.Location, result.PackId));
     }
 
     [Fact]
-    public void Pedal_taps_alone_fly_the_ship_through_grand_canyon_into_the_next_location()
+    public void Pedal_taps_alone_fly_the_ship_through_grand_canyon_s_last_pack_into_the_next_location()
     {
+        var canyon = _session.Catalogue.GetLocation(LocationId.GrandCanyon)!;
+        var last = canyon.levelPackDescriptionList.Count - 1;
+        Assert.True(new PlayStart(LocationId.GrandCanyon, last, 0).Enter(_session.Host, _session.Catalogue), "the last canyon pack did not come into play");
+        var frames = canyon.levelPackDescriptionList[last].levelList.Count * FramesPerLevelWithRetries;
         var run = new SimulationRun(_session.Host);
-        var pilot = new Autopilot(run, _session.Catalogue.GetLocation(LocationId.GrandCanyon)!);
+        var pilot = new Autopilot(run, canyon);
 
-        pilot.Fly(LocationFrames, r => r.Location != LocationId.GrandCanyon);
+        pilot.Fly(frames, r => r.Location != LocationId.GrandCanyon);
 
         var result = Report(run, pilot);
-        Assert.True(result.Location == LocationId.PolarNight, $"the autopilot did not fly into the next location in {LocationFrames / 60} s of game time: {result}");
+        Assert.True(result.Location == LocationId.PolarNight, $"the autopilot did not fly into the next location in {frames / 60} s of game time: {result}");
     }
 
+    /// <summary>
+    /// The first level of the location with each thing the pilot must handle (a rescue task, a guillotine, a
+    /// bear), each flown on its own from its start, as the level proof flies every level.
+    /// </summary>
     [Theory]
     [InlineData(LocationId.GrandCanyon)]
     [InlineData(LocationId.PolarNight)]
     [InlineData(LocationId.TropicalForest)]
     [InlineData(LocationId.Desert)]
-    public void Pedal_taps_alone_complete_every_level_of_a_location_rescues_and_moving_hazards_included(LocationId id)
+    public void Pedal_taps_alone_complete_a_location_s_first_rescue_guillotine_and_bear_levels(LocationId id)
     {
         var location = _session.Catalogue.GetLocation(id)!;
-        if (id != LocationId.GrandCanyon)
-        {
-            // A save that has reached this location: open it and start its first pack, as the menu's pack button does.
-            var opened = GameData.Instance.OpenLocation(id)!;
-            GameManager.Instance!.LoadJumpScene(opened, opened.LevelPackAvailableList[0], restartLevelPack: true);
-            var first = location.levelPackDescriptionList[0].levelList[0].Name;
-            for (var i = 0; i < 120 && SceneJumpController.Current?.curLevelController?.Name != first; i++)
+        var placed = location.levelPackDescriptionList
+            .SelectMany((p, pack) => p.levelList.Select((level, index) => (Level: level, Start: new PlayStart(id, pack, index))))
+            .ToList();
+        var representative = new Func<LevelDescription, bool>[]
             {
-                _session.Host.Tick(SimulationRun.FrameSeconds);
+                l => l.HasPickUpTask,
+                l => l.Objects.Any(o => o.Kind.Name == "guillotine"),
+                l => l.Objects.Any(o => o.Kind.Name == "bear"),
             }
-        }
+            .Select(has => placed.FirstOrDefault(p => has(p.Level)))
+            .Where(p => p.Level is not null)
+            .DistinctBy(p => p.Level.Id)
+            .DefaultIfEmpty(placed[0])
+            .ToList();
 
-        var run = new SimulationRun(_session.Host);
-        var pilot = new Autopilot(run, location);
-        pilot.Fly(LocationFrames, r => r.LevelsCompleted >= location.LevelCount);
-
-        var result = run.Result();
-        _output.WriteLine($"{id}: {result}");
-        foreach (var level in pilot.Levels)
+        foreach (var (level, start) in representative)
         {
-            _output.WriteLine(level.ToString());
-        }
+            Assert.True(start.Enter(_session.Host, _session.Catalogue), $"{level.Id} did not come into play");
+            var flight = new AutopilotFlight(_session.Host, _session.Catalogue);
+            flight.Fly(levels: 1);
 
-        var names = location.levelPackDescriptionList.SelectMany(p => p.levelList).Select(l => l.Name).ToList();
-        var missed = names.Where(n => !pilot.Levels.Any(l => l.Level == n && l.Completed)).ToList();
-        Assert.True(missed.Count == 0, $"the autopilot did not complete {string.Join(", ", missed)} in {LocationFrames / 60} s of game time: {result}; last taps:{Environment.NewLine}{string.Join(Environment.NewLine, pilot.Log.Where(l => l.Contains(missed.FirstOrDefault() ?? "-", StringComparison.Ordinal)).Take(25))}");
-        Assert.Equal(location.LevelCount, result.LevelsCompleted);
-        Assert.True(result.Rescued >= location.levelPackDescriptionList.SelectMany(p => p.levelList).Sum(l => l.pickUpObjectQty), $"every rescue task asks for its aliens: {result}");
+            var flown = flight.Levels.Single();
+            _output.WriteLine(flown.ToString());
+            Assert.True(flown.Completed && flown.Crashes == 0, $"the autopilot did not complete {level.Id} without a crash: {flown}; {flown.Whereabouts()}");
+            Assert.Equal(level.Id, flown.Level);
+            Assert.True(flown.Rescued >= level.pickUpObjectQty, $"the rescue task of {level.Id} asks for {level.pickUpObjectQty} alien(s): {flown}");
+        }
     }
 
     private SimulationResult Report(SimulationRun run, Autopilot pilot)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kavo.Game.Tests.Content;
+namespace Kavo.Game.Simulation;
 
 /// <summary>
 /// Where and when the hazards that move by themselves are in the way: the wedge a bear's stones sweep from its

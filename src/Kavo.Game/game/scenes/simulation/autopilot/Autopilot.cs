@@ -1,10 +1,7 @@
 using System.Numerics;
 using Kavo.Engine;
-using Kavo.Game;
-using Kavo.Game.Simulation;
-using Kavo.Game.Tests.Content;
 
-namespace Kavo.Game.Tests.Flight;
+namespace Kavo.Game.Simulation;
 
 /// <summary>
 /// Flies the live game with pedal taps only, as a player would: it steers the ship to the middle of the next
@@ -13,7 +10,7 @@ namespace Kavo.Game.Tests.Flight;
 /// guillotine it waits until the gap will stay open for the climb through. It reads the game's state to decide,
 /// and acts only through taps.
 /// </summary>
-internal sealed class Autopilot
+public sealed class Autopilot
 {
     // A tap runs its burst this long; tapping again sooner would cut the burst and waste its lift.
     private const float BurstSeconds = 0.25f;
@@ -31,6 +28,9 @@ internal sealed class Autopilot
 
     // A tap from a hover lifts the ship about this much, so it hovers this far below a row it may not enter yet.
     private const float HoldBelowOpening = 1.6f;
+
+    // How much room a hovering ship keeps over its centre before it counts as under a ceiling.
+    private const float CeilingRoom = 0.3f;
 
     // What a tap does to the sideways speed of the first ship: it keeps this share and gains this push.
     private const float KeptSpeed = 0.6f;
@@ -54,26 +54,31 @@ internal sealed class Autopilot
     private static readonly LevelClearance.Beam FirstShipBeam = new(0.35f, 2.55f, 0.4f);
 
     private readonly SimulationRun _run;
+    private readonly Dictionary<string, (LevelDescription Level, LevelDescription? Above)> _levels = new();
     private readonly Dictionary<string, AutopilotPlan> _plans = new();
     private readonly FlightRecorder _recorder;
     private float _lastTap = float.NegativeInfinity;
 
     public Autopilot(SimulationRun run, LocationDescription location)
     {
+        ArgumentNullException.ThrowIfNull(location);
         _run = run;
         _recorder = new FlightRecorder(run);
         var sequence = location.levelPackDescriptionList.SelectMany(p => p.levelList).ToList();
         for (var i = 0; i < sequence.Count; i++)
         {
             var above = i + 1 < sequence.Count ? sequence[i + 1] : location.finishPrefab;
-            _plans[sequence[i].Name] = AutopilotPlan.For(sequence[i], above, FirstShipBeam);
+            _levels.TryAdd(sequence[i].Name, (sequence[i], above));
         }
     }
 
-    /// <summary>Log of every tap with the ship's state, to show where a flight went wrong.</summary>
+    /// <summary>Log of every tap with the ship's state, to show where a flight went wrong; kept only when asked for.</summary>
     public List<string> Log { get; } = new();
 
-    /// <summary>Each level flown so far: how it went.</summary>
+    /// <summary>Whether <see cref="Log"/> keeps a line per tap (the tests read it; long runs leave it off).</summary>
+    public bool KeepsLog { get; init; } = true;
+
+    /// <summary>Each level flown so far by <see cref="Fly"/>: how it went.</summary>
     public IReadOnlyList<FlightRecorder.LevelFlight> Levels => _recorder.Levels;
 
     /// <summary>
@@ -91,7 +96,11 @@ internal sealed class Autopilot
         }
     }
 
-    private void Steer()
+    /// <summary>
+    /// Decides the next frame: taps a pedal (into the run's next frame) or lets the ship be. Call it before every
+    /// frame the run advances; a plan of a level is made the first time the ship flies it.
+    /// </summary>
+    public void Steer()
     {
         var runner = SceneJumpController.Current;
         var level = runner?.curLevelController;
@@ -102,7 +111,7 @@ internal sealed class Autopilot
         }
 
         var at = body.Position - level.Transform.Position;
-        var plan = _plans.GetValueOrDefault(level.Name);
+        var plan = PlanFor(level.Name);
         var rescue = plan is null ? null : NextRescue(plan, level);
         var openings = rescue?.Openings ?? plan?.Climb ?? [];
         var ahead = openings.Where(o => o.Point.Y >= at.Y && (rescue is null || o.Point.Y <= rescue.Hover.Point.Y)).ToList();
@@ -151,7 +160,10 @@ internal sealed class Autopilot
         }
         else
         {
-            tap = blocking == default ? velocity.Y < ClimbBelowSpeed : (velocity.Y < 0f && at.Y < holdY) || resting;
+            // Waiting under a row it may not enter yet, a ship with an obstacle right over it is let sink: a tap would
+            // press it against that ceiling, where it sticks instead of moving across.
+            var underCeiling = plan is not null && !plan.Space.IsFree(at + new Vector2(0f, CeilingRoom));
+            tap = blocking == default ? velocity.Y < ClimbBelowSpeed : !underCeiling && ((velocity.Y < 0f && at.Y < holdY) || resting);
         }
 
         if (!tap)
@@ -161,10 +173,32 @@ internal sealed class Autopilot
 
         var pedal = side < 0 ? UIShipPedal.PedalType.Left : UIShipPedal.PedalType.Right;
         _run.TapNow(pedal);
-        _recorder.CountTap();
         _lastTap = _run.Elapsed;
+        if (!KeepsLog)
+        {
+            return;
+        }
+
         Log.Add(FormattableString.Invariant(
             $"{_run.Elapsed:0.00}s {level.Name} at ({at.X:0.00}, {at.Y:0.00}) v ({velocity.X:0.00}, {velocity.Y:0.00}) tilt {body.Rotation:0} -> {pedal} toward ({targetX:0.00}, {target.Point.Y:0.00}) blocked {blocking.Point.Y:0.00}{(hovering ? " hovering" : string.Empty)}{(shut is { } b ? FormattableString.Invariant($" waiting under {b:0.00}") : string.Empty)}"));
+    }
+
+    /// <summary>The plan of the level of that name, made on first use; none for a level this location does not have.</summary>
+    private AutopilotPlan? PlanFor(string name)
+    {
+        if (_plans.TryGetValue(name, out var plan))
+        {
+            return plan;
+        }
+
+        if (!_levels.TryGetValue(name, out var level))
+        {
+            return null;
+        }
+
+        plan = AutopilotPlan.For(level.Level, level.Above, FirstShipBeam);
+        _plans[name] = plan;
+        return plan;
     }
 
     /// <summary>The first alien of the task still waiting in the level, with its leg of the plan; none once all are in.</summary>

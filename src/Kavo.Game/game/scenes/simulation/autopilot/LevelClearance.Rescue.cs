@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kavo.Game.Tests.Content;
+namespace Kavo.Game.Simulation;
 
 /// <summary>The rescue task: where the ship hovers so that its beam reaches each alien, and the way between those points.</summary>
 internal static partial class LevelClearance
@@ -27,6 +27,10 @@ internal static partial class LevelClearance
     /// or no way up from the last hover point.
     /// </summary>
     public static (IReadOnlyList<RescueStop> Stops, IReadOnlyList<string> Faults) RescueRoute(LevelDescription level, LevelDescription? above, Beam beam, float shipHeight = 0.8f)
+        => level.HasPickUpTask ? RescueRoute(level, above, beam, Grid(level, above, shipHeight), shipHeight) : ([], []);
+
+    /// <summary>As <see cref="RescueRoute(LevelDescription, LevelDescription?, Beam, float)"/> on a grid of the level already made.</summary>
+    internal static (IReadOnlyList<RescueStop> Stops, IReadOnlyList<string> Faults) RescueRoute(LevelDescription level, LevelDescription? above, Beam beam, ClearanceGrid grid, float shipHeight = 0.8f)
     {
         var stops = new List<RescueStop>();
         var faults = new List<string>();
@@ -35,7 +39,6 @@ internal static partial class LevelClearance
             return (stops, faults);
         }
 
-        var grid = Grid(level, above, shipHeight);
         var solids = Obstacles(level, above).Where(b => !b.IsEdge).ToList();
         var aliens = level.Objects
             .Where(o => o.Kind.Name == "alien" && o.GetText("alienType") == level.pickUpObjectType.ToString())
@@ -69,7 +72,7 @@ internal static partial class LevelClearance
         {
             faults.Add($"{level.Id}: the ship's beam can reach only {stops.Count} of the {level.pickUpObjectQty} {level.pickUpObjectType} the task asks for");
         }
-        else if (ClimbPath(level, above, at, shipHeight) is null)
+        else if (ClimbPath(level, grid, at) is null)
         {
             faults.Add($"{level.Id}: no way up from the last alien's hover point ({at.X:0.00}, {at.Y:0.00})");
         }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kavo.Game.Tests.Content;
+namespace Kavo.Game.Simulation;
 
 /// <summary>
 /// The places a ship's centre can be in a level without touching an obstacle, on a grid of <see cref="Cell"/>
@@ -29,9 +29,31 @@ internal sealed class ClearanceGrid
         {
             for (var r = 0; r < Rows; r++)
             {
+                _free[c, r] = true;
                 var (x, y) = (X(c), Y(r));
-                _free[c, r] = !boxes.Any(b => x + _halfW > b.MinX && x - _halfW < b.MaxX && y + HalfHeight > b.MinY && y - HalfHeight < b.MaxY);
-                _inLane[c, r] = wedges.Any(w => w.Touches(x, y, _halfW, HalfHeight));
+                foreach (var w in wedges)
+                {
+                    _inLane[c, r] |= w.Touches(x, y, _halfW, HalfHeight);
+                }
+            }
+        }
+
+        // Each box closes the cells whose ship would overlap it: a cell's test is the same as asking every box of
+        // every cell, but only the cells near a box are asked.
+        foreach (var b in boxes)
+        {
+            var (c0, c1) = (Math.Max(0, (int)MathF.Floor((b.MinX - _halfW - X(0)) / Cell) - 1), Math.Min(Columns - 1, (int)MathF.Ceiling((b.MaxX + _halfW - X(0)) / Cell) + 1));
+            var (r0, r1) = (Math.Max(0, (int)MathF.Floor((b.MinY - HalfHeight) / Cell) - 1), Math.Min(Rows - 1, (int)MathF.Ceiling((b.MaxY + HalfHeight) / Cell) + 1));
+            for (var c = c0; c <= c1; c++)
+            {
+                for (var r = r0; r <= r1; r++)
+                {
+                    var (x, y) = (X(c), Y(r));
+                    if (x + _halfW > b.MinX && x - _halfW < b.MaxX && y + HalfHeight > b.MinY && y - HalfHeight < b.MaxY)
+                    {
+                        _free[c, r] = false;
+                    }
+                }
             }
         }
 
@@ -87,11 +109,17 @@ internal sealed class ClearanceGrid
                 return Trace((c, r, k));
             }
 
-            foreach (var (nc, nr) in new[] { (c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1) })
+            // Right, left, up, down: the order decides which of equally short ways is found.
+            Visit(c + 1, r);
+            Visit(c - 1, r);
+            Visit(c, r + 1);
+            Visit(c, r - 1);
+
+            void Visit(int nc, int nr)
             {
                 if (nc < 0 || nc >= Columns || nr < 0 || nr >= Rows || !_free[nc, nr])
                 {
-                    continue;
+                    return;
                 }
 
                 var nk = _inLane[nc, nr] ? k + 1 : 0;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Kavo.Game.Tests.Content;
+namespace Kavo.Game.Simulation;
 
 /// <summary>
 /// Measures the room a ship has between a level's obstacles, using their bounding boxes (rotated boxes are
@@ -84,9 +84,13 @@ internal static partial class LevelClearance
 
     /// <summary>The way up from <paramref name="from"/> (a point the ship reached, such as where it rescued an alien).</summary>
     public static IReadOnlyList<ClimbStep>? ClimbPath(LevelDescription level, LevelDescription? above, Vector2 from, float shipHeight = 0.8f)
+        => ClimbPath(level, Grid(level, above, shipHeight), from);
+
+    /// <summary>The way up from <paramref name="from"/> on a grid of the level already made.</summary>
+    internal static IReadOnlyList<ClimbStep>? ClimbPath(LevelDescription level, ClearanceGrid grid, Vector2 from)
     {
         var goal = level.levelTopPoint.Y + level.LevelCompletePosOffsetY;
-        return Grid(level, above, shipHeight).Path(from, p => p.Y >= goal);
+        return grid.Path(from, p => p.Y >= goal);
     }
 
     /// <summary>The way between two points of a level (the second reached within one grid cell); null when there is none.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Kavo.Game.Tests.Content;
 
-namespace Kavo.Game.Tests.Flight;
+namespace Kavo.Game.Simulation;
 
 /// <summary>
 /// What the autopilot knows of one level before it flies it, all from the level's description: the rows that
@@ -10,8 +9,9 @@ namespace Kavo.Game.Tests.Flight;
 /// </summary>
 internal sealed class AutopilotPlan
 {
-    private AutopilotPlan(IReadOnlyList<LevelClearance.ClimbStep> climb, IReadOnlyList<Leg> rescues, IReadOnlyList<PlacedObjectDescription> guillotines, IReadOnlyList<MovingHazardLanes.StoneWedge> stoneLanes)
+    private AutopilotPlan(ClearanceGrid space, IReadOnlyList<LevelClearance.ClimbStep> climb, IReadOnlyList<Leg> rescues, IReadOnlyList<PlacedObjectDescription> guillotines, IReadOnlyList<MovingHazardLanes.StoneWedge> stoneLanes)
     {
+        Space = space;
         Climb = climb;
         Rescues = rescues;
         Guillotines = guillotines;
@@ -28,6 +28,9 @@ internal sealed class AutopilotPlan
         public float HoverX => Math.Clamp(Alien.X, Hover.MinX + 0.05f, Hover.MaxX - 0.05f);
     }
 
+    /// <summary>Where the ship's centre can be without touching an obstacle.</summary>
+    public ClearanceGrid Space { get; }
+
     /// <summary>The narrowed rows of the way up, from the spawn point, or from the last hover point of a rescue level.</summary>
     public IReadOnlyList<LevelClearance.ClimbStep> Climb { get; }
 
@@ -40,17 +43,19 @@ internal sealed class AutopilotPlan
 
     public static AutopilotPlan For(LevelDescription level, LevelDescription? above, LevelClearance.Beam beam)
     {
-        var (stops, faults) = LevelClearance.RescueRoute(level, above, beam);
+        // One grid serves the rescue route, the way up and the pilot's look at the room around the ship.
+        var space = LevelClearance.Grid(level, above);
+        var (stops, faults) = LevelClearance.RescueRoute(level, above, beam, space);
         if (faults.Count > 0)
         {
             throw new InvalidOperationException($"the autopilot cannot plan {level.Id}: {string.Join("; ", faults)}");
         }
 
         var from = stops.Count > 0 ? stops[^1].Hover : level.levelStarshipPoint;
-        var path = LevelClearance.ClimbPath(level, above, from)
+        var path = LevelClearance.ClimbPath(level, space, from)
             ?? throw new InvalidOperationException($"{level.Id} has no way up for the autopilot to follow.");
         var legs = stops.Select(s => new Leg(s.Alien, s.Way[^1], Openings(s.Way))).ToList();
-        return new AutopilotPlan(Openings(path), legs, level.Objects.Where(o => o.Kind.Name == "guillotine").ToList(), MovingHazardLanes.Wedges(level).ToList());
+        return new AutopilotPlan(space, Openings(path), legs, level.Objects.Where(o => o.Kind.Name == "guillotine").ToList(), MovingHazardLanes.Wedges(level).ToList());
     }
 
     /// <summary>The rows that obstacles close in, in level coordinates, from the bottom up.</summary>

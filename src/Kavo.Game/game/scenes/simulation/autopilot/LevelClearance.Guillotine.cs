@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Kavo.Game.Tests.Content;
+namespace Kavo.Game.Simulation;
 
 /// <summary>The guillotine's closing gap: the ship must be able to wait under it while it is shut and pass while it is open.</summary>
 internal static partial class LevelClearance
