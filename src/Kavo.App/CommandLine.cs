@@ -57,6 +57,11 @@ public static class CommandLine
             "WINDOW",
             $"Open a window as soon as play starts, to look at it or take its --screenshot: {string.Join("|", WindowOpeners.Names)}.");
         root.Options.Add(openWindow);
+        var liveServices = new Option<bool>("--live-services")
+        {
+            Description = "With --taps or --open: use the desktop's real services too (echoes to the ping targets, desktop notifications, the web opener), as a person's run does.",
+        };
+        root.Options.Add(liveServices);
 
         var failure = new List<string>();
         root.SetAction(parse =>
@@ -69,6 +74,7 @@ public static class CommandLine
                 Fullscreen = parse.GetValue(fullscreen),
                 ScreenshotFile = parse.GetValue(screenshot)?.FullName,
                 StartupTiming = parse.GetValue(startupTiming),
+                LiveServices = parse.GetValue(liveServices),
             };
             if (parse.GetValue(playTaps) is { } tapText)
             {
@@ -404,6 +410,9 @@ public sealed class LaunchOptions
 
     /// <summary>The window (a name of <see cref="WindowOpeners"/>) opened as soon as play starts.</summary>
     public string? OpenWindow { get; set; }
+
+    /// <summary>Reach out through the desktop's real services although the run is recorded or opens a window.</summary>
+    public bool LiveServices { get; init; }
 
     /// <summary>Print how long start-up took (first drawn frame, loading at 100 %) when the run ends.</summary>
     public bool StartupTiming { get; init; }

@@ -51,9 +51,10 @@ internal static class Launch
         var content = GameProcess.ReadAhead(host);
         // A window to open needs play started, so a player taps the start for it (with no pedal taps of its own).
         var player = options.Taps is not null || options.OpenWindow is not null ? ScriptedPlayer.Start(host, options.Taps ?? []) : null;
-        if (player is null && options.ScreenshotFile is null)
+        if ((player is null && options.ScreenshotFile is null) || options.LiveServices)
         {
-            // Only a run a person plays reaches out: recorded runs and pictures stay the same offline and online.
+            // Only a run a person plays reaches out, unless asked: recorded runs and pictures stay the same
+            // offline and online, and --live-services shows every outside path in one recorded run.
             Kavo.Core.PlatformServices.For(host).InstallDesktop();
         }
 
