@@ -18,7 +18,7 @@ namespace Kavo.Server.Dashboard.Tests.Support;
 /// fresh self-signed certificate on a free port, plain HTTP on another, and an open "/ingest" endpoint standing
 /// for the server's own.
 /// </summary>
-public sealed class DashboardHost : IAsyncDisposable
+public sealed class DashboardHost : IOperatorSite, IAsyncDisposable
 {
     public const string Token = "correct horse battery staple 42";
 
