@@ -202,5 +202,8 @@ public sealed class SignInTests
             Assert.Contains("default-src 'none'", policy);
             Assert.DoesNotContain("script-src", policy);
         }
+
+        // Headers the anti-forgery tokens would have had to change are logged as a warning on every page.
+        Assert.DoesNotContain(host.Log.Lines, line => line.StartsWith("Warning Microsoft.AspNetCore.Antiforgery", StringComparison.Ordinal));
     }
 }
