@@ -9,7 +9,7 @@
 # are set at Grand Canyon's last level, the one where the game counts crashes and reports every fifth, and crash
 # there on a tap list that flies into the walls. Each plays minutes of game time (one to 25), so each reports
 # them. Last, chromium signs in and saves the page (tools/dashboard-screenshot.cs). Needs the .NET SDK,
-# chromium (or STARLIFT_CHROMIUM), python3 and curl; takes about two minutes.
+# chromium (or STARLIFT_CHROMIUM), python3 and curl; takes about a minute.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:-docs/screenshots/dashboard-from-game.png}
