@@ -211,7 +211,10 @@ internal sealed class DashboardSite
     private static void Protect(HttpResponse response)
     {
         var headers = response.Headers;
-        headers.CacheControl = "no-store";
+        // no-cache and the Pragma too, as the anti-forgery tokens need: anything less it overrides with a warning
+        // in the server's log on every page.
+        headers.CacheControl = "no-cache, no-store";
+        headers.Pragma = "no-cache";
         headers.XContentTypeOptions = "nosniff";
         headers.XFrameOptions = "DENY";
         headers["Referrer-Policy"] = "no-referrer";

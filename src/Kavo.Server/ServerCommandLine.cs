@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Kavo.Server.Dashboard.Security;
 using Kavo.Server.Hosting;
 using Kavo.Server.Storage;
 using Kavo.Server.Tools;
@@ -7,7 +8,7 @@ using Kavo.Server.Tools;
 namespace Kavo.Server;
 
 /// <summary>
-/// <c>starlift-server serve|migrate|export --since DATE [--out FILE]|bench --events N --clients C [--url URL]|dev-cert --out DIR</c>,
+/// <c>starlift-server serve|migrate|export --since DATE [--out FILE]|bench --events N --clients C [--url URL]|dev-cert --out DIR|hash-token</c>,
 /// each with <c>--settings FILE</c>. A wrong option prints one line and exits 2; unusable settings exit 1.
 /// </summary>
 public static class ServerCommandLine
@@ -16,7 +17,8 @@ public static class ServerCommandLine
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
-    public static async Task<int> RunAsync(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <param name="stdin">What <c>hash-token</c> reads the token from; null: the console (a prompt that echoes nothing, or the redirected input).</param>
+    public static async Task<int> RunAsync(string[] args, TextWriter stdout, TextWriter stderr, TextReader? stdin = null)
     {
         var settingsFile = new Option<FileInfo?>("--settings")
         {
@@ -101,6 +103,32 @@ public static class ServerCommandLine
             return ExitOk;
         });
         root.Subcommands.Add(devCert);
+
+        var hashToken = new Command("hash-token", $"Read the operator's dashboard token (at least {DashboardToken.MinimumTokenLength} characters) from standard input or a prompt that echoes nothing, and print the hash to set as Dashboard:TokenHash.");
+        hashToken.SetAction(_ =>
+        {
+            if (TokenReader.Read(stdin, stderr, out var problem) is not { } token)
+            {
+                stderr.WriteLine($"starlift-server: {problem}");
+                return ExitFailure;
+            }
+
+            string hash;
+            try
+            {
+                hash = DashboardToken.Hash(token);
+            }
+            catch (ArgumentException e)
+            {
+                stderr.WriteLine($"starlift-server: {e.Message.Split(" (Parameter", 2)[0]}");
+                return ExitFailure;
+            }
+
+            stdout.WriteLine(hash);
+            stderr.WriteLine($"Set it as \"Dashboard\": {{\"TokenHash\": \"…\"}} in {ServerSettings.DefaultFileName}, or as {ServerSettings.EnvironmentPrefix}Dashboard__TokenHash='…' (single quotes: the hash holds $ signs), then restart the server.");
+            return ExitOk;
+        });
+        root.Subcommands.Add(hashToken);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

@@ -86,6 +86,7 @@ public sealed class SignInTests
             options.FailedSignInWindow = TimeSpan.FromMinutes(10);
         });
         using var guesser = new OperatorClient(host);
+        var reopens = host.Clock.GetUtcNow() + TimeSpan.FromMinutes(10);
 
         for (var attempt = 0; attempt < 3; attempt++)
         {
@@ -96,7 +97,7 @@ public sealed class SignInTests
         var held = await guesser.SignInAsync(DashboardHost.Token);
         Assert.Equal(HttpStatusCode.TooManyRequests, held.StatusCode);
         Assert.Equal(TimeSpan.FromMinutes(7), held.Headers.RetryAfter?.Delta);
-        Assert.Contains("Try again after 15:40 UTC", await held.Content.ReadAsStringAsync());
+        Assert.Contains($"Try again after {reopens:HH:mm} UTC", await held.Content.ReadAsStringAsync());
         Assert.Equal(HttpStatusCode.TooManyRequests, (await guesser.SignInAsync(DashboardHost.Token)).StatusCode);
         Assert.Single(host.Log.Lines, line => line.Contains("from 127.0.0.1 are held off until", StringComparison.Ordinal));
 
@@ -202,5 +203,8 @@ public sealed class SignInTests
             Assert.Contains("default-src 'none'", policy);
             Assert.DoesNotContain("script-src", policy);
         }
+
+        // Headers the anti-forgery tokens would have had to change are logged as a warning on every page.
+        Assert.DoesNotContain(host.Log.Lines, line => line.StartsWith("Warning Microsoft.AspNetCore.Antiforgery", StringComparison.Ordinal));
     }
 }

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Net;
+using System.Text.RegularExpressions;
+using Kavo.Server.Dashboard.Tests.Support;
 using Kavo.Server.Hosting;
 using Kavo.Server.Tests.Support;
 
@@ -6,9 +9,10 @@ namespace Kavo.Server.Tests;
 
 /// <summary>
 /// The real game, <c>starlift sim</c> in a child process, posting to the real server over loopback HTTPS and
-/// trusting it only through SSL_CERT_FILE, exactly as docs/server.md tells a developer to run it.
+/// trusting it only through SSL_CERT_FILE, exactly as docs/server.md tells a developer to run it, and what the
+/// operator's dashboard then shows.
 /// </summary>
-public sealed class GameOverHttpsTests : IAsyncLifetime
+public sealed partial class GameOverHttpsTests : IAsyncLifetime
 {
     // The tap list that completes the first level (as the game's own command-line tests play it).
     private const string Taps = "L@0,R@0.75,R@1.5833,L@2.4,L@3.2167,R@4.0333,R@4.85";
@@ -18,7 +22,7 @@ public sealed class GameOverHttpsTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await ServerUnderTest.StartAsync(_database);
+        _server = await ServerUnderTest.StartAsync(_database, dashboardTokenHash: OperatorToken.Hash.Value);
         File.WriteAllText(Path.Combine(_game, "settings.json"), $"{{\"serverUrl\": \"{_server.Address}\", \"serverUrlReserve\": \"{_server.Address}\"}}");
     }
 
@@ -50,6 +54,44 @@ public sealed class GameOverHttpsTests : IAsyncLifetime
         Assert.Equal("1", counts[2]);
         Assert.Equal("[]", File.ReadAllText(Path.Combine(_game, "server-outbox.json")));
     }
+
+    [Fact]
+    public async Task The_levels_a_sim_played_show_in_the_funnel_the_signed_in_operator_gets()
+    {
+        using var operatorClient = new OperatorClient(_server);
+        Assert.Empty(Funnel(await PageAsync(operatorClient, signIn: true)));
+
+        Sim(_server.CertificatePem, "--frames", "900", "--taps", Taps);
+
+        // The first level started and finished, the next one started, by the one device the game is.
+        var funnel = Funnel(await PageAsync(operatorClient, signIn: false));
+        Assert.Equal(("GrandCanyon_0_0", "1", "1", "0"), funnel[0]);
+        Assert.Equal(("GrandCanyon_0_1", "1", "0"), (funnel[1].Level, funnel[1].Started, funnel[1].Finished));
+        // Without the session the same page sends a stranger to sign in.
+        using var stranger = new OperatorClient(_server);
+        Assert.Equal(HttpStatusCode.Redirect, (await stranger.GetAsync("/")).StatusCode);
+    }
+
+    private static async Task<string> PageAsync(OperatorClient client, bool signIn)
+    {
+        if (signIn)
+        {
+            Assert.Equal(HttpStatusCode.SeeOther, (await client.SignInAsync(OperatorToken.Token)).StatusCode);
+        }
+
+        using var page = await client.GetAsync("/");
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        return await page.Content.ReadAsStringAsync();
+    }
+
+    /// <summary>The funnel table's rows in the page's order: level, players who started, finished, crashed.</summary>
+    private static List<(string Level, string Started, string Finished, string Crashed)> Funnel(string page)
+        => FunnelRow().Matches(page)
+            .Select(row => (row.Groups["level"].Value, row.Groups["started"].Value, row.Groups["finished"].Value, row.Groups["crashed"].Value))
+            .ToList();
+
+    [GeneratedRegex("""<tr data-level="(?<level>[^"]+)">.*?<td class="started">(?<started>[^<]*)</td><td class="finished">(?<finished>[^<]*)</td>.*?<td class="crashed">(?<crashed>[^<]*)</td>""")]
+    private static partial Regex FunnelRow();
 
     private void Sim(string trustedCertificate, params string[] args)
     {

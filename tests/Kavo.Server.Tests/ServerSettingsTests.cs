@@ -118,6 +118,8 @@ public sealed class ServerSettingsTests : IDisposable
     [InlineData("export", "--since", "2026-13-01")]
     [InlineData("bench", "--events", "0", "--clients", "1")]
     [InlineData("export")]
+    // The process list shows every argument to every user of the machine: the token is never taken from there.
+    [InlineData("hash-token", "a long operator token on the command line")]
     public async Task A_wrong_option_prints_one_line_and_exits_2(params string[] args)
     {
         var stderr = new StringWriter();
@@ -126,6 +128,42 @@ public sealed class ServerSettingsTests : IDisposable
 
         Assert.Equal(ServerCommandLine.ExitUsage, code);
         Assert.StartsWith("starlift-server: ", stderr.ToString(), StringComparison.Ordinal);
+        Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public async Task Hash_token_prints_a_hash_of_the_token_on_standard_input_that_the_settings_file_hands_to_the_dashboard()
+    {
+        const string token = "a long operator token, with spaces";
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        var code = await ServerCommandLine.RunAsync(["hash-token"], stdout, stderr, new StringReader(token + "\n"));
+
+        Assert.Equal(0, code);
+        var hash = Assert.Single(stdout.ToString().TrimEnd().Split('\n'));
+        Assert.True(Dashboard.Security.DashboardToken.Verify(token, hash), hash);
+        Assert.False(Dashboard.Security.DashboardToken.Verify(token + " ", hash));
+        Assert.Contains("STARLIFT_SERVER_Dashboard__TokenHash", stderr.ToString(), StringComparison.Ordinal);
+        var file = Path.Combine(_folder, "settings.json");
+        File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(new { Dashboard = new { TokenHash = hash, SessionLifetime = "00:30:00" } }));
+        var loaded = ServerSettings.Load(file).Dashboard;
+        Assert.Equal((hash, TimeSpan.FromMinutes(30), ServerSettings.TokenHashSetting), (loaded.TokenHash, loaded.SessionLifetime, loaded.TokenHashSetting));
+    }
+
+    [Theory]
+    [InlineData("", "No token was given")]
+    [InlineData("fifteen chars..\n", "The token has 15 characters; choose one of at least 16")]
+    public async Task Hash_token_refuses_a_missing_or_short_token_in_one_line_and_prints_no_hash(string input, string expected)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        var code = await ServerCommandLine.RunAsync(["hash-token"], stdout, stderr, new StringReader(input));
+
+        Assert.Equal(ServerCommandLine.ExitFailure, code);
+        Assert.Equal(string.Empty, stdout.ToString());
+        Assert.StartsWith($"starlift-server: {expected}", stderr.ToString(), StringComparison.Ordinal);
         Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
     }
 

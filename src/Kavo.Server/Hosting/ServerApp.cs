@@ -1,9 +1,11 @@
 using System.Net;
 using System.Security.Cryptography.X509Certificates;
 using System.Threading.RateLimiting;
+using Kavo.Server.Dashboard;
 using Kavo.Server.Ingestion;
 using Kavo.Server.Storage;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -16,8 +18,8 @@ using Microsoft.Extensions.Logging;
 namespace Kavo.Server.Hosting;
 
 /// <summary>
-/// The web application: Kestrel over HTTPS only, the ingestion scripts behind a rate limit per client address, the
-/// storage in DI (<see cref="IDashboardQueries"/> included). The path "/" is left for the operator's dashboard.
+/// The web application: Kestrel over HTTPS only, the ingestion scripts behind a rate limit per client address, and
+/// the operator's dashboard at "/" reading the same storage through <see cref="IDashboardQueries"/>.
 /// </summary>
 public static class ServerApp
 {
@@ -25,7 +27,7 @@ public static class ServerApp
 
     /// <summary>
     /// Builds the application with its database migrated. <paramref name="services"/> may add or replace services
-    /// (a test's clock), <paramref name="routes"/> may map more (the dashboard).
+    /// (a test's clock), <paramref name="routes"/> may map more endpoints beside the ingestion scripts and the dashboard.
     /// </summary>
     public static async Task<WebApplication> BuildAsync(ServerSettings settings, Action<IServiceCollection>? services = null, Action<WebApplication>? routes = null, CancellationToken cancellationToken = default)
     {
@@ -81,6 +83,10 @@ public static class ServerApp
         builder.Services.AddSingleton<GroupCommitWriter>();
         builder.Services.AddHostedService(p => p.GetRequiredService<GroupCommitWriter>());
         builder.Services.AddRateLimiter(o => RateLimits(o, settings.RateLimit));
+        // The dashboard's form guards need keys only while the process runs: its sessions live in memory too, so a
+        // restart signs everyone out anyway, and nothing is written to the user's profile.
+        builder.Services.AddDataProtection().UseEphemeralDataProtectionProvider();
+        builder.Services.AddDashboard();
         services?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -92,9 +98,10 @@ public static class ServerApp
         }));
         app.UseRateLimiter();
         app.MapIngestion();
+        app.MapDashboard(settings.Dashboard);
         routes?.Invoke(app);
         app.Lifetime.ApplicationStarted.Register(() => app.Logger.LogInformation(
-            "starlift-server listening on {Addresses} with {Certificate}; storing in {Database}",
+            "starlift-server listening on {Addresses} with {Certificate}; storing in {Database}; the operator's dashboard is at the same address",
             string.Join(", ", Addresses(app)), certificateText, database.Description));
         app.Lifetime.ApplicationStopped.Register(() => certificate.Dispose());
         return app;

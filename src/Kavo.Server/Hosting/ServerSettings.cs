@@ -1,3 +1,4 @@
+using Kavo.Server.Dashboard;
 using Microsoft.Extensions.Configuration;
 
 namespace Kavo.Server.Hosting;
@@ -28,7 +29,14 @@ public sealed class ServerSettings
 
     public WriterSettings Writer { get; set; } = new();
 
-    public DashboardSettings Dashboard { get; set; } = new();
+    /// <summary>
+    /// The operator dashboard's settings (section "Dashboard"): the token hash that <c>starlift-server hash-token</c>
+    /// prints, the session's lifetime, the failed sign-in limit.
+    /// </summary>
+    public DashboardOptions Dashboard { get; set; } = new() { TokenHashSetting = TokenHashSetting };
+
+    /// <summary>Where the operator puts the token hash, as the dashboard names it when none is set.</summary>
+    public const string TokenHashSetting = "Dashboard:TokenHash of the settings file (or the environment variable " + EnvironmentPrefix + "Dashboard__TokenHash)";
 
     /// <summary>The least level of the log lines on the console (Information by default).</summary>
     public string LogLevel { get; set; } = "Information";
@@ -117,13 +125,6 @@ public sealed class WriterSettings
 
     /// <summary>Requests waiting for a commit at most; further ones wait to be queued.</summary>
     public int QueueCapacity { get; set; } = 50_000;
-}
-
-/// <summary>What the operator's dashboard needs from the settings.</summary>
-public sealed class DashboardSettings
-{
-    /// <summary>The SHA-256 of the operator's token in hexadecimal; empty: the dashboard admits nobody.</summary>
-    public string OperatorTokenHash { get; set; } = string.Empty;
 }
 
 /// <summary>Settings that cannot be used; the message says which and what to do.</summary>

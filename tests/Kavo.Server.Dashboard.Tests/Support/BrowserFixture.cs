@@ -25,35 +25,11 @@ public sealed class BrowserFixture : IAsyncLifetime
         }
 
         _host = await DashboardHost.StartAsync(Queries);
-        _playwright = await Playwright.CreateAsync();
-        _browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = chromium,
-            Headless = true,
-            Args =
-            [
-                "--disable-gpu",
-                "--disable-background-networking",
-                "--disable-component-update",
-                "--disable-sync",
-                "--no-first-run",
-                $"--ignore-certificate-errors-spki-list={TestCertificate.PublicKeyPin(_host.Certificate)}",
-            ],
-        });
+        (_playwright, _browser) = await HeadlessChromium.LaunchAsync(chromium, _host.Certificate);
     }
 
     /// <summary>A fresh page with no cookies, at a laptop's screen size.</summary>
-    public async Task<IPage> NewPageAsync()
-    {
-        var context = await _browser!.NewContextAsync(new BrowserNewContextOptions
-        {
-            BaseURL = Host.Https.ToString(),
-            ViewportSize = new ViewportSize { Width = 1280, Height = 800 },
-            Locale = "en-GB",
-            TimezoneId = "UTC",
-        });
-        return await context.NewPageAsync();
-    }
+    public Task<IPage> NewPageAsync() => HeadlessChromium.NewPageAsync(_browser!, Host.Https);
 
     public async Task DisposeAsync()
     {

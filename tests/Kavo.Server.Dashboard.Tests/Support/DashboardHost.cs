@@ -18,7 +18,7 @@ namespace Kavo.Server.Dashboard.Tests.Support;
 /// fresh self-signed certificate on a free port, plain HTTP on another, and an open "/ingest" endpoint standing
 /// for the server's own.
 /// </summary>
-public sealed class DashboardHost : IAsyncDisposable
+public sealed class DashboardHost : IOperatorSite, IAsyncDisposable
 {
     public const string Token = "correct horse battery staple 42";
 
@@ -52,7 +52,10 @@ public sealed class DashboardHost : IAsyncDisposable
         var options = new DashboardOptions { TokenHash = TokenHash.Value };
         configure?.Invoke(options);
         var certificate = TestCertificate.Create();
-        var clock = new ManualClock(new DateTimeOffset(SampleEvents.LastDay.ToDateTime(new TimeOnly(15, 30)), TimeSpan.Zero));
+        // Starts at the real time (to the minute): browsers and cookie containers drop a session cookie whose end has passed by
+        // their own clock, so a clock fixed on a past day would sign nobody in once that day is over.
+        var now = DateTimeOffset.UtcNow;
+        var clock = new ManualClock(new DateTimeOffset(now.Year, now.Month, now.Day, now.Hour, now.Minute, 0, TimeSpan.Zero));
         var log = new CapturedLog();
 
         var builder = WebApplication.CreateSlimBuilder();

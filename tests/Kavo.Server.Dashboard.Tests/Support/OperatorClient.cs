@@ -3,8 +3,15 @@ using System.Text.RegularExpressions;
 
 namespace Kavo.Server.Dashboard.Tests.Support;
 
+/// <summary>A server the operator's client talks to: the dashboard's test host, or the game server under test.</summary>
+public interface IOperatorSite
+{
+    /// <summary>A client that trusts the site's certificate, keeps <paramref name="cookies"/>, and shows redirects instead of following them.</summary>
+    HttpClient CreateClient(CookieContainer? cookies = null);
+}
+
 /// <summary>An HTTP client acting as the operator's browser: it fetches a form's guard before posting it.</summary>
-public sealed partial class OperatorClient(DashboardHost host) : IDisposable
+public sealed partial class OperatorClient(IOperatorSite host) : IDisposable
 {
     public CookieContainer Cookies { get; } = new();
 

@@ -1,4 +1,6 @@
+using System.Net;
 using System.Security.Cryptography.X509Certificates;
+using Kavo.Server.Dashboard.Tests.Support;
 using Kavo.Server.Hosting;
 using Kavo.Server.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -10,17 +12,16 @@ namespace Kavo.Server.Tests.Support;
 /// The real server on a loopback port of its own, over HTTPS with the development certificate it made in its
 /// data folder, and clients that trust exactly that certificate.
 /// </summary>
-public sealed class ServerUnderTest : IAsyncDisposable
+public sealed class ServerUnderTest : IOperatorSite, IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly X509Certificate2 _certificate;
 
     private ServerUnderTest(WebApplication app, string folder)
     {
         _app = app;
         Address = ServerApp.Addresses(app)[0];
         CertificatePem = Path.Combine(folder, "dev-cert", DevCertificate.CertificateFile);
-        _certificate = X509CertificateLoader.LoadCertificateFromFile(CertificatePem);
+        Certificate = X509CertificateLoader.LoadCertificateFromFile(CertificatePem);
         Http = new HttpClient(TrustingHandler()) { BaseAddress = Address };
     }
 
@@ -30,6 +31,9 @@ public sealed class ServerUnderTest : IAsyncDisposable
     /// <summary>The server's certificate as PEM, for a child process's SSL_CERT_FILE.</summary>
     public string CertificatePem { get; }
 
+    /// <summary>The server's certificate, for a browser to trust by its public key.</summary>
+    public X509Certificate2 Certificate { get; }
+
     /// <summary>A client that trusts this server's certificate only.</summary>
     public HttpClient Http { get; }
 
@@ -37,9 +41,12 @@ public sealed class ServerUnderTest : IAsyncDisposable
 
     public IDashboardQueries Dashboard => _app.Services.GetRequiredService<IDashboardQueries>();
 
-    public static async Task<ServerUnderTest> StartAsync(TestDatabase database, TimeProvider? time = null, RateLimitSettings? limits = null)
+    /// <param name="dashboardTokenHash">The dashboard's Dashboard:TokenHash; none: the dashboard stays closed.</param>
+    public static async Task<ServerUnderTest> StartAsync(TestDatabase database, TimeProvider? time = null, RateLimitSettings? limits = null, string? dashboardTokenHash = null)
     {
-        var app = await ServerApp.BuildAsync(database.ServerSettings(limits), services =>
+        var settings = database.ServerSettings(limits);
+        settings.Dashboard.TokenHash = dashboardTokenHash;
+        var app = await ServerApp.BuildAsync(settings, services =>
         {
             if (time is not null)
             {
@@ -55,8 +62,18 @@ public sealed class ServerUnderTest : IAsyncDisposable
     {
         var handler = new SocketsHttpHandler();
         handler.SslOptions.RemoteCertificateValidationCallback = (_, presented, _, _) =>
-            presented is not null && presented.GetCertHashString() == _certificate.GetCertHashString();
+            presented is not null && presented.GetCertHashString() == Certificate.GetCertHashString();
         return handler;
+    }
+
+    /// <summary>A client as the operator's browser: trusting this server, keeping cookies, not following redirects.</summary>
+    public HttpClient CreateClient(CookieContainer? cookies = null)
+    {
+        var handler = TrustingHandler();
+        handler.AllowAutoRedirect = false;
+        handler.UseCookies = true;
+        handler.CookieContainer = cookies ?? new CookieContainer();
+        return new HttpClient(handler) { BaseAddress = Address };
     }
 
     /// <summary>Posts a form as the game does, with an idempotency key when given; the status and body.</summary>
@@ -77,7 +94,7 @@ public sealed class ServerUnderTest : IAsyncDisposable
         Http.Dispose();
         await _app.StopAsync();
         await _app.DisposeAsync();
-        _certificate.Dispose();
+        Certificate.Dispose();
     }
 }
 

@@ -31,3 +31,20 @@ public sealed class StorageFactDiscoverer(IMessageSink diagnosticMessageSink) : 
         return [new XunitTestCase(diagnosticMessageSink, display, options, testMethod)];
     }
 }
+
+/// <summary>
+/// A <see cref="StorageFactAttribute"/> that drives the system's chromium as well: without chromium it reports
+/// itself skipped, saying where it looked.
+/// </summary>
+[XunitTestCaseDiscoverer("Kavo.Server.Tests.Support.StorageFactDiscoverer", "Kavo.Server.Tests")]
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BrowserStorageFactAttribute : FactAttribute
+{
+    public BrowserStorageFactAttribute()
+    {
+        if (Dashboard.Tests.Support.SystemChromium.Find() is null)
+        {
+            Skip = $"No chromium found: install the system's chromium package or set {Dashboard.Tests.Support.SystemChromium.Setting} to its executable.";
+        }
+    }
+}

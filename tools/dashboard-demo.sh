@@ -1,0 +1,101 @@
+#!/usr/bin/env bash
+# Fills a fresh starlift-server from real games and takes a picture of its operator dashboard:
+#
+#   tools/dashboard-demo.sh [OUT_PNG]      (default docs/screenshots/dashboard-from-game.png)
+#
+# Starts the server on a free loopback port with a new development certificate and a random operator token, in a
+# temporary folder. Then `starlift sim` plays as several devices (a data folder each, trusting the server through
+# SSL_CERT_FILE): some finish one, two or three levels on a recorded tap list, some only start the first, and two
+# are set at Grand Canyon's last level, the one where the game counts crashes and reports every fifth, and crash
+# there on a tap list that flies into the walls. Each plays minutes of game time (one to 25), so each reports
+# them. Last, chromium signs in and saves the page (tools/dashboard-screenshot.cs). Needs the .NET SDK,
+# chromium (or STARLIFT_CHROMIUM), python3 and curl; takes about a minute.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=${1:-docs/screenshots/dashboard-from-game.png}
+
+dotnet build src/Kavo.App -v q -nologo >/dev/null
+dotnet build src/Kavo.Server -v q -nologo >/dev/null
+game=src/Kavo.App/bin/Debug/net10.0/starlift
+server=src/Kavo.Server/bin/Debug/net10.0/starlift-server
+
+work=$(mktemp -d "${TMPDIR:-/tmp}/starlift-dashboard-demo.XXXXXX")
+server_pid=""
+cleanup() {
+  [ -n "$server_pid" ] && kill "$server_pid" 2>/dev/null && wait "$server_pid" 2>/dev/null
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+port=5600
+while (echo >/dev/tcp/127.0.0.1/$port) 2>/dev/null; do port=$((port + 1)); done
+url="https://127.0.0.1:$port/"
+"$server" dev-cert --out "$work/cert" >/dev/null
+cert="$work/cert/cert.pem"
+token=$(head -c 24 /dev/urandom | base64)
+hash=$(printf '%s\n' "$token" | "$server" hash-token 2>/dev/null)
+
+STARLIFT_SERVER_Listen="https://127.0.0.1:$port" STARLIFT_SERVER_DataFolder="$work/server" \
+STARLIFT_SERVER_Certificate__Path="$cert" STARLIFT_SERVER_Certificate__KeyPath="$work/cert/key.pem" \
+STARLIFT_SERVER_Dashboard__TokenHash="$hash" "$server" serve >"$work/server.log" 2>&1 &
+server_pid=$!
+for _ in $(seq 60); do
+  curl -s -o /dev/null --cacert "$cert" "$url" && break
+  kill -0 "$server_pid" 2>/dev/null || { cat "$work/server.log" >&2; exit 1; }
+  sleep 0.5
+done
+
+# The recorded flight through the first level; repeated every 6 s it carries on through the next ones.
+recording="L@0,R@0.75,R@1.5833,L@2.4,L@3.2167,R@4.0333,R@4.85"
+repeat() { echo "$recording" | tr ',' '\n' | awk -F@ -v times="$1" '{for (k = 0; k < times; k++) printf "%s%s@%.4f", (n++ ? "," : ""), $1, $2 + 6 * k}'; }
+# Three lefts and a right every 0.15 s for 90 s: into the walls, again and again.
+walls=$(awk 'BEGIN {for (i = 0; i < 600; i++) printf "%s%s@%.2f", (i ? "," : ""), (i % 4 == 3 ? "R" : "L"), i * 0.15}')
+
+device=0
+data=""
+play() { # MINUTES TAPS [FOLDER]: one run of the game as a new device (or FOLDER's again); sets $data to its folder
+  data=${3:-}
+  if [ -z "$data" ]; then
+    device=$((device + 1))
+    data="$work/device-$device"
+    mkdir -p "$data"
+    printf '{"serverUrl": "%s", "serverUrlReserve": "%s"}\n' "$url" "$url" >"$data/settings.json"
+  fi
+  local taps=()
+  [ -n "$2" ] && taps=(--taps "$2")
+  # A frame is 1/60 s of game time; a little over the minutes, so the last one is reported.
+  SSL_CERT_FILE="$cert" "$game" sim --data-dir "$data" --frames $(($1 * 3600 + 300)) "${taps[@]}" >/dev/null
+}
+
+# Sets a device's progress at Grand Canyon's last level (pack 2, level 4) with the game's own save commands.
+at_last_level() {
+  local data=$1
+  "$game" save show --data-dir "$data" | python3 -c '
+import json, sys
+save = json.load(sys.stdin)
+save["LocationAvailableList"] = [{"LocationId": 1, "LastLevelCrashCounter": 0, "LevelPackAvailableList": [
+    {"PackId": 0, "StarCount": 5, "CurrentLevelNum": 4}, {"PackId": 1, "StarCount": 5, "CurrentLevelNum": 4},
+    {"PackId": 2, "StarCount": 0, "CurrentLevelNum": 4}]}]
+print(json.dumps(save))' | "$game" save encode >"$work/save.txt"
+  cp "$work/save.txt" "$data/sgd.dat"
+  python3 - "$data/prefs.json" "$work/save.txt" <<'EOF'
+import json, sys
+prefs = json.load(open(sys.argv[1]))
+prefs["GAME_DATA_PREFS_KEY"] = open(sys.argv[2]).read().strip()
+json.dump(prefs, open(sys.argv[1], "w"))
+EOF
+}
+
+for minutes in 1 2 3; do play "$minutes" "$(repeat 1)"; done        # finish the first level
+for minutes in 3 5 8; do play "$minutes" "$(repeat 2)"; done        # finish two
+for minutes in 6 10 15 25; do play "$minutes" "$(repeat 6)"; done   # finish three, then stay on the fourth
+for minutes in 1 2; do play "$minutes" ""; done                     # start the first and sit
+for minutes in 4 12; do
+  play 0 ""
+  at_last_level "$data"
+  play "$minutes" "$walls" "$data"
+done
+echo "$device devices played against $url"
+
+mkdir -p "$(dirname "$out")"
+printf '%s\n' "$token" | dotnet run tools/dashboard-screenshot.cs -- "$url" "$cert" "$out"
