@@ -14,6 +14,7 @@ internal sealed class LevelLayout
     public const float RowSpacing = 2.8f;
     public const float LedgeThickness = 0.4f;
     private const float FirstRow = 3.2f;
+    private const float FirstGap = 1.7f;
     private const float MinimumGap = 1.4f;
     private const float Edge = 2.8f;
     private const float LedgeEnd = 3.0f;
@@ -124,7 +125,8 @@ internal sealed class LevelLayout
                 continue;
             }
 
-            var w = _curve.Gap;
+            // The first row is never narrower than 1.7: a ship lines up with it from a standstill on the floor gates.
+            var w = i == 0 ? MathF.Max(_curve.Gap, FirstGap) : _curve.Gap;
             var twoGaps = i > 0 && i != _curve.Rows - 1 && Chance(0.6f);
             if (twoGaps)
             {
