@@ -154,6 +154,47 @@ public static class CommandLine
         save.Subcommands.Add(encode);
         root.Subcommands.Add(save);
 
+        var generate = new Command("generate-levels", "Write every location's 9 stages of 11 levels from a seed, with the packs and menu counts.");
+        var seed = OptionValues.Count("--seed", $"The seed the levels are drawn from (default {LevelGenerator.DefaultSeed}).", minimum: 0);
+        var outFolder = OptionValues.Folder("--out", "The content folder to write into (default: the content beside the program).");
+        generate.Options.Add(seed);
+        generate.Options.Add(outFolder);
+        generate.SetAction(parse => LevelGenerator.Run(
+            parse.GetValue(outFolder)?.FullName ?? AppPaths.DefaultContentFolder(),
+            parse.GetValue(seed) ?? LevelGenerator.DefaultSeed,
+            stdout,
+            stderr));
+        root.Subcommands.Add(generate);
+
+        var preview = new Command("preview", "Draw a whole level, floor to top, with its objects at rest, to a PNG; or a pack's levels side by side.");
+        var previewLevel = new Argument<string?>("level") { Description = "The level id, e.g. GrandCanyon/pack0/level0.", Arity = ArgumentArity.ZeroOrOne };
+        var contactSheet = OptionValues.Text("--contact-sheet", "PACK", "Draw every level of a pack, e.g. GrandCanyon/pack0, small and labelled.");
+        preview.Arguments.Add(previewLevel);
+        preview.Options.Add(contactSheet);
+        preview.Options.Add(screenshot);
+        preview.SetAction(parse =>
+        {
+            var file = parse.GetValue(screenshot)?.FullName;
+            var (level, pack) = (parse.GetValue(previewLevel), parse.GetValue(contactSheet));
+            if (file is null)
+            {
+                return Usage(stderr, "preview needs --screenshot FILE (the PNG to write).");
+            }
+
+            if ((level is null) == (pack is null))
+            {
+                return Usage(stderr, "preview needs either a level id or --contact-sheet PACK, not both.");
+            }
+
+            var paths = new LaunchOptions { ContentFolder = parse.GetValue(contentDir)?.FullName }.ResolvePaths();
+            var catalogue = ContentCatalogue.Load(paths.ContentFolder);
+            using var art = Kavo.Engine.Desktop.Art.ArtLibrary.ForContent(paths);
+            return level is not null
+                ? LevelPreview.Level(catalogue, art, level, file, stdout, stderr)
+                : LevelPreview.Sheet(catalogue, art, pack!, file, stdout, stderr);
+        });
+        root.Subcommands.Add(preview);
+
         var sim = new Command("sim", "Play headless from the saved progress with recorded pedal taps; print where play got to as JSON.");
         var simFrames = OptionValues.Count("--frames", "Frames of 1/60 s to play once the first level is ready (default 600).");
         var taps = OptionValues.Text("--taps", "SPEC", "Pedal taps, e.g. L@0.5,R@1.2 (side L or R, seconds of play).");

@@ -43,7 +43,7 @@ public sealed class BrokenContentTests : IDisposable
             c => c.Write(Level0, "{ \"height\": 10, \"spawnPoint\": [0, 1], \"gates\": { \"openX\": 1 }, \"objects\": [] }"),
             "content/levels/GrandCanyon/pack0/level0.json: topPoint: missing"),
         ["pack without levels"] = (
-            c => c.Replace("locations/PolarNight.json", "\"PolarNight/pack0/level0\",\n        \"PolarNight/pack0/level1\",\n        \"PolarNight/pack0/level2\",\n        \"PolarNight/pack0/level3\",\n        \"PolarNight/pack0/level4\"", string.Empty),
+            c => c.Replace("locations/PolarNight.json", string.Join(",\n        ", Enumerable.Range(0, 11).Select(i => $"\"PolarNight/pack0/level{i}\"")), string.Empty),
             "content/locations/PolarNight.json: levelPackDescriptionList[0].levelList: a pack needs at least one level"),
         ["level id leaving the folder"] = (
             c => c.Replace("locations/Desert.json", "\"Desert/pack0/level1\"", "\"../catalogue/shop\""),
@@ -128,8 +128,9 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Contains(catalogue.Errors, e => e.Field == "objects[0].kind");
         Assert.Contains(_log.Errors, l => l.StartsWith("Content: 4 error(s)", StringComparison.Ordinal));
 
-        // What could be read is there: the canyon's pack 0 holds its four remaining levels, the shop is whole.
-        Assert.Equal(4, catalogue.GetLocation(LocationId.GrandCanyon)!.levelPackDescriptionList[0].levelList.Count);
+        // What could be read is there: the canyon's pack 0 holds all its levels but the missing one, the shop is whole.
+        var shipped = ContentCatalogue.Load(ContentTestFolders.Real).GetLocation(LocationId.GrandCanyon)!.levelPackDescriptionList[0].levelList.Count;
+        Assert.Equal(shipped - 1, catalogue.GetLocation(LocationId.GrandCanyon)!.levelPackDescriptionList[0].levelList.Count);
         Assert.Equal(5, catalogue.StarshipShopList.StarshipList.Count);
     }
 

@@ -9,7 +9,10 @@ public sealed class HudPlay : IDisposable
 {
     private const float Frame = 1f / 60f;
 
-    public GameSession Session { get; } = new();
+    /// <summary>The booted game; <paramref name="adverts"/> false keeps the advert networks out of play.</summary>
+    public HudPlay(bool adverts = true) => Session = new GameSession(adverts: adverts);
+
+    public GameSession Session { get; }
 
     public EngineHost Host => Session.Host;
 

@@ -9,7 +9,9 @@ public sealed class StageResultsTests : IDisposable
     /// <summary>The first pack's reward of 30 coins, ten times over on its first completion.</summary>
     private const int FirstReward = 300;
 
-    private readonly HudPlay _play = new();
+    // A first stage holds more than the ten levels after which interstitial adverts begin; these tests follow the
+    // results window alone (adverts after it have tests of their own).
+    private readonly HudPlay _play = new(adverts: false);
 
     public void Dispose() => _play.Dispose();
 
@@ -90,6 +92,8 @@ public sealed class StageResultsTests : IDisposable
     [Fact]
     public void Continue_pays_the_reward_once_closes_and_builds_the_next_packs_levels()
     {
+        // The first stage holds more than the ten levels after which the rate question comes; it was answered before.
+        GameData.Instance.showRateApp = true;
         var window = _play.Display.StageResults;
         var coins = GameData.Instance.Coin;
         _play.CompletePack();
@@ -114,6 +118,8 @@ public sealed class StageResultsTests : IDisposable
     [Fact]
     public void The_pedals_give_way_while_the_window_is_open_and_come_back_when_it_closes()
     {
+        // The first stage holds more than the ten levels after which the rate question comes; it was answered before.
+        GameData.Instance.showRateApp = true;
         var window = _play.Display.StageResults;
         var pedal = _play.Host.FindObjectsOfType<UIShipPedal>(true).First();
         _play.CompletePack();
@@ -153,9 +159,10 @@ public sealed class StageResultsTests : IDisposable
     public void Finishing_the_location_leads_on_into_the_newly_opened_one_with_or_without_the_window(bool withWindow)
     {
         var manager = GameManager.Instance!;
-        var lastPack = manager.CurrentLocationData!.SetLevelPackOpen(2);
-        lastPack.CurrentLevelNum = 4;
-        _play.Runner.RestartLevelPack(2, false);
+        var packs = _play.Runner.locationDescription!.levelPackDescriptionList;
+        var lastPack = manager.CurrentLocationData!.SetLevelPackOpen(packs.Count - 1);
+        lastPack.CurrentLevelNum = packs[^1].levelList.Count - 1;
+        _play.Runner.RestartLevelPack(packs.Count - 1, false);
         _play.Tick(10);
         if (!withWindow)
         {

@@ -102,7 +102,8 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(Menu.levelsList!.ActiveSelf);
         Assert.Equal((true, false), (Menu.buttonBack!.GameObject.ActiveSelf, Menu.moneyPanelLeft!.GameObject.ActiveSelf));
         Assert.Equal("Grand Canyon", Menu.textButtonBack!.Text);
-        Assert.Equal(new[] { "1", "2", "3" }, Menu.collectionStagesItem!.GetItems().Select(t => t.textStageNum!.Text));
+        var stages = _play.Session.Catalogue.GetLocation(LocationId.GrandCanyon)!.levelPackDescriptionList.Count;
+        Assert.Equal(Enumerable.Range(1, stages).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), Menu.collectionStagesItem!.GetItems().Select(t => t.textStageNum!.Text));
 
         Menu.ButtonBackClick();
         Assert.Equal((true, false, false, true), (Menu.levelsList.ActiveSelf, Menu.stagesList.ActiveSelf, Menu.buttonBack.GameObject.ActiveSelf, Menu.moneyPanelLeft.GameObject.ActiveSelf));
@@ -309,8 +310,9 @@ public sealed class MainMenuTests : IDisposable
             _play.Tick(1);
         }
 
-        Assert.Equal(3, Menu.collectionStagesItem!.Count());
-        Assert.Equal(3, Menu.stagesList!.Transform.ChildCount);
+        var stages = _play.Session.Catalogue.GetLocation(LocationId.GrandCanyon)!.levelPackDescriptionList.Count;
+        Assert.Equal(stages, Menu.collectionStagesItem!.Count());
+        Assert.Equal(stages, Menu.stagesList!.Transform.ChildCount);
     }
 
     private void PressEscape()
