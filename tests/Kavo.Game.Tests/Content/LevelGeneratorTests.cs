@@ -1,3 +1,4 @@
+using Kavo.Game.Simulation;
 using System.Security.Cryptography;
 using Kavo.App.Tools;
 using Kavo.Engine;

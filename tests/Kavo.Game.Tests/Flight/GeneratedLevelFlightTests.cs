@@ -10,8 +10,9 @@ namespace Kavo.Game.Tests.Flight;
 /// </summary>
 public sealed class GeneratedLevelFlightTests : IDisposable
 {
-    // Each level takes the pilot about 20 s of game time; a minute each leaves room for a crash and a retry.
-    private const int FlightFrames = 2 * 60 * 60;
+    // The level proof gives each level up to 120 s of game time (a late stage's rescue of two takes the pilot
+    // about a minute); the pair gets the same.
+    private const int FlightFrames = 2 * 120 * 60;
 
     private readonly GameSession _session = new(adverts: false);
     private readonly ITestOutputHelper _output;
