@@ -11,7 +11,7 @@ namespace Kavo.App;
 
 /// <summary>
 /// The command line of the game:
-/// <c>starlift [--data-dir DIR] [--window WxH] [--fullscreen] [--open WINDOW] [--screenshot FILE --frames N] [--headless --frames N]</c>,
+/// <c>starlift [--data-dir DIR] [--window WxH] [--fullscreen] [--open WINDOW] [--autopilot] [--screenshot FILE --frames N] [--headless --frames N]</c>,
 /// <c>starlift save show|decode|encode</c>, <c>starlift sim [--frames N] [--taps SPEC]</c>, <c>starlift sim --autopilot [--location L] [--pack N] [--level N]</c>,
 /// <c>starlift prove-levels [--jobs N]</c>, <c>starlift plot-difficulty REPORT --out FILE</c>, <c>starlift bench engine|frames|play|save|content|sound</c>.
 /// Every wrong option or value gets one line on standard error and a non-zero exit.
@@ -57,9 +57,14 @@ public static class CommandLine
             "WINDOW",
             $"Open a window as soon as play starts, to look at it or take its --screenshot: {string.Join("|", WindowOpeners.Names)}.");
         root.Options.Add(openWindow);
+        var windowPilot = new Option<bool>("--autopilot")
+        {
+            Description = "Let the game's autopilot fly the window: tap start, steer every frame, lead on from every stage's results.",
+        };
+        root.Options.Add(windowPilot);
         var liveServices = new Option<bool>("--live-services")
         {
-            Description = "With --taps or --open: use the desktop's real services too (echoes to the ping targets, desktop notifications, the web opener), as a person's run does.",
+            Description = "With --taps, --open or --autopilot: use the desktop's real services too (echoes to the ping targets, desktop notifications, the web opener), as a person's run does.",
         };
         root.Options.Add(liveServices);
 
@@ -75,6 +80,7 @@ public static class CommandLine
                 ScreenshotFile = parse.GetValue(screenshot)?.FullName,
                 StartupTiming = parse.GetValue(startupTiming),
                 LiveServices = parse.GetValue(liveServices),
+                Autopilot = parse.GetValue(windowPilot),
             };
             if (parse.GetValue(playTaps) is { } tapText)
             {
@@ -96,6 +102,11 @@ public static class CommandLine
                 }
 
                 options.OpenWindow = openName;
+            }
+
+            if (options.Autopilot && (options.Taps is not null || options.OpenWindow is not null))
+            {
+                return Usage(stderr, $"--autopilot plays by itself; leave out {(options.Taps is not null ? "--taps" : "--open")}.");
             }
 
             if (parse.GetValue(window) is { } windowText)
@@ -124,6 +135,11 @@ public static class CommandLine
                 if (options.OpenWindow is not null)
                 {
                     return Usage(stderr, "--open needs the window; leave out --headless.");
+                }
+
+                if (options.Autopilot)
+                {
+                    return Usage(stderr, "--autopilot flies the window; leave out --headless (without a window: starlift sim --autopilot).");
                 }
 
                 return Launch.Headless(options, stdout, stderr);
@@ -451,6 +467,9 @@ public sealed class LaunchOptions
 
     /// <summary>The window (a name of <see cref="WindowOpeners"/>) opened as soon as play starts.</summary>
     public string? OpenWindow { get; set; }
+
+    /// <summary>Let the autopilot fly the window run (tap start, steer, lead on from the stage results).</summary>
+    public bool Autopilot { get; init; }
 
     /// <summary>Reach out through the desktop's real services although the run is recorded or opens a window.</summary>
     public bool LiveServices { get; init; }

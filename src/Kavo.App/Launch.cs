@@ -42,7 +42,7 @@ internal static class Launch
 
         // Tap lists and screenshots step exactly 1/60 s a frame, faster than real time for pictures: the wall
         // clock follows those frames so a recorded run replays as it does in `starlift sim`.
-        using var host = GameProcess.CreateHost(paths, stderr, clockFollowsFrames: options.Taps is not null || options.OpenWindow is not null || options.ScreenshotFile is not null);
+        using var host = GameProcess.CreateHost(paths, stderr, clockFollowsFrames: options.Taps is not null || options.OpenWindow is not null || options.Autopilot || options.ScreenshotFile is not null);
         var timing = new StartupTiming();
 
         // The loading screen needs no content, so the window shows it at once; the game boots right after
@@ -51,7 +51,9 @@ internal static class Launch
         var content = GameProcess.ReadAhead(host);
         // A window to open needs play started, so a player taps the start for it (with no pedal taps of its own).
         var player = options.Taps is not null || options.OpenWindow is not null ? ScriptedPlayer.Start(host, options.Taps ?? []) : null;
-        if ((player is null && options.ScreenshotFile is null) || options.LiveServices)
+        // The pilot plans the levels from the content read ahead, which is done by the time play starts.
+        var pilot = options.Autopilot ? AutopilotPlayer.Start(host, () => content.GetAwaiter().GetResult()) : null;
+        if ((player is null && pilot is null && options.ScreenshotFile is null) || options.LiveServices)
         {
             // Only a run a person plays reaches out, unless asked: recorded runs and pictures stay the same
             // offline and online, and --live-services shows every outside path in one recorded run.
@@ -79,13 +81,14 @@ internal static class Launch
             },
             FrameDrawn = (_, _) => timing.Frame(),
         };
-        if (player is not null)
+        if (player is not null || pilot is not null)
         {
             // A tap list plays in steps of 1/60 s, fed before each frame as `starlift sim` feeds it, so it ends
-            // where the headless run ends; without a screenshot the frames keep the game's pace for watching.
+            // where the headless run ends; without a screenshot the frames keep the game's pace for watching. The
+            // autopilot steps the same frames, deciding before each one as it does headless.
             desktop.FixedFrameDelta = SimulationRun.FrameSeconds;
             desktop.PaceFixedFrames = options.ScreenshotFile is null;
-            desktop.BeforeFrame = options.OpenWindow is { } name ? OpenOnceStarted(player, name) : player.BeforeFrame;
+            desktop.BeforeFrame = pilot is not null ? pilot.BeforeFrame : options.OpenWindow is { } name ? OpenOnceStarted(player!, name) : player!.BeforeFrame;
         }
 
         var code = DesktopRunner.Run(host, desktop);
@@ -93,6 +96,19 @@ internal static class Launch
         if (options.StartupTiming)
         {
             stdout.WriteLine(timing.Summary());
+        }
+
+        if (pilot is not null)
+        {
+            // Where the flight got to, as `starlift sim` prints it, once the quit has saved it.
+            if (pilot.Result() is { } result)
+            {
+                stdout.WriteLine(Simulate.ToJson(result).ToString(Newtonsoft.Json.Formatting.None));
+            }
+            else
+            {
+                stderr.WriteLine($"starlift: the autopilot never started play: the first level was not ready in time; see {paths.DataFile(GameProcess.LogFileName)} for why.");
+            }
         }
 
         if (code == 0 && options.ScreenshotFile is { } file)

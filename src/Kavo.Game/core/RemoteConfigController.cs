@@ -90,8 +90,12 @@ public sealed class RemoteConfigController
         }
     }
 
+    /// <summary>Whether a fetch of this run has answered, with fresh, cached or built-in values.</summary>
+    public bool HasAnswered { get; private set; }
+
     public void ApplyRemoteSettings(ConfigResponse response)
     {
+        HasAnswered = true;
         switch (response.RequestOrigin)
         {
             case ConfigOrigin.Default:

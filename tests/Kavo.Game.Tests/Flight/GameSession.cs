@@ -15,7 +15,7 @@ public sealed class GameSession : IDisposable
     {
     }
 
-    private GameSession(int? randomSeed, IEnumerable<SimulatedTap>? taps, string? contentFolder = null, bool adverts = true)
+    private GameSession(int? randomSeed, IEnumerable<SimulatedTap>? taps, string? contentFolder = null, bool adverts = true, bool autopilot = false)
     {
         _dataFolder = Path.Combine(Path.GetTempPath(), "starlift-flight-session", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataFolder);
@@ -29,18 +29,19 @@ public sealed class GameSession : IDisposable
 
         // Texts are asserted in English whatever language the machine running the tests is set to.
         Kavo.Core.Localization.LocalizationProvider.For(Host).DeviceLanguage = new Kavo.Core.Localization.FixedDeviceLanguage(Kavo.Core.Localization.GameLanguage.English);
-        if (taps is not null)
+        if (taps is not null || autopilot)
         {
             // The window's order: the loading screen and the scripted player, one frame drawn, then the boot.
             LoadingScreen.Show(Host);
-            Player = ScriptedPlayer.Start(Host, taps);
+            Player = taps is null ? null : ScriptedPlayer.Start(Host, taps);
+            Pilot = autopilot ? AutopilotPlayer.Start(Host, () => Catalogue!) : null;
             WindowFrame();
         }
 
         Catalogue = ContentCatalogue.Load(Host.Paths.ContentFolder);
         LocationSceneBuilder.Install(Host, Catalogue);
         GameBoot.Install(Host, new GameSettings(), null);
-        for (var i = 0; taps is null && i < 120 && SceneJumpController.Current is not { IsLoaded: true }; i++)
+        for (var i = 0; taps is null && !autopilot && i < 120 && SceneJumpController.Current is not { IsLoaded: true }; i++)
         {
             Host.Tick(SimulationRun.FrameSeconds);
         }
@@ -56,7 +57,13 @@ public sealed class GameSession : IDisposable
     /// <summary>The game started as <c>starlift --taps</c> starts it in the window; drive it with <see cref="WindowFrame"/>.</summary>
     public static GameSession InTheWindowsOrder(IEnumerable<SimulatedTap> taps) => new(randomSeed: null, taps);
 
+    /// <summary>The game started as <c>starlift --autopilot</c> starts it in the window; drive it with <see cref="WindowFrame"/>.</summary>
+    public static GameSession FlownByTheAutopilotInTheWindowsOrder() => new(randomSeed: null, taps: null, autopilot: true);
+
     public EngineHost Host { get; }
+
+    /// <summary>The autopilot of a session started as the window's autopilot run.</summary>
+    public AutopilotPlayer? Pilot { get; }
 
     /// <summary>The scripted player of a session started in the window's order.</summary>
     public ScriptedPlayer? Player { get; }
@@ -65,6 +72,14 @@ public sealed class GameSession : IDisposable
     public void WindowFrame()
     {
         Player?.BeforeFrame(SimulationRun.FrameSeconds);
+        Pilot?.BeforeFrame(SimulationRun.FrameSeconds);
+
+        // The window's clock follows its frames in play, as a headless pilot's manual clock does.
+        if (Pilot is { IsPlaying: true })
+        {
+            (Host.Clock as ManualClock)?.Advance(TimeSpan.FromSeconds(SimulationRun.FrameSeconds));
+        }
+
         Host.Tick(SimulationRun.FrameSeconds);
     }
 

@@ -148,6 +148,34 @@ public sealed class ConnectivityTests : GameTestBase
         Assert.Contains(Logs.Messages, l => l.Contains($"\"{target}\" is not an IP address"));
     }
 
+    /// <summary>
+    /// A run's first check waits for the remote settings (read on a worker at start-up) to name the ping targets, so
+    /// it does not ping the built-in target and cover the game with the notice where only the named one answers;
+    /// settings that never come hold it only a few seconds.
+    /// </summary>
+    [Theory]
+    [InlineData(true, Main)]
+    [InlineData(false, RemoteConfigController.PING_IP)]
+    public void The_first_check_waits_briefly_for_the_remote_settings_to_name_its_target(bool delivered, string firstTarget)
+    {
+        // A new run: the fetch is under way, nothing has answered yet.
+        RemoteConfigController.Reset(Remote).Initialize();
+        _pinger.Answer = static a => a.ToString() == Main;
+        var network = StartManager();
+        Seconds(1f);
+        Assert.Empty(_pinger.Targets);
+        Assert.False(_notice.IsLocking);
+
+        if (delivered)
+        {
+            Remote.Deliver(ConfigOrigin.Remote);
+        }
+
+        Seconds(NetworkManager.SETTINGS_WAIT);
+        Assert.Equal(firstTarget, _pinger.Targets.FirstOrDefault());
+        Assert.Equal(delivered, network.LastPingOk);
+    }
+
     [Fact]
     public void Coming_back_to_a_loaded_game_lets_the_notice_lock_again()
     {

@@ -19,6 +19,9 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
     public const float PING_TIMEOUT = 3.0f;
     public const float PING_WAIT_STEP = 0.1f;
 
+    /// <summary>How long the first check waits for the remote settings to name the ping targets.</summary>
+    public const float SETTINGS_WAIT = 3.0f;
+
     public bool hasRequest;
 
     public int failedPingCount;
@@ -61,6 +64,13 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
     /// <summary>The endless check loop: one check at a time, 3 s apart after an answer, else 1 s.</summary>
     public IEnumerator CheckConnection(Action<bool> result)
     {
+        // The first check pings the target the remote settings name, not the built-in one, which may not answer
+        // where the game is run: it waits a little for this run's first fetch to answer.
+        for (var waited = 0f; waited < SETTINGS_WAIT && RemoteConfigController.Instance is { Service: not null, HasAnswered: false }; waited += PING_WAIT_STEP)
+        {
+            yield return new WaitRealSeconds(PING_WAIT_STEP);
+        }
+
         while (true)
         {
             if (RemoteConfigController.Instance.PingIP.Length > 0 && !hasRequest && PlatformServices.Current.Pinger is not null)
@@ -112,6 +122,12 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
         }
 
         var ok = reply.Answered;
+        if (ok != LastPingOk || (failedPingCount == 0 && !ok))
+        {
+            // Only a change is worth a line: the check runs every few seconds for the whole session.
+            Log.Info($"NetworkManager: the ping to {target} {(ok ? "was answered; the connection is up" : "got no answer")}.");
+        }
+
         LastPingOk = ok;
         if (ok && NeedToShowInterstitialAdvert)
         {

@@ -40,6 +40,11 @@ public sealed class UINetworkController : UIView
     {
         if (_canLock && _state)
         {
+            if (!IsShow())
+            {
+                Kavo.Engine.Log.Info("The no-connection notice covers the game: the last connectivity check got no answer.");
+            }
+
             RefreshTexts();
             Show(true, -1);
         }

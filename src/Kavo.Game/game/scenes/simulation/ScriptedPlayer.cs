@@ -34,6 +34,12 @@ public sealed class ScriptedPlayer
     /// <summary>True once the start has been tapped.</summary>
     public bool IsPlaying => _playback is not null;
 
+    /// <summary>
+    /// Called before the taps of every frame of play, from the frame the start is tapped in, with the playback's
+    /// time and taps: where a pilot decides, at the point a headless flight's pilot decides before its run's frame.
+    /// </summary>
+    internal Action<IPlayControls>? BeforeTaps { get; set; }
+
     /// <summary>The taps pressed so far and the frames of play (0 = the frame the start was tapped before) they went into.</summary>
     public IReadOnlyList<PressedTap> Pressed => _playback?.Pressed ?? [];
 
@@ -51,6 +57,7 @@ public sealed class ScriptedPlayer
             _playback.Schedule(_taps);
         }
 
+        BeforeTaps?.Invoke(_playback);
         _playback.BeforeFrame(frameSeconds);
     }
 

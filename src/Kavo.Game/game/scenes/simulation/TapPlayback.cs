@@ -12,7 +12,7 @@ public readonly record struct PressedTap(SimulatedTap Tap, int PlayFrame);
 /// <see cref="BeforeFrame"/> before each engine frame of play, so one tap list lands on the same frames in both:
 /// a tap at <c>t</c> seconds goes into the first frame at whose end <c>t</c> seconds of play have passed.
 /// </summary>
-internal sealed class TapPlayback
+internal sealed class TapPlayback : IPlayControls
 {
     public const int TouchFinger = 7;
 
@@ -43,6 +43,9 @@ internal sealed class TapPlayback
         _schedule.AddRange(taps);
         _schedule.Sort(_next, _schedule.Count - _next, Comparer<SimulatedTap>.Create((a, b) => a.Time.CompareTo(b.Time)));
     }
+
+    /// <summary>A tap in the next frame.</summary>
+    public void TapNow(UIShipPedal.PedalType pedal) => Schedule([new SimulatedTap(pedal, Elapsed)]);
 
     /// <summary>Feeds this frame's touches; call it before every engine frame of play.</summary>
     public void BeforeFrame(float frameSeconds)

@@ -53,17 +53,30 @@ public sealed class Autopilot
     // The first ship's beam, which the shipped game starts with.
     private static readonly LevelClearance.Beam FirstShipBeam = new(0.35f, 2.55f, 0.4f);
 
-    private readonly SimulationRun _run;
+    private readonly IPlayControls _controls;
+    private readonly SimulationRun? _run;
     private readonly Dictionary<string, (LevelDescription Level, LevelDescription? Above)> _levels = new();
     private readonly Dictionary<string, AutopilotPlan> _plans = new();
-    private readonly FlightRecorder _recorder;
+    private readonly FlightRecorder? _recorder;
     private float _lastTap = float.NegativeInfinity;
 
+    /// <summary>A pilot of a headless run, which can also <see cref="Fly"/> it and record its levels.</summary>
     public Autopilot(SimulationRun run, LocationDescription location)
+        : this((IPlayControls)run, location)
     {
-        ArgumentNullException.ThrowIfNull(location);
         _run = run;
         _recorder = new FlightRecorder(run);
+    }
+
+    /// <summary>
+    /// A pilot that only steers: the caller runs the frames (the window, or a flight of its own) and calls
+    /// <see cref="Steer"/> before each one.
+    /// </summary>
+    public Autopilot(IPlayControls controls, LocationDescription location)
+    {
+        ArgumentNullException.ThrowIfNull(controls);
+        ArgumentNullException.ThrowIfNull(location);
+        _controls = controls;
         var sequence = location.levelPackDescriptionList.SelectMany(p => p.levelList).ToList();
         for (var i = 0; i < sequence.Count; i++)
         {
@@ -79,7 +92,7 @@ public sealed class Autopilot
     public bool KeepsLog { get; init; } = true;
 
     /// <summary>Each level flown so far by <see cref="Fly"/>: how it went.</summary>
-    public IReadOnlyList<FlightRecorder.LevelFlight> Levels => _recorder.Levels;
+    public IReadOnlyList<FlightRecorder.LevelFlight> Levels => _recorder?.Levels ?? [];
 
     /// <summary>
     /// Flies frame by frame until <paramref name="done"/> holds or <paramref name="frames"/> have run. A test's
@@ -87,6 +100,11 @@ public sealed class Autopilot
     /// </summary>
     public void Fly(int frames, Func<SimulationResult, bool> done)
     {
+        if (_run is null || _recorder is null)
+        {
+            throw new InvalidOperationException("This pilot only steers: make it with a SimulationRun to let it fly the frames itself.");
+        }
+
         for (var frame = 0; frame < frames && !done(_run.Result()); frame++)
         {
             Steer();
@@ -105,7 +123,9 @@ public sealed class Autopilot
         var runner = SceneJumpController.Current;
         var level = runner?.curLevelController;
         var ship = runner?.starshipController;
-        if (level is null || ship?.Body is not { } body || ship.hasCrash || _run.Elapsed - _lastTap < BurstSeconds + 0.02f)
+        // A shown advert stands the game still and covers it: nobody steers until it has closed.
+        if (level is null || ship?.Body is not { } body || ship.hasCrash || _controls.Elapsed - _lastTap < BurstSeconds + 0.02f
+            || Kavo.Core.Ads.AdvertOverlay.Instance is { IsAlive: true, IsPlaying: true })
         {
             return;
         }
@@ -172,15 +192,15 @@ public sealed class Autopilot
         }
 
         var pedal = side < 0 ? UIShipPedal.PedalType.Left : UIShipPedal.PedalType.Right;
-        _run.TapNow(pedal);
-        _lastTap = _run.Elapsed;
+        _controls.TapNow(pedal);
+        _lastTap = _controls.Elapsed;
         if (!KeepsLog)
         {
             return;
         }
 
         Log.Add(FormattableString.Invariant(
-            $"{_run.Elapsed:0.00}s {level.Name} at ({at.X:0.00}, {at.Y:0.00}) v ({velocity.X:0.00}, {velocity.Y:0.00}) tilt {body.Rotation:0} -> {pedal} toward ({targetX:0.00}, {target.Point.Y:0.00}) blocked {blocking.Point.Y:0.00}{(hovering ? " hovering" : string.Empty)}{(shut is { } b ? FormattableString.Invariant($" waiting under {b:0.00}") : string.Empty)}"));
+            $"{_controls.Elapsed:0.00}s {level.Name} at ({at.X:0.00}, {at.Y:0.00}) v ({velocity.X:0.00}, {velocity.Y:0.00}) tilt {body.Rotation:0} -> {pedal} toward ({targetX:0.00}, {target.Point.Y:0.00}) blocked {blocking.Point.Y:0.00}{(hovering ? " hovering" : string.Empty)}{(shut is { } b ? FormattableString.Invariant($" waiting under {b:0.00}") : string.Empty)}"));
     }
 
     /// <summary>The plan of the level of that name, made on first use; none for a level this location does not have.</summary>

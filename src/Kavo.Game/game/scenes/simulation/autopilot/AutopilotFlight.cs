@@ -13,10 +13,9 @@ public sealed class AutopilotFlight
     public const float DefaultLevelSeconds = 120f;
 
     private readonly EngineHost _host;
-    private readonly ContentCatalogue _catalogue;
     private readonly SimulationRun _run;
     private readonly FlightRecorder _recorder;
-    private readonly Dictionary<LocationId, Autopilot> _pilots = new();
+    private readonly LocationPilots _pilots;
 
     /// <summary>Play starts with the next frame of <paramref name="host"/>, on the level in play now.</summary>
     public AutopilotFlight(EngineHost host, ContentCatalogue catalogue)
@@ -24,9 +23,9 @@ public sealed class AutopilotFlight
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(catalogue);
         _host = host;
-        _catalogue = catalogue;
         _run = new SimulationRun(host);
         _recorder = new FlightRecorder(_run, catalogue);
+        _pilots = new LocationPilots(catalogue, _run);
     }
 
     public float LevelSeconds { get; init; } = DefaultLevelSeconds;
@@ -59,7 +58,7 @@ public sealed class AutopilotFlight
         _recorder.Observe();
         while (Completed() < levels && !Stuck)
         {
-            PilotInPlay()?.Steer();
+            _pilots.InPlay()?.Steer();
             (_host.Clock as ManualClock)?.Advance(TimeSpan.FromSeconds(SimulationRun.FrameSeconds));
             _run.Advance(1);
             _recorder.Observe();
@@ -98,17 +97,5 @@ public sealed class AutopilotFlight
         }
 
         return count;
-    }
-
-    private Autopilot? PilotInPlay()
-    {
-        var location = GameManager.Instance?.CurrentLocationData?.LocationId ?? LocationId.None;
-        if (!_pilots.TryGetValue(location, out var pilot) && _catalogue.GetLocation(location) is { } description)
-        {
-            pilot = new Autopilot(_run, description) { KeepsLog = false };
-            _pilots[location] = pilot;
-        }
-
-        return pilot;
     }
 }
