@@ -7,15 +7,15 @@
 #   tools/services-session.sh [OUT] [FRAMES]
 #
 # OUT (default: a new folder under /tmp) keeps everything: the game's data folder, the server's folder, the
-# pictures, the exported events and the logs. FRAMES (default 4800, 80 s of play: the first stage, its results and
-# the interstitial after them) is how long the
+# pictures, the exported events and the logs. FRAMES (default 11400, 190 s of play: the first stage of eleven
+# levels, its results and the interstitial after them) is how long the
 # autopilot flies; the frames keep the game's pace, so the session takes about FRAMES/60 seconds.
 # Needs: the .NET SDK, Xvfb and xdotool (apt-get install -y xvfb xdotool x11-utils), curl and jq.
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
 out=${1:-$(mktemp -d /tmp/starlift-services-XXXXXX)}
-frames=${2:-4800}
+frames=${2:-11400}
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
 data="$out/game"
@@ -64,7 +64,7 @@ echo "server https://127.0.0.1:$port/ answers the time: $answer (certificate $ce
 
 step "writing the game's settings: this server, remote settings from a file"
 cat > "$out/remote-settings.json" << EOF
-{"AdvertType": 4, "LevelsWithNoAds": 0, "LevelRateApp": 8, "LevelNotificationsRequest": 1,
+{"AdvertType": 4, "LevelsWithNoAds": 0, "LevelRateApp": 20, "LevelNotificationsRequest": 1,
  "AdmobAndroidRestrict": "27", "PingIp": "127.0.0.1", "PingIPReserve": "127.0.0.1",
  "LevelCrashToSkip": 5, "KavoAnalytics": true, "GetSaveDebug": ""}
 EOF
