@@ -6,7 +6,8 @@
 # Starts the server on a free loopback port with a new development certificate and a random operator token, in a
 # temporary folder. Then `starlift sim` plays as several devices (a data folder each, trusting the server through
 # SSL_CERT_FILE): some finish one, two or three levels on a recorded tap list, some only start the first, and two
-# are set at Grand Canyon's last level, the one where the game counts crashes and reports every fifth, and crash
+# are set at the furthest level of a save with three canyon stages open, the level where the game counts crashes
+# and reports every fifth, and crash
 # there on a tap list that flies into the walls. Each plays minutes of game time (one to 25), so each reports
 # them. Last, chromium signs in and saves the page (tools/dashboard-screenshot.cs). Needs the .NET SDK,
 # chromium (or STARLIFT_CHROMIUM), python3 and curl; takes about a minute.
@@ -67,7 +68,8 @@ play() { # MINUTES TAPS [FOLDER]: one run of the game as a new device (or FOLDER
   SSL_CERT_FILE="$cert" "$game" sim --data-dir "$data" --frames $(($1 * 3600 + 300)) "${taps[@]}" >/dev/null
 }
 
-# Sets a device's progress at Grand Canyon's last level (pack 2, level 4) with the game's own save commands.
+# Sets a device's progress at the furthest level of its third canyon stage (pack 2, level 4), where crashes are
+# counted, with the game's own save commands.
 at_last_level() {
   local data=$1
   "$game" save show --data-dir "$data" | python3 -c '
