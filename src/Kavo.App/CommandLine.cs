@@ -203,6 +203,7 @@ public static class CommandLine
             }
 
             var paths = new LaunchOptions { ContentFolder = parse.GetValue(contentDir)?.FullName }.ResolvePaths();
+            GameProcess.RequireContentFolder(paths.ContentFolder);
             var catalogue = ContentCatalogue.Load(paths.ContentFolder);
             using var art = Kavo.Engine.Desktop.Art.ArtLibrary.ForContent(paths);
             return level is not null

@@ -13,6 +13,18 @@ internal static class GameProcess
     private const int RehearsalFrames = 60;
 
     /// <summary>
+    /// Stops a command before it reads content from a folder that is not there: the command line prints the
+    /// message of the <see cref="IOException"/> and exits with a failure.
+    /// </summary>
+    public static void RequireContentFolder(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            throw new IOException($"the content folder '{folder}' does not exist; pass --content-dir with the game's content folder.");
+        }
+    }
+
+    /// <summary>
     /// The engine with the data folder's preferences, the content folder and the system clock. Take the folder's
     /// <see cref="DataFolderLock"/> first (it also makes the folder) and hold it until the host is disposed.
     /// </summary>
@@ -24,11 +36,7 @@ internal static class GameProcess
     /// </summary>
     public static EngineHost CreateHost(AppPaths paths, TextWriter stderr, bool clockFollowsFrames)
     {
-        if (!Directory.Exists(paths.ContentFolder))
-        {
-            throw new IOException($"The content folder '{paths.ContentFolder}' does not exist; pass --content-dir with the game's content folder.");
-        }
-
+        RequireContentFolder(paths.ContentFolder);
         Log.ClearSinks();
         Log.AddSink(new FileLogSink(paths.DataFile(LogFileName)));
         Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Error });

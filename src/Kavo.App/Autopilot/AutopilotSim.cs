@@ -19,11 +19,7 @@ internal static class AutopilotSim
     public static int Run(AutopilotRequest request, LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         var paths = options.ResolvePaths();
-        if (!Directory.Exists(paths.ContentFolder))
-        {
-            stderr.WriteLine($"starlift: the content folder '{paths.ContentFolder}' does not exist; pass --content-dir with the game's content folder.");
-            return CommandLine.ExitFailure;
-        }
+        GameProcess.RequireContentFolder(paths.ContentFolder);
 
         var catalogue = ContentCatalogue.Load(paths.ContentFolder);
         var start = StartOf(request, PilotGame.SavedStart(paths.DataFolder));

@@ -23,11 +23,7 @@ internal static class LevelProof
         float levelSeconds = AutopilotFlight.DefaultLevelSeconds,
         IReadOnlyList<PlayStart>? starts = null)
     {
-        if (!Directory.Exists(contentFolder))
-        {
-            stderr.WriteLine($"starlift: the content folder '{contentFolder}' does not exist; pass --content-dir with the game's content folder.");
-            return CommandLine.ExitFailure;
-        }
+        GameProcess.RequireContentFolder(contentFolder);
 
         var catalogue = ContentCatalogue.Load(contentFolder);
         PilotGame.LogErrorsOnly();

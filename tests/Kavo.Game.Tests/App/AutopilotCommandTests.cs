@@ -59,6 +59,26 @@ public sealed class AutopilotCommandTests : IDisposable
         Assert.Contains(expected, Assert.Single(Lines(stderr)));
     }
 
+    /// <summary>Every command that reads the content stops on a content folder that is not there, and says so, before it reads anything.</summary>
+    [Theory]
+    [InlineData("sim --autopilot")]
+    [InlineData("prove-levels")]
+    [InlineData("preview GrandCanyon/pack0/level0 --screenshot DATA/level.png")]
+    [InlineData("preview --contact-sheet GrandCanyon/pack0 --screenshot DATA/sheet.png")]
+    [InlineData("--headless --frames 1")]
+    public void A_missing_content_folder_is_named_by_every_command_that_reads_content(string args)
+    {
+        var missing = Path.Combine(_data, "no-content");
+        var (code, stdout, stderr) = Run([.. args.Replace("DATA", _data).Split(' '), "--content-dir", missing, "--data-dir", _data]);
+
+        Assert.Equal(CommandLine.ExitFailure, code);
+        Assert.Empty(stdout);
+        Assert.Equal(
+            $"starlift: the content folder '{missing}' does not exist; pass --content-dir with the game's content folder.",
+            Assert.Single(Lines(stderr)).TrimEnd('\r'));
+        Assert.False(File.Exists(Path.Combine(_data, "level.png")) || File.Exists(Path.Combine(_data, "sheet.png")));
+    }
+
     [Fact]
     public void The_autopilot_flies_from_a_chosen_start_and_prints_each_level_and_a_summary_as_json_and_csv()
     {
