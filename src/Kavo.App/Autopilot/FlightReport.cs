@@ -16,17 +16,7 @@ internal static class FlightReport
     /// <summary>A level counts as proven only when the pilot completed it without a crash.</summary>
     public static bool Proven(FlightRecorder.LevelFlight level) => level.Completed && level.Crashes == 0;
 
-    public static string Line(FlightRecorder.LevelFlight l)
-    {
-        var figures = string.Create(CultureInfo.InvariantCulture,
-            $"{l.Level,-28} {(l.Completed ? "completed" : "NOT DONE"),-9} {l.Seconds,6:0.0} s {l.Taps,4} taps {l.Hits,2} hits {l.Coins,3} coins {l.Rescued,2} rescues");
-        if (l.Crashes > 0)
-        {
-            figures += string.Create(CultureInfo.InvariantCulture, $"  {l.Crashes} crash(es)");
-        }
-
-        return l.Completed ? figures : $"{figures}  stuck: {l.Whereabouts()}";
-    }
+    public static string Line(FlightRecorder.LevelFlight l) => l.ToString();
 
     /// <summary>The line for a flight that never began (its start level did not come into play, or could not be planned).</summary>
     public static string FailedLine(PilotOutcome outcome) => $"{outcome.StartLevel,-28} NOT DONE  {outcome.Error}";

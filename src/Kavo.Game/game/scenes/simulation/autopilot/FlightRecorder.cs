@@ -52,8 +52,18 @@ public sealed class FlightRecorder
         public string Whereabouts() => string.Create(CultureInfo.InvariantCulture,
             $"ship at ({LastPosition.X:0.00}, {LastPosition.Y:0.00}), highest {HighestY:0.00} of {GoalHeight:0.00}, last touched {LastTouched ?? "nothing"}");
 
-        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"{Level,-16} {(Completed ? "completed" : "NOT DONE"),-9} {Seconds,6:0.0} s {Taps,4} taps {Hits,2} hits {Rescued,2} rescued {Coins,3} coins{(Crashes > 0 ? $"  {Crashes} crash(es){(Completed ? ", completed on a retry" : string.Empty)}" : string.Empty)}");
+        /// <summary>The level's line as the autopilot commands print it; a level not completed says where the ship got stuck.</summary>
+        public override string ToString()
+        {
+            var figures = string.Create(CultureInfo.InvariantCulture,
+                $"{Level,-28} {(Completed ? "completed" : "NOT DONE"),-9} {Seconds,6:0.0} s {Taps,4} taps {Hits,2} hits {Coins,3} coins {Rescued,2} rescues");
+            if (Crashes > 0)
+            {
+                figures += string.Create(CultureInfo.InvariantCulture, $"  {Crashes} crash(es)");
+            }
+
+            return Completed ? figures : $"{figures}  stuck: {Whereabouts()}";
+        }
     }
 
     public IReadOnlyList<LevelFlight> Levels => _levels;
