@@ -95,8 +95,7 @@ internal static class LevelProof
                 catch (Exception e)
                 {
                     // Whatever one level's flight meets, it fails that level alone: the others are still flown and named.
-                    var id = starts[i].Find(catalogue).Level?.Id ?? starts[i].ToString();
-                    outcomes[i] = PilotOutcome.Failed(starts[i], id, $"the flight failed with {e.GetType().Name}: {e.Message}; fly it alone with sim --autopilot to see more.");
+                    outcomes[i] = PilotOutcome.Failed(starts[i], PilotGame.StartLevel(catalogue, starts[i]), $"the flight failed with {e.GetType().Name}: {e.Message}; fly it alone with sim --autopilot to see more.");
                 }
             }
         })

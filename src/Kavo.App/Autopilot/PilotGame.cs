@@ -28,7 +28,7 @@ internal static class PilotGame
     /// <summary>Boots a game, enters <paramref name="start"/> and flies <paramref name="levels"/> levels from it.</summary>
     public static PilotOutcome Fly(ContentCatalogue catalogue, PlayStart start, int levels, float levelSeconds)
     {
-        var startLevel = start.Find(catalogue).Level?.Id ?? start.ToString();
+        var startLevel = StartLevel(catalogue, start);
         var folder = Directory.CreateTempSubdirectory("starlift-autopilot-");
         try
         {
@@ -81,6 +81,9 @@ internal static class PilotGame
             }
         }
     }
+
+    /// <summary>The id of the level a flight from <paramref name="start"/> begins on, or the start itself where the content has no such level.</summary>
+    public static string StartLevel(ContentCatalogue catalogue, PlayStart start) => start.Find(catalogue).Level?.Id ?? start.ToString();
 
     /// <summary>Where the data folder's saved progress stands (read only; a missing or unreadable save gives the first level).</summary>
     public static PlayStart SavedStart(string dataFolder)
