@@ -27,7 +27,9 @@ win="starlift-$version-win-x64"
 archive_has "$out/$win.zip" "$win/starlift.exe" "$win/content/settings.json" "$win/content/icon/starlift.svg" \
   "$win/SDL2.dll" "$win/openal.dll" "$win/libSkiaSharp.dll" "$win/libHarfBuzzSharp.dll"
 # A windowed program, so a start from the desktop opens no console window beside the game.
-if command -v file >/dev/null 2>&1 && [ -f "$out/$win.zip" ]; then
+if ! command -v file >/dev/null 2>&1; then
+  fail "'file' is not installed, so whether $win/starlift.exe is windowed was not checked; install it (apt-get install file)."
+elif [ -f "$out/$win.zip" ]; then
   exe=$(mktemp)
   unzip -p "$out/$win.zip" "$win/starlift.exe" >"$exe"
   [[ "$(file -b "$exe")" == *"(GUI)"* ]] || fail "$win/starlift.exe is not a windowed program"

@@ -18,7 +18,8 @@ for rid in "${rids[@]}"; do
     *) echo "package.sh: unknown target '$rid'; use linux-x64, win-x64, osx-arm64 or osx-x64." >&2; exit 2 ;;
   esac
 done
-for tool in dotnet tar zip; do
+command -v dotnet >/dev/null 2>&1 || { echo "package.sh: 'dotnet' is not on PATH; install the .NET 10 SDK and run this again." >&2; exit 1; }
+for tool in tar zip; do
   command -v "$tool" >/dev/null 2>&1 || { echo "package.sh: '$tool' is not on PATH; install it (apt-get install $tool) and run this again." >&2; exit 1; }
 done
 if [[ " ${rids[*]} " == *" linux-x64 "* ]] && ! command -v dpkg-deb >/dev/null 2>&1; then

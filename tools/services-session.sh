@@ -10,7 +10,7 @@
 # pictures, the exported events and the logs. FRAMES (default 11400, 190 s of play: the first stage of eleven
 # levels, its results and the interstitial after them) is how long the
 # autopilot flies; the frames keep the game's pace, so the session takes about FRAMES/60 seconds.
-# Needs: the .NET SDK, Xvfb and xdotool (apt-get install -y xvfb xdotool x11-utils), curl and jq.
+# Needs: the .NET SDK, Xvfb and xdotool (apt-get install -y xvfb xdotool x11-utils), curl, jq and python3 (a free port).
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -26,8 +26,8 @@ mkdir -p "$data" "$serverData" "$pictures"
 step() { printf '\n== %s\n' "$*"; }
 fail() { printf 'services-session: %s\n' "$*" >&2; exit 1; }
 
-for tool in Xvfb xdotool xmessage curl jq; do
-    command -v "$tool" > /dev/null || fail "$tool is missing; install it (apt-get install -y xvfb xdotool x11-utils curl jq)."
+for tool in Xvfb xdotool xmessage curl jq python3; do
+    command -v "$tool" > /dev/null || fail "$tool is missing; install it (apt-get install -y xvfb xdotool x11-utils curl jq python3)."
 done
 
 pids=()

@@ -1,8 +1,8 @@
 using Kavo.Engine.Desktop.Art;
 using Kavo.Engine.Desktop.Icons;
 
-// icon-maker SVG OUTPUT-FOLDER: writes png/NxN.png for the desktop's icon theme sizes, starlift.ico,
-// starlift.icns and a copy of the SVG, each named after the SVG file.
+// icon-maker SVG OUTPUT-FOLDER: writes png/NxN.png for the desktop's icon theme sizes, and the .ico and .icns
+// named after the SVG file.
 if (args.Length != 2)
 {
     Console.Error.WriteLine("Usage: icon-maker ICON.svg OUTPUT-FOLDER");
@@ -42,7 +42,6 @@ using (art)
         IcnsFile.Write(icns, size => pngs[size]);
     }
 
-    File.Copy(svgFile, Path.Combine(output, name + ".svg"), overwrite: true);
     Console.WriteLine($"icon-maker: {IconSizes.All.Count} PNG sizes ({string.Join(", ", IconSizes.All)}), {name}.ico, {name}.icns in {output}");
 }
 

@@ -4,8 +4,8 @@ namespace Kavo.Engine.Desktop.Platform;
 
 /// <summary>
 /// The few calls into the SDL library bundled with the window framework that it does not expose itself:
-/// hints that must be set before the window exists, the minimum window size, the window state flags, and the
-/// graphics driver's "finish" for reading pictures back.
+/// hints that must be set before the window exists, the minimum window size, the window state flags, the window
+/// icon, and the graphics driver's "finish" for reading pictures back.
 /// </summary>
 internal static class SdlNative
 {
