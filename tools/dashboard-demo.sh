@@ -46,16 +46,16 @@ for _ in $(seq 60); do
   sleep 0.5
 done
 
-# The recorded flight through the first level; repeated every 6 s it carries on through the next ones.
-recording="L@0,R@0.75,R@1.5833,L@2.4,L@3.2167,R@4.0333,R@4.85"
-repeat() { echo "$recording" | tr ',' '\n' | awk -F@ -v times="$1" '{for (k = 0; k < times; k++) printf "%s%s@%.4f", (n++ ? "," : ""), $1, $2 + 6 * k}'; }
+# The recorded flight through the first level, then COUNT taps of left, left, right every 0.4 s from 6 s on:
+# 20 of them fly the second level, 42 the third as well (each run checks where it got to, below).
+fly() { awk -v count="$1" 'BEGIN {printf "L@0,R@0.75,R@1.5833,L@2.4,L@3.2167,R@4.0333,R@4.85"; for (i = 0; i < count; i++) printf ",%s@%.1f", (i % 3 == 2 ? "R" : "L"), 6 + i * 0.4}'; }
 # Three lefts and a right every 0.15 s for 90 s: into the walls, again and again.
 walls=$(awk 'BEGIN {for (i = 0; i < 600; i++) printf "%s%s@%.2f", (i ? "," : ""), (i % 4 == 3 ? "R" : "L"), i * 0.15}')
 
 device=0
 data=""
-play() { # MINUTES TAPS [FOLDER]: one run of the game as a new device (or FOLDER's again); sets $data to its folder
-  data=${3:-}
+play() { # MINUTES TAPS LEVELS [FOLDER]: one run as a new device (or FOLDER's again) that must finish LEVELS; sets $data
+  data=${4:-}
   if [ -z "$data" ]; then
     device=$((device + 1))
     data="$work/device-$device"
@@ -65,7 +65,14 @@ play() { # MINUTES TAPS [FOLDER]: one run of the game as a new device (or FOLDER
   local taps=()
   [ -n "$2" ] && taps=(--taps "$2")
   # A frame is 1/60 s of game time; a little over the minutes, so the last one is reported.
-  SSL_CERT_FILE="$cert" "$game" sim --data-dir "$data" --frames $(($1 * 3600 + 300)) "${taps[@]}" >/dev/null
+  local finished
+  finished=$(SSL_CERT_FILE="$cert" "$game" sim --data-dir "$data" --frames $(($1 * 3600 + 300)) "${taps[@]}" |
+    python3 -c 'import json, sys; print(json.load(sys.stdin)["levelsCompleted"])')
+  # Redrawn levels make old tap lists fly elsewhere; a picture of other play than described here is no use.
+  if [ "$finished" != "$3" ]; then
+    echo "dashboard-demo: a run meant to finish $3 levels finished $finished; the levels changed, so record new taps in fly()." >&2
+    exit 1
+  fi
 }
 
 # Sets a device's progress at the furthest level of its third canyon stage (pack 2, level 4), where crashes are
@@ -88,14 +95,14 @@ json.dump(prefs, open(sys.argv[1], "w"))
 EOF
 }
 
-for minutes in 1 2 3; do play "$minutes" "$(repeat 1)"; done        # finish the first level
-for minutes in 3 5 8; do play "$minutes" "$(repeat 2)"; done        # finish two
-for minutes in 6 10 15 25; do play "$minutes" "$(repeat 6)"; done   # finish three, then stay on the fourth
-for minutes in 1 2; do play "$minutes" ""; done                     # start the first and sit
+for minutes in 1 2 3; do play "$minutes" "$(fly 0)" 1; done        # finish the first level
+for minutes in 3 5 8; do play "$minutes" "$(fly 20)" 2; done       # finish two
+for minutes in 6 10 15 25; do play "$minutes" "$(fly 42)" 3; done  # finish three, then stay on the fourth
+for minutes in 1 2; do play "$minutes" "" 0; done                  # start the first and sit
 for minutes in 4 12; do
-  play 0 ""
+  play 0 "" 0
   at_last_level "$data"
-  play "$minutes" "$walls" "$data"
+  play "$minutes" "$walls" 0 "$data"
 done
 echo "$device devices played against $url"
 

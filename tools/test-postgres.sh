@@ -1,21 +1,35 @@
 #!/usr/bin/env bash
 # Starts a throwaway PostgreSQL cluster for the server's tests (run as root, from Debian's postgresql package) and
 # prints its connection string, e.g.  export STARLIFT_TEST_PG="$(tools/test-postgres.sh)"
-# Stop it with: runuser -u postgres -- pg_ctl -D DIR/data stop   (DIR defaults to /tmp/starlift-test-pg)
+# Stop it with: tools/test-postgres.sh --stop [DIR]   (DIR defaults to /tmp/starlift-test-pg)
 set -euo pipefail
+stop=false
+if [ "${1:-}" = "--stop" ]; then
+  stop=true
+  shift
+fi
 dir=${1:-/tmp/starlift-test-pg}
+# Debian keeps pg_ctl and initdb out of PATH, in a folder per major version.
 bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1)
 if [ -z "$bin" ]; then
   echo "PostgreSQL is not installed: apt-get install -y postgresql" >&2
   exit 1
 fi
 
+stop_cluster() {
+  if [ -f "$dir/data/postmaster.pid" ]; then
+    runuser -u postgres -- "$bin/pg_ctl" -D "$dir/data" -m fast stop >/dev/null
+  fi
+}
+if $stop; then
+  stop_cluster
+  exit 0
+fi
+
+stop_cluster 2>/dev/null || true
 port=55432
 while (echo >/dev/tcp/127.0.0.1/$port) 2>/dev/null; do port=$((port + 1)); done
 
-if [ -f "$dir/data/postmaster.pid" ]; then
-  runuser -u postgres -- "$bin/pg_ctl" -D "$dir/data" -m fast stop >/dev/null 2>&1 || true
-fi
 rm -rf "$dir"
 mkdir -p "$dir"
 chown postgres "$dir"

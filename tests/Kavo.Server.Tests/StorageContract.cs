@@ -73,6 +73,21 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
     }
 
     [StorageFact]
+    public async Task A_batch_the_database_refuses_is_answered_503_and_its_key_is_stored_when_sent_again()
+    {
+        var form = FormRefusalTests.Form("Event=PlayTime&Platform=&DeviceId=d1&AppVersion=1&Day=1&Time=9");
+        await Rows.ExecuteAsync(Store, "ALTER TABLE play_time_events RENAME TO play_time_events_away");
+
+        var refused = await _server.PostAsync("analytics.php", form, "k1");
+
+        await Rows.ExecuteAsync(Store, "ALTER TABLE play_time_events_away RENAME TO play_time_events");
+        Assert.Equal((503, "The server could not store this now; send it again later."), refused);
+        Assert.Equal(["0"], await Rows.ReadAsync(Store, "SELECT COUNT(*) FROM play_time_events"));
+        Assert.Equal((200, "stored"), await _server.PostAsync("analytics.php", form, "k1"));
+        Assert.Equal(["d1|k1|9"], await Rows.ReadAsync(Store, "SELECT device_id, idempotency_key, minutes FROM play_time_events"));
+    }
+
+    [StorageFact]
     public async Task One_batch_with_a_key_twice_stores_the_first_and_reports_the_second_as_a_duplicate()
     {
         var first = Play("a", 1, March1, "same");

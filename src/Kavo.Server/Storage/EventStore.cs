@@ -41,8 +41,7 @@ public sealed class EventStore(Database database)
             foreach (var record in records)
             {
                 var command = batch.CreateBatchCommand();
-                Fill(command.Parameters, command.CreateParameter, record, out var sql);
-                command.CommandText = sql;
+                command.CommandText = Fill(command.AddParameter, record);
                 batch.BatchCommands.Add(command);
             }
 
@@ -69,8 +68,7 @@ public sealed class EventStore(Database database)
                     }
 
                     command.Parameters.Clear();
-                    Fill(command.Parameters, command.CreateParameter, record, out var sql);
-                    command.CommandText = sql;
+                    command.CommandText = Fill(command.AddParameter, record);
                     outcomes[i] = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0 ? StoreOutcome.Stored : StoreOutcome.Duplicate;
                 }
             }
@@ -98,8 +96,8 @@ public sealed class EventStore(Database database)
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
         command.CommandText = $"SELECT COUNT(*) FROM {table} WHERE idempotency_key >= @low AND idempotency_key < @high";
-        command.Parameters.Add(Migrations.Parameter(command, "@low", keyPrefix));
-        command.Parameters.Add(Migrations.Parameter(command, "@high", keyPrefix + "\uffff"));
+        command.AddParameter("@low", keyPrefix);
+        command.AddParameter("@high", keyPrefix + "\uffff");
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture);
     }
 
@@ -116,7 +114,7 @@ public sealed class EventStore(Database database)
             FROM play_time_events WHERE received_utc >= @since
             ORDER BY 2, 15
             """;
-        command.Parameters.Add(Migrations.Parameter(command, "@since", sinceUtc));
+        command.AddParameter("@since", sinceUtc);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
         {
@@ -137,47 +135,37 @@ public sealed class EventStore(Database database)
         }
     }
 
-    private static void Fill(DbParameterCollection parameters, Func<DbParameter> create, IngestRecord record, out string sql)
+    /// <summary>Adds the record's parameters through <paramref name="add"/>; the INSERT of its table.</summary>
+    private static string Fill(Action<string, object?> add, IngestRecord record)
     {
-        void Add(string name, object? value)
-        {
-            var parameter = create();
-            parameter.ParameterName = name;
-            parameter.Value = value ?? DBNull.Value;
-            parameters.Add(parameter);
-        }
-
         // Time-ordered ids keep each device's rows in arrival order and the index appends at its end.
-        Add("@device", record.DeviceId);
-        Add("@id", Guid.CreateVersion7(record.ReceivedUtc).ToString("N"));
-        Add("@key", record.IdempotencyKey);
-        Add("@platform", record.Platform);
-        Add("@version", record.AppVersion);
-        Add("@received", record.ReceivedUtc);
+        add("@device", record.DeviceId);
+        add("@id", Guid.CreateVersion7(record.ReceivedUtc).ToString("N"));
+        add("@key", record.IdempotencyKey);
+        add("@platform", record.Platform);
+        add("@version", record.AppVersion);
+        add("@received", record.ReceivedUtc);
         switch (record)
         {
             case ErrorReport e:
-                Add("@class", e.ClassName);
-                Add("@method", e.MethodName);
-                Add("@code", e.ErrorCode);
-                Add("@message", e.Message);
-                sql = ErrorInsert;
-                break;
+                add("@class", e.ClassName);
+                add("@method", e.MethodName);
+                add("@code", e.ErrorCode);
+                add("@message", e.Message);
+                return ErrorInsert;
             case LevelEvent l:
-                Add("@day", l.Day);
-                Add("@level", l.Level);
-                Add("@location", l.Location);
-                Add("@pack", l.Pack);
-                Add("@number", l.LevelNumber);
-                Add("@type", l.EventType);
-                Add("@crashes", l.CrashCount);
-                sql = LevelInsert;
-                break;
+                add("@day", l.Day);
+                add("@level", l.Level);
+                add("@location", l.Location);
+                add("@pack", l.Pack);
+                add("@number", l.LevelNumber);
+                add("@type", l.EventType);
+                add("@crashes", l.CrashCount);
+                return LevelInsert;
             case PlayTimeEvent p:
-                Add("@day", p.Day);
-                Add("@minutes", p.Minutes);
-                sql = PlayTimeInsert;
-                break;
+                add("@day", p.Day);
+                add("@minutes", p.Minutes);
+                return PlayTimeInsert;
             default:
                 throw new ArgumentException($"No table keeps a {record.GetType().Name}.", nameof(record));
         }

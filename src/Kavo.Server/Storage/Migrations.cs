@@ -99,9 +99,9 @@ public static class Migrations
             await using var record = connection.CreateCommand();
             record.Transaction = transaction;
             record.CommandText = "INSERT INTO schema_version (version, name, applied_utc) VALUES (@version, @name, @applied)";
-            record.Parameters.Add(Parameter(record, "@version", step.Version));
-            record.Parameters.Add(Parameter(record, "@name", step.Name));
-            record.Parameters.Add(Parameter(record, "@applied", DateTime.UtcNow));
+            record.AddParameter("@version", step.Version);
+            record.AddParameter("@name", step.Name);
+            record.AddParameter("@applied", DateTime.UtcNow);
             await record.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
             applied++;
         }
@@ -117,14 +117,6 @@ public static class Migrations
         command.Transaction = transaction;
         command.CommandText = "SELECT COALESCE(MAX(version), 0) FROM schema_version";
         return Convert.ToInt32(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture);
-    }
-
-    internal static DbParameter Parameter(DbCommand command, string name, object? value)
-    {
-        var parameter = command.CreateParameter();
-        parameter.ParameterName = name;
-        parameter.Value = value ?? DBNull.Value;
-        return parameter;
     }
 
     private static async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, string sql, CancellationToken cancellationToken)

@@ -68,13 +68,13 @@ public sealed class SqlDashboardQueries(Database database) : IDashboardQueries
         if (range.From is { } from)
         {
             clauses.Add("received_utc >= @from");
-            command.Parameters.Add(Migrations.Parameter(command, "@from", from.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc)));
+            command.AddParameter("@from", from.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc));
         }
 
         if (range.To is { } to)
         {
             clauses.Add("received_utc < @to");
-            command.Parameters.Add(Migrations.Parameter(command, "@to", to.AddDays(1).ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc)));
+            command.AddParameter("@to", to.AddDays(1).ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc));
         }
 
         return string.Join(" AND ", clauses);

@@ -20,4 +20,13 @@ public static class Rows
 
         return rows;
     }
+
+    /// <summary>Runs a statement that returns no rows, such as a test's change to the schema.</summary>
+    public static async Task ExecuteAsync(EventStore store, string sql)
+    {
+        await using var connection = await store.Database.OpenAsync(CancellationToken.None);
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
+    }
 }
