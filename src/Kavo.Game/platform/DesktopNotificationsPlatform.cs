@@ -38,7 +38,9 @@ public sealed class DesktopNotificationsPlatform : IGameNotificationsPlatform
 
     public IGameNotification CreateNotification() => new DesktopGameNotification();
 
-    public void ScheduleNotification(IGameNotification notification)
+    public void ScheduleNotification(IGameNotification notification) => ScheduleNotifications([notification]);
+
+    public void ScheduleNotifications(IReadOnlyList<IGameNotification> notifications)
     {
         if (!_enabled)
         {
@@ -46,10 +48,14 @@ public sealed class DesktopNotificationsPlatform : IGameNotificationsPlatform
             return;
         }
 
-        var reminder = notification as DesktopGameNotification ?? Copy(notification);
-        reminder.Id ??= _scheduled.Count == 0 ? 1 : _scheduled.Max(static n => n.Id ?? 0) + 1;
-        reminder.Scheduled = true;
-        _scheduled.Add(reminder);
+        foreach (var notification in notifications)
+        {
+            var reminder = notification as DesktopGameNotification ?? Copy(notification);
+            reminder.Id ??= _scheduled.Count == 0 ? 1 : _scheduled.Max(static n => n.Id ?? 0) + 1;
+            reminder.Scheduled = true;
+            _scheduled.Add(reminder);
+        }
+
         _file.Write(_scheduled);
     }
 

@@ -107,6 +107,32 @@ public sealed class DesktopAdNetworkTests : GameTestBase
         Assert.NotEqual(DateTime.MinValue, GameData.Instance.advertData.LastViewDateTimeInterstitial);
     }
 
+    [Fact]
+    public void The_card_counts_down_the_whole_seconds_left_and_the_next_advert_starts_from_its_full_length()
+    {
+        Build("""{"advertLoadSeconds": 0.1, "advertShowSeconds": 3}""");
+        Run(0.5);
+        var counted = new List<string>();
+
+        Assert.True(AdvertServiceInterstitial.Instance!.ShowInterstitialAdvert(true));
+        for (var frame = 0; frame < 200; frame++)
+        {
+            if (counted.Count == 0 || counted[^1] != _overlay.textCountdown!.Text)
+            {
+                counted.Add(_overlay.textCountdown!.Text);
+            }
+
+            Tick();
+        }
+
+        Assert.Equal(["3", "2", "1", "0"], counted);
+        _overlay.ButtonCloseClick();
+        Run(0.5);
+        Assert.True(AdvertServiceInterstitial.Instance!.ShowInterstitialAdvert(true));
+        Assert.Equal("3", _overlay.textCountdown!.Text);
+        Assert.Equal(0f, _overlay.countdownFill!.FillAmount, 3);
+    }
+
     [Theory]
     [InlineData("""{"advertFillRate": 1.5}""", "advertFillRate")]
     [InlineData("""{"advertFailureRate": "often"}""", "advertFailureRate")]

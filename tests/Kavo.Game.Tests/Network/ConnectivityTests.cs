@@ -22,7 +22,7 @@ public sealed class FakePinger : IPinger
 }
 
 /// <summary>The connectivity check on the engine's frame loop, with a fake echo probe and the real no-connection notice.</summary>
-public sealed class ConnectivityTests : GameTestBase
+public sealed class ConnectivityTests : ConnectivityTestBase
 {
     private const string Main = "10.0.0.1";
     private const string Reserve = "10.0.0.2";
@@ -33,22 +33,8 @@ public sealed class ConnectivityTests : GameTestBase
 
     public ConnectivityTests()
     {
-        Host.Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalArea;
-        PlatformServices.Current.Pinger = _pinger;
-        PlayViews.Interstitials = _adverts;
-        var manager = UIManager.Require();
-        _notice = manager.networkController = DialogWindowsBuilder.BuildNetworkNotice(Host, null);
+        _notice = UseNetwork(_pinger, _adverts);
         UseTargets(Main, Reserve);
-    }
-
-    private NetworkManager StartManager() => new GameObject(Host, "Network").AddComponent<NetworkManager>();
-
-    private void UseTargets(string main, string reserve)
-    {
-        Remote.Values["PingIp"] = main;
-        Remote.Values["PingIPReserve"] = reserve;
-        RemoteConfigController.Instance.Initialize();
-        Remote.Deliver(ConfigOrigin.Remote);
     }
 
     private void Seconds(float seconds) => Tick((int)Math.Round(seconds * 60f));

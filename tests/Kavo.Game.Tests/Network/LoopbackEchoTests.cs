@@ -1,14 +1,12 @@
 using System.Net;
 using Kavo.Core;
-using Kavo.Engine;
-using Kavo.Game;
 using Kavo.Game.Tests.Support;
 using Kavo.Game.Tests.Ui;
 
 namespace Kavo.Game.Tests.Network;
 
 /// <summary>The real echo probe against this machine's own loopback address, through the connectivity check.</summary>
-public sealed class LoopbackEchoTests : GameTestBase
+public sealed class LoopbackEchoTests : ConnectivityTestBase
 {
     [FactNeedingEcho]
     public async Task The_operating_system_answers_an_echo_to_the_loopback_address()
@@ -19,16 +17,10 @@ public sealed class LoopbackEchoTests : GameTestBase
     [FactNeedingEcho]
     public void A_real_answer_from_the_main_target_marks_the_network_up_and_releases_the_notice()
     {
-        Host.Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalArea;
-        PlatformServices.Current.Pinger = new IcmpPinger();
-        PlayViews.Interstitials = new RecordingInterstitials();
-        var notice = UIManager.Require().networkController = DialogWindowsBuilder.BuildNetworkNotice(Host, null);
-        Remote.Values["PingIp"] = "127.0.0.1";
-        Remote.Values["PingIPReserve"] = "127.0.0.1";
-        RemoteConfigController.Instance.Initialize();
-        Remote.Deliver(ConfigOrigin.Remote);
+        var notice = UseNetwork(new IcmpPinger(), new RecordingInterstitials());
+        UseTargets("127.0.0.1", "127.0.0.1");
 
-        var network = new GameObject(Host, "Network").AddComponent<NetworkManager>();
+        var network = StartManager();
 
         // The echo answers on the operating system's time, so frames run until it is in (a few seconds at most).
         var deadline = Environment.TickCount64 + 10_000;

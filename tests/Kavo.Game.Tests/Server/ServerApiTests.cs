@@ -95,6 +95,24 @@ public sealed class ServerApiTests : GameTestBase
         Assert.Contains(Logs.Messages, m => m.StartsWith("IapLog uri = https://main.kavo.test/error.php; data = Platform: ", StringComparison.Ordinal));
     }
 
+    public static TheoryData<object> Records() => new()
+    {
+        new ErrorRequestData { DeviceId = "device-1234", Message = "secret body" },
+        new KavoAnalyticsLevelsEventData { DeviceId = "device-1234", Level = "GrandCanyon_2_0" },
+        new KavoAnalyticsPlayTimeEventData { DeviceId = "device-1234", Time = "7" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void A_record_printed_anywhere_shows_the_device_id_only_shortened_and_never_the_message(object record)
+    {
+        var text = record.ToString()!;
+
+        Assert.Contains("DeviceId: devi…", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("device-1234", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret body", text, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(204)]
     [InlineData(302)]

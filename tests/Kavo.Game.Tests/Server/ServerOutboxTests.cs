@@ -80,6 +80,27 @@ public sealed class ServerOutboxTests : GameTestBase
     }
 
     [Fact]
+    public void Counting_the_attempts_of_several_kept_requests_drops_the_spent_ones_and_keeps_the_counts_of_the_rest()
+    {
+        File.WriteAllText(OutboxPath, """
+            [{"id":"a","script":"analytics.php","attempts":1,"form":[["Level","one"]]},
+             {"id":"b","script":"error.php","attempts":3,"form":[["Level","two"]]},
+             {"id":"c","script":"analytics.php","attempts":2,"form":[["Level","three"]]},
+             {"id":"d","script":"analytics.php","attempts":1,"form":[["Level","four"]]}]
+            """);
+        var outbox = new ServerOutbox(OutboxPath);
+
+        var sending = outbox.CountAttempts(["c", "b", "a", "unknown"]);
+
+        Assert.Equal([("a", 2), ("c", 3)], sending.Select(e => (e.Id, e.Attempts)));
+        Assert.Equal("three", Assert.Single(sending[1].Form).Value);
+        var kept = JArray.Parse(File.ReadAllText(OutboxPath));
+        Assert.Equal([("a", 2), ("c", 3), ("d", 1)], kept.Select(e => ((string)e["id"]!, (int)e["attempts"]!)));
+        Assert.Equal(["a", "c", "d"], new ServerOutbox(OutboxPath).KeptAtStart.Select(e => e.Id));
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("kept error.php request failed 3 times", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Every_send_of_a_kept_request_carries_its_outbox_id_as_the_idempotency_key_and_the_time_carries_none()
     {
         var refusing = UseGameServer();

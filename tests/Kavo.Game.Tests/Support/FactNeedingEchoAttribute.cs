@@ -8,14 +8,9 @@ public sealed class FactNeedingEchoAttribute : FactAttribute
 {
     public FactNeedingEchoAttribute()
     {
-        if (!OperatingSystem.IsWindows() && Environment.UserName != "root" && !OnPath("ping"))
+        if (!OperatingSystem.IsWindows() && Environment.UserName != "root" && !FactNeedingProgramAttribute.IsOnPath("ping"))
         {
             Skip = "ICMP echoes need root or the system's 'ping' tool here.";
         }
     }
-
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
-            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(folder => File.Exists(Path.Combine(folder, program)));
 }

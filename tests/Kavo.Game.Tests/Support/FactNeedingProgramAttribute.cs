@@ -14,7 +14,7 @@ public sealed class FactNeedingProgramAttribute : FactAttribute
         }
     }
 
-    private static bool IsOnPath(string program)
+    internal static bool IsOnPath(string program)
     {
         var names = OperatingSystem.IsWindows() ? [program, program + ".exe"] : new[] { program };
         var folders = (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);

@@ -111,6 +111,16 @@ public sealed class RateAppTests : GameTestBase
     }
 
     [Fact]
+    public void On_the_desktop_a_like_that_ends_on_the_store_page_logs_no_error()
+    {
+        OpenAndAnswer(like: true);
+        Tick(5);
+
+        Assert.Equal([new Uri(StorePage)], _opener.Opened);
+        Assert.DoesNotContain(Logs.Lines, static l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void On_the_desktop_a_like_ends_on_the_store_page_opened_once()
     {
         OpenAndAnswer(like: true);

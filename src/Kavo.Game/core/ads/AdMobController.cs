@@ -180,8 +180,6 @@ public sealed class AdMobController : AdvertController, IAdNetworkListener
         return IsEnabled() && _hasInterstitialAd && Sdk.IsLoaded(AdUnitIdInterstitial());
     }
 
-    public override bool ShowRewardedAdvert(Action<bool> rewardAction) => MutedShow(rewardAction);
-
     public override void DoShowRewardedAdvert() => Sdk.Show(AdUnitIdRewarded(), this);
 
     public override void DoShowInterstitialAdvert()
@@ -190,12 +188,6 @@ public sealed class AdMobController : AdvertController, IAdNetworkListener
         {
             Sdk.Show(AdUnitIdInterstitial(), this);
         }
-    }
-
-    public override void OnFinishRewardAdvert()
-    {
-        base.OnFinishRewardAdvert();
-        AdvertMute(false);
     }
 
     void IAdNetworkListener.OnAdLoaded(string adId)
@@ -219,28 +211,19 @@ public sealed class AdMobController : AdvertController, IAdNetworkListener
         {
             _isRewardedAdvertRquested = false;
             _failedLoadCounterRewarded++;
-            timerRewarded = Retry(_failedLoadCounterRewarded, timerRewarded, LoadRewardedAdvert);
+            timerRewarded = Reload(_failedLoadCounterRewarded, timerRewarded, LoadRewardedAdvert);
         }
         else if (adId == AdUnitIdInterstitial())
         {
             _isInterstitialAdvertRquested = false;
             _failedLoadCounterInterstitial++;
-            timerInterstitial = Retry(_failedLoadCounterInterstitial, timerInterstitial, LoadInterstitialAdvert);
+            timerInterstitial = Reload(_failedLoadCounterInterstitial, timerInterstitial, LoadInterstitialAdvert);
         }
     }
 
     // The first and second failure in a row reload at once; every later one waits.
-    private static Kavo.Core.Timer? Retry(int failures, Kavo.Core.Timer? pending, Action load)
-    {
-        if (failures < MAX_ADVERT_FAILED_LOAD)
-        {
-            load();
-            return pending;
-        }
-
-        pending?.Dispose();
-        return TimerController.Timer(TimeSpan.FromSeconds(RELOAD_DELAY_SECONDS)).Subscribe(load);
-    }
+    private static Kavo.Core.Timer? Reload(int failures, Kavo.Core.Timer? pending, Action load)
+        => ReloadAfterFailure(failures, MAX_ADVERT_FAILED_LOAD - 1, RELOAD_DELAY_SECONDS, pending, load);
 
     void IAdNetworkListener.OnAdOpening(string adId)
     {

@@ -60,7 +60,8 @@ public abstract class AdvertController : Component
 
     public abstract void Initialize();
 
-    public virtual bool ShowRewardedAdvert(Action<bool> rewardAction) => ShowRewardedAdvertCore(rewardAction);
+    /// <summary>Shows a rewarded advert with the game muted around it; false (and the callback told so) when none is ready.</summary>
+    public virtual bool ShowRewardedAdvert(Action<bool> rewardAction) => MutedShow(rewardAction);
 
     private bool ShowRewardedAdvertCore(Action<bool> rewardAction)
     {
@@ -120,6 +121,9 @@ public abstract class AdvertController : Component
         }
 
         onFinishRewardedAdvertData = new OnFinishRewardedAdvertData(false, false);
+
+        // The game was muted when the rewarded advert was asked for.
+        AdvertMute(false);
     }
 
     protected override void OnCreate() => Initialize();
@@ -131,6 +135,22 @@ public abstract class AdvertController : Component
         {
             OnFinishRewardAdvert();
         }
+    }
+
+    /// <summary>
+    /// After a failed load: the first <paramref name="immediateReloads"/> failures in a row reload at once, every
+    /// later one waits <paramref name="delaySeconds"/> (replacing a wait already pending).
+    /// </summary>
+    protected static Kavo.Core.Timer? ReloadAfterFailure(int failures, int immediateReloads, double delaySeconds, Kavo.Core.Timer? pending, Action load)
+    {
+        if (failures <= immediateReloads)
+        {
+            load();
+            return pending;
+        }
+
+        pending?.Dispose();
+        return TimerController.Timer(TimeSpan.FromSeconds(delaySeconds)).Subscribe(load);
     }
 
     /// <summary>Mutes or restores the game's music and effects around an advert.</summary>

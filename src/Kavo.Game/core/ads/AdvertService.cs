@@ -103,13 +103,16 @@ public abstract class AdvertService : Kavo.Engine.Component
     private bool IsReady(AdvertController network)
         => Kind == AdvertKind.Rewarded ? network.IsRewaededAdvertReady() : network.IsInterstitialAdvertReady();
 
-    /// <summary>Shows on the networks of the current type, the fallback only when the main one refuses.</summary>
+    /// <summary>
+    /// Shows on the networks of the current type, the fallback only when the main one refuses, and reports the
+    /// attempt to analytics whatever the networks answered.
+    /// </summary>
     protected bool ShowOnNetworks(Func<AdvertController, bool> show)
     {
         _mainAdLastRequest = DateTime.MinValue;
         var admob = AdMobController.Instance;
         var engine = EngineAdsController.Instance;
-        return CurrentAdType switch
+        var shown = CurrentAdType switch
         {
             AdvertController.AdType.EngineAds => Show(engine, show),
             AdvertController.AdType.Admob => Show(admob, show),
@@ -117,6 +120,8 @@ public abstract class AdvertService : Kavo.Engine.Component
             AdvertController.AdType.Admob_EngineAds => Show(admob, show) || Show(engine, show),
             _ => false,
         };
+        AdvertAnalytics.Current.LogEventAdvert(Kind);
+        return shown;
     }
 
     private static bool Show(AdvertController? network, Func<AdvertController, bool> show) => network is not null && show(network);

@@ -44,9 +44,7 @@ public sealed class AdvertServiceInterstitial : AdvertService, IInterstitialAdve
             return false;
         }
 
-        var shown = ShowOnNetworks(static network => network.ShowInterstitialAdvert());
-        AdvertAnalytics.Current.LogEventAdvert(AdvertKind.Interstitial);
-        return shown;
+        return ShowOnNetworks(static network => network.ShowInterstitialAdvert());
     }
 
     public void TestInterstitialAdvert() => ShowInterstitialAdvert(true);

@@ -46,7 +46,6 @@ public sealed class AdvertServiceRewarded : AdvertService, IRewardedAdverts
         }
 
         ShowOnNetworks(network => network.ShowRewardedAdvert(rewardAction));
-        AdvertAnalytics.Current.LogEventAdvert(AdvertKind.Rewarded);
     }
 
     public void ShowModalWindowCheckInternet() => UIDialogController.Instance?.OpenKeyed(NO_INTERNET_TEXT, false, null, null);

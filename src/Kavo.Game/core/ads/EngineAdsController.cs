@@ -129,20 +129,12 @@ public sealed class EngineAdsController : AdvertController, IAdNetworkListener
         return false;
     }
 
-    public override bool ShowRewardedAdvert(Action<bool> rewardAction) => MutedShow(rewardAction);
-
     public override void DoShowRewardedAdvert() => Sdk.Show(PlacementIdRewarded(), this);
 
     public override void DoShowInterstitialAdvert()
     {
         AdvertMute(true);
         Sdk.Show(PlacementIdInterstitial(), this);
-    }
-
-    public override void OnFinishRewardAdvert()
-    {
-        base.OnFinishRewardAdvert();
-        AdvertMute(false);
     }
 
     void IAdNetworkListener.OnAdLoaded(string adId)
@@ -166,28 +158,19 @@ public sealed class EngineAdsController : AdvertController, IAdNetworkListener
         {
             _isRewardedAdvertRquested = false;
             _retryLoadCounterRewarded++;
-            timerRewarded = Retry(_retryLoadCounterRewarded, timerRewarded, LoadRewardedAdvert);
+            timerRewarded = Reload(_retryLoadCounterRewarded, timerRewarded, LoadRewardedAdvert);
         }
         else if (adId == PlacementIdInterstitial())
         {
             _isInterstitialAdvertRquested = false;
             _retryLoadCounterInterstitial++;
-            timerInterstitial = Retry(_retryLoadCounterInterstitial, timerInterstitial, LoadInterstitialAdvert);
+            timerInterstitial = Reload(_retryLoadCounterInterstitial, timerInterstitial, LoadInterstitialAdvert);
         }
     }
 
     // The first three failures in a row reload at once; every later one waits.
-    private static Kavo.Core.Timer? Retry(int failures, Kavo.Core.Timer? pending, Action load)
-    {
-        if (failures <= RETRY_LOAD_MAX)
-        {
-            load();
-            return pending;
-        }
-
-        pending?.Dispose();
-        return TimerController.Timer(TimeSpan.FromSeconds(RELOAD_DELAY_SECONDS)).Subscribe(load);
-    }
+    private static Kavo.Core.Timer? Reload(int failures, Kavo.Core.Timer? pending, Action load)
+        => ReloadAfterFailure(failures, RETRY_LOAD_MAX, RELOAD_DELAY_SECONDS, pending, load);
 
     void IAdNetworkListener.OnAdOpening(string adId)
     {

@@ -35,10 +35,14 @@ public sealed class EngineAdvertAnalytics : IAdvertAnalytics
             var pack = manager?.CurrentLevelPackData;
             var packId = pack?.PackId ?? -1;
             var levelNum = pack?.CurrentLevelNumTmp ?? -1;
-            object packValue = advertType == AdvertKind.Rewarded ? packId.ToString(System.Globalization.CultureInfo.InvariantCulture) : packId;
-            EngineAnalyticsController.Instance.LogEvent(
-                advertType == AdvertKind.Rewarded ? REWARDED_EVENT : INTERSTITIAL_EVENT,
-                new Dictionary<string, object> { ["locationId"] = location, ["levelPackId"] = packValue, ["levelNum"] = levelNum });
+            if (advertType == AdvertKind.Rewarded)
+            {
+                EngineAnalyticsController.Instance.LogEventRewardedAdvert(location, packId.ToString(System.Globalization.CultureInfo.InvariantCulture), levelNum);
+            }
+            else
+            {
+                EngineAnalyticsController.Instance.LogEventInterstitialAdvert(location, packId, levelNum);
+            }
         }
         catch (Exception e)
         {

@@ -46,27 +46,14 @@ public sealed class AnalyticsController : Component
     /// <summary>An attempted advert show, with the current location, pack and level (-1 for each one missing).</summary>
     public void LogEventAdvert(EventAdvertType advertType)
     {
-        try
+        switch (advertType)
         {
-            var manager = GameManager.Instance;
-            var location = manager?.CurrentLocationData;
-            var pack = manager?.CurrentLevelPackData;
-            var locationId = location is null ? -1 : (int)location.LocationId;
-            var levelPackId = pack?.PackId ?? -1;
-            var levelNum = pack?.CurrentLevelNumTmp ?? -1;
-            switch (advertType)
-            {
-                case EventAdvertType.Interstitial:
-                    EngineAnalyticsController.Instance.LogEventInterstitialAdvert(locationId, levelPackId, levelNum);
-                    break;
-                case EventAdvertType.Rewarded:
-                    EngineAnalyticsController.Instance.LogEventRewardedAdvert(locationId, levelPackId.ToString(CultureInfo.InvariantCulture), levelNum);
-                    break;
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error(e.Message);
+            case EventAdvertType.Interstitial:
+                new Kavo.Core.Ads.EngineAdvertAnalytics().LogEventAdvert(Kavo.Core.Ads.AdvertKind.Interstitial);
+                break;
+            case EventAdvertType.Rewarded:
+                new Kavo.Core.Ads.EngineAdvertAnalytics().LogEventAdvert(Kavo.Core.Ads.AdvertKind.Rewarded);
+                break;
         }
     }
 
@@ -92,16 +79,6 @@ public sealed class AnalyticsController : Component
         }
     }
 
-    protected override void OnStart()
-    {
-        // The advert services report their shows through this controller's event, with its location and level ids.
-        Kavo.Core.Ads.AdvertAnalytics.Register(new AdvertShows(this));
-        StartRoutine(ProcessPlayTime());
-    }
-
-    private sealed class AdvertShows(AnalyticsController analytics) : Kavo.Core.Ads.IAdvertAnalytics
-    {
-        public void LogEventAdvert(Kavo.Core.Ads.AdvertKind advertType)
-            => analytics.LogEventAdvert(advertType == Kavo.Core.Ads.AdvertKind.Rewarded ? EventAdvertType.Rewarded : EventAdvertType.Interstitial);
-    }
+    // The advert services report their shows themselves, through the engine's advert analytics.
+    protected override void OnStart() => StartRoutine(ProcessPlayTime());
 }

@@ -16,10 +16,10 @@ public sealed class EngineAnalyticsController
     public void LogEventRateApp(int rating) => LogEvent("RateApp", new Dictionary<string, object> { ["Rating"] = rating });
 
     public void LogEventRewardedAdvert(int locationId, string levelPackId, int levelNum)
-        => LogEvent("ShowRewardedAdvert", new Dictionary<string, object> { ["locationId"] = locationId, ["levelPackId"] = levelPackId, ["levelNum"] = levelNum });
+        => LogEvent(Ads.EngineAdvertAnalytics.REWARDED_EVENT, new Dictionary<string, object> { ["locationId"] = locationId, ["levelPackId"] = levelPackId, ["levelNum"] = levelNum });
 
     public void LogEventInterstitialAdvert(int locationId, int levelPackId, int levelNum)
-        => LogEvent("ShowInterstitialAdvert", new Dictionary<string, object> { ["locationId"] = locationId, ["levelPackId"] = levelPackId, ["levelNum"] = levelNum });
+        => LogEvent(Ads.EngineAdvertAnalytics.INTERSTITIAL_EVENT, new Dictionary<string, object> { ["locationId"] = locationId, ["levelPackId"] = levelPackId, ["levelNum"] = levelNum });
 
     public void LogEvent(string eventName, IDictionary<string, object> eventData)
     {

@@ -9,6 +9,15 @@ public interface IGameNotificationsPlatform
 
     void ScheduleNotification(IGameNotification notification);
 
+    /// <summary>Schedules several at once, in order; a platform that keeps them in a file writes it once.</summary>
+    void ScheduleNotifications(IReadOnlyList<IGameNotification> notifications)
+    {
+        foreach (var notification in notifications)
+        {
+            ScheduleNotification(notification);
+        }
+    }
+
     void CancelNotification(int notificationId);
 
     void DismissNotification(int notificationId);

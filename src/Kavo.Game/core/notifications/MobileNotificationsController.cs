@@ -113,15 +113,24 @@ public sealed class MobileNotificationsController : Component
         for (var i = 0; i < ordered.Count; i++)
         {
             ordered[i].BadgeNumber = i + 1;
-            ScheduleNotification(ordered[i]);
+        }
+
+        // All at once: the desktop keeps its reminders in a file, written once for the lot.
+        Manager.ScheduleNotifications(ordered);
+        foreach (var notification in ordered)
+        {
+            LogScheduled(notification);
         }
     }
 
     public void ScheduleNotification(IGameNotification notification)
     {
         Manager.ScheduleNotification(notification);
-        Log.Info(string.Format("Game notification ---->> {0} | {1} | {2}", notification.Title, notification.Body, notification.DeliveryTime));
+        LogScheduled(notification);
     }
+
+    private static void LogScheduled(IGameNotification notification)
+        => Log.Info(string.Format("Game notification ---->> {0} | {1} | {2}", notification.Title, notification.Body, notification.DeliveryTime));
 
     public IGameNotification? BuildNotification(string title, string text, double seconds)
     {

@@ -74,6 +74,13 @@ public class MobileNotificationsManager : Component
         return new PendingNotification(notification);
     }
 
+    /// <summary>Schedules several reminders at once, in order.</summary>
+    public void ScheduleNotifications(IReadOnlyList<IGameNotification> notifications)
+    {
+        RequireInitialized();
+        Platform?.ScheduleNotifications(notifications);
+    }
+
     public void CancelNotification(int notificationId)
     {
         RequireInitialized();

@@ -102,7 +102,13 @@ public sealed class AppReviewDesktop(IStoreReview service) : AppReview
 
     private void LaunchCompleted(string? error)
     {
-        if (error is not null)
+        if (error == DesktopStoreReview.NO_IN_GAME_REVIEW)
+        {
+            // The desktop's own answer: the store page is the way to review here, not a failure.
+            Log.Info("No in-game review on this desktop; opening the store page.");
+            OpenStorePage();
+        }
+        else if (error is not null)
         {
             OpenStorePage();
             Log.Error(string.Format("LaunchReviewFlowAndroid error = {0}", error));

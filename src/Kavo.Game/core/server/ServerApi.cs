@@ -193,13 +193,9 @@ public sealed class ServerApi
             Log.Info($"[ServerApi] sending {kept.Count} kept requests from an earlier run");
         }
 
-        foreach (var entry in kept)
+        // One rewrite of the outbox counts this start's attempt on all of them.
+        foreach (var entry in _outbox.CountAttempts(kept.Where(e => !_inFlight.ContainsKey(e.Id)).Select(static e => e.Id)))
         {
-            if (_inFlight.ContainsKey(entry.Id) || !_outbox.TryCountAttempt(entry.Id))
-            {
-                continue;
-            }
-
             if (!TryAddress(BuildRequestUrlMain(entry.Script), out var address))
             {
                 continue;

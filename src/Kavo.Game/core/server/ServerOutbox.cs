@@ -87,29 +87,41 @@ public sealed class ServerOutbox
     }
 
     /// <summary>Counts one more attempt; false (and the request dropped) once it has had all of them.</summary>
-    public bool TryCountAttempt(string id)
+    public bool TryCountAttempt(string id) => CountAttempts([id]).Count > 0;
+
+    /// <summary>
+    /// Counts one more attempt on each of <paramref name="ids"/> still kept, with a single rewrite of the file, and
+    /// returns those to send now, oldest first; the ones that have had all their attempts are dropped.
+    /// </summary>
+    public IReadOnlyList<Entry> CountAttempts(IEnumerable<string> ids)
     {
+        var wanted = ids.ToHashSet(StringComparer.Ordinal);
+        var sending = new List<Entry>();
         lock (_gate)
         {
-            var index = _entries.FindIndex(e => e.Id == id);
-            if (index < 0)
+            var spent = _entries.Where(e => wanted.Contains(e.Id) && e.Attempts >= MaxAttempts).ToList();
+            _entries.RemoveAll(spent.Contains);
+            for (var index = 0; index < _entries.Count; index++)
             {
-                return false;
+                if (wanted.Contains(_entries[index].Id))
+                {
+                    _entries[index] = _entries[index] with { Attempts = _entries[index].Attempts + 1 };
+                    sending.Add(_entries[index]);
+                }
             }
 
-            var entry = _entries[index];
-            if (entry.Attempts >= MaxAttempts)
+            if (spent.Count > 0 || sending.Count > 0)
             {
-                _entries.RemoveAt(index);
                 Write();
-                Log.Warning($"[ServerApi] a kept {entry.Script} request failed {MaxAttempts} times and was dropped.");
-                return false;
             }
 
-            _entries[index] = entry with { Attempts = entry.Attempts + 1 };
-            Write();
-            return true;
+            foreach (var entry in spent)
+            {
+                Log.Warning($"[ServerApi] a kept {entry.Script} request failed {MaxAttempts} times and was dropped.");
+            }
         }
+
+        return sending;
     }
 
     /// <summary>Forgets a request the server took. Safe from any thread.</summary>

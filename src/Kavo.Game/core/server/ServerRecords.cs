@@ -11,8 +11,8 @@ public sealed class ErrorRequestData
     public string ErrorCode = string.Empty;
     public string Message = string.Empty;
 
-    public override string ToString()
-        => $"Platform: {Platform}, DeviceId: {DeviceId}, AppVersion: {AppVersion}, ClassName: {ClassName}, MethodName: {MethodName}, ErrorCode: {ErrorCode}, Message: {Message}";
+    // The log text, so a record printed anywhere never shows the device id or the message in full.
+    public override string ToString() => ServerForms.LogText(this);
 }
 
 /// <summary>A level event of the game's own analytics.</summary>
@@ -26,8 +26,7 @@ public sealed class KavoAnalyticsLevelsEventData
     public string EventType = string.Empty;
     public string CrashCount = string.Empty;
 
-    public override string ToString()
-        => $"Platform: {Platform}, DeviceId: {DeviceId}, AppVersion: {AppVersion}, Day: {Day}, Level: {Level}, EventType: {EventType}, CrashCount: {CrashCount}";
+    public override string ToString() => ServerForms.LogText(this);
 }
 
 /// <summary>A play-time event of the game's own analytics: whole minutes of counted play.</summary>
@@ -39,6 +38,5 @@ public sealed class KavoAnalyticsPlayTimeEventData
     public string Day = string.Empty;
     public string Time = string.Empty;
 
-    public override string ToString()
-        => $"Platform: {Platform}, DeviceId: {DeviceId}, AppVersion: {AppVersion}, Day: {Day}, Time: {Time}";
+    public override string ToString() => ServerForms.LogText(this);
 }

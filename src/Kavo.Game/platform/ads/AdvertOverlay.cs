@@ -26,6 +26,7 @@ public sealed class AdvertOverlay : UIView
     private float _left;
     private bool _ended;
     private float? _timeScaleBefore;
+    private int _shownSeconds = -1;
 
     public static AdvertOverlay? Instance => CoreUtils.LookupSingleton<AdvertOverlay>();
 
@@ -69,6 +70,7 @@ public sealed class AdvertOverlay : UIView
         _request = request;
         _left = request.Seconds;
         _ended = false;
+        _shownSeconds = -1;
         if (textNetwork is not null)
         {
             textNetwork.Text = request.Look.Name;
@@ -129,9 +131,12 @@ public sealed class AdvertOverlay : UIView
 
     private void Refresh()
     {
-        if (textCountdown is not null)
+        // The number changes once a second, so its text is made only then, not on every frame.
+        var seconds = (int)MathF.Ceiling(_left);
+        if (textCountdown is not null && seconds != _shownSeconds)
         {
-            textCountdown.Text = ((int)MathF.Ceiling(_left)).ToString(CultureInfo.InvariantCulture);
+            textCountdown.Text = seconds.ToString(CultureInfo.InvariantCulture);
+            _shownSeconds = seconds;
         }
 
         if (countdownFill is not null && _request is not null)
