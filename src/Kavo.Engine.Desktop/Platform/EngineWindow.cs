@@ -57,8 +57,8 @@ internal sealed class EngineWindow : Game
         _windowedSize = (options.WindowWidth, options.WindowHeight);
         _icon = new WindowIcon(offscreen ? null : options.WindowIconFile);
 
-        // Finding and reading the font asks fontconfig in a child process: do it while the window opens.
-        _fontLoad = Task.Run(() => FontLibrary.FromMachine());
+        // Reading and parsing the game's fonts takes a moment: do it while the window opens.
+        _fontLoad = Task.Run(() => FontLibrary.FromContent(host.Paths.ContentFolder));
         _fixedDelta = options.EffectiveFixedDelta;
         _graphics = new GraphicsDeviceManager(this)
         {
