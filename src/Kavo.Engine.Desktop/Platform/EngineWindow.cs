@@ -117,7 +117,7 @@ internal sealed class EngineWindow : Game
             Log.Error($"Art folder '{_art.Folder}' not found: every sprite will be drawn as a placeholder. Check that the content folder holds an '{ArtLibrary.ArtFolderName}' directory.");
         }
 
-        _art.DiskCache = ArtDiskCache.ForData(_host.Paths);
+        _art.DiskCache = ArtDiskCache.ForCache(_host.Paths);
         _artToMeasure = _art.AvailableNames();
         _artWarmUp = WarmUpSvg(_art);
         _art.PendingWarmUp = _artWarmUp;
