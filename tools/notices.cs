@@ -137,8 +137,7 @@ foreach (var (rid, assetsPath, publish) in targets)
         var relative = Path.GetRelativePath(publish, path).Replace('\\', '/');
         var name = Path.GetFileName(path);
         var isOwn = own.Contains(Path.GetFileNameWithoutExtension(name)) || own.Any(p => name.StartsWith(p + ".", StringComparison.OrdinalIgnoreCase));
-        if (relative.StartsWith("content/", StringComparison.Ordinal) || relative.StartsWith("bench-levels/", StringComparison.Ordinal)
-            || !codeExtensions.Contains(Path.GetExtension(name)) || (Path.GetExtension(name) == "" && !IsBinary(path)) || isOwn)
+        if (relative.StartsWith("content/", StringComparison.Ordinal) || relative.StartsWith("bench-levels/", StringComparison.Ordinal) || isOwn)
         {
             continue;
         }
@@ -148,7 +147,7 @@ foreach (var (rid, assetsPath, publish) in targets)
             entry.Files.Add(relative);
             entry.Targets.Add(rid);
         }
-        else
+        else if (name.Contains(".so.", StringComparison.Ordinal) || IsBinary(path) || (codeExtensions.Contains(Path.GetExtension(name)) && Path.GetExtension(name) != ""))
         {
             errors.Add($"{rid}: {relative} comes from no package or runtime pack of the build, so it has no licence entry.");
         }

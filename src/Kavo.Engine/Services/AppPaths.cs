@@ -87,27 +87,12 @@ public sealed class AppPaths
     /// <see cref="DefaultDataFolder"/> for <paramref name="system"/>, from its environment, the user's home folder
     /// and (Windows) the roaming application-data folder.
     /// </summary>
-    public static string DataFolderFor(HostSystem system, Func<string, string?> environment, string home, string roamingAppData)
+    public static string DataFolderFor(HostSystem system, Func<string, string?> environment, string home, string roamingAppData) => system switch
     {
-        switch (system)
-        {
-            case HostSystem.Windows:
-                var appData = !string.IsNullOrEmpty(roamingAppData) ? roamingAppData : environment("APPDATA");
-                return Path.Combine(!string.IsNullOrEmpty(appData) ? appData : Path.Combine(home, "AppData", "Roaming"), AppFolderName);
-            case HostSystem.MacOS:
-                return Path.Combine(home, "Library", "Application Support", AppFolderName);
-            default:
-                var xdg = environment("XDG_DATA_HOME");
-
-                // The base-directory rules ignore a relative path: it would move with the working directory.
-                if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-                {
-                    return Path.Combine(xdg, AppFolderName);
-                }
-
-                return Path.Combine(home, ".local", "share", AppFolderName);
-        }
-    }
+        HostSystem.Windows => Path.Combine(KnownFolder(roamingAppData, environment("APPDATA"), Path.Combine(home, "AppData", "Roaming")), AppFolderName),
+        HostSystem.MacOS => Path.Combine(home, "Library", "Application Support", AppFolderName),
+        _ => Path.Combine(XdgFolder(environment("XDG_DATA_HOME"), Path.Combine(home, ".local", "share")), AppFolderName),
+    };
 
     /// <summary>
     /// The user's cache folder for this system: $XDG_CACHE_HOME/starlift, else ~/.cache/starlift on Linux;
@@ -123,24 +108,23 @@ public sealed class AppPaths
     /// <see cref="DefaultCacheFolder"/> for <paramref name="system"/>, from its environment, the user's home folder
     /// and (Windows) the local application-data folder.
     /// </summary>
-    public static string CacheFolderFor(HostSystem system, Func<string, string?> environment, string home, string localAppData)
+    public static string CacheFolderFor(HostSystem system, Func<string, string?> environment, string home, string localAppData) => system switch
     {
-        switch (system)
-        {
-            case HostSystem.Windows:
-                var local = !string.IsNullOrEmpty(localAppData) ? localAppData : environment("LOCALAPPDATA");
-                return Path.Combine(!string.IsNullOrEmpty(local) ? local : Path.Combine(home, "AppData", "Local"), "Starlift", "Cache");
-            case HostSystem.MacOS:
-                return Path.Combine(home, "Library", "Caches", "Starlift");
-            default:
-                var xdg = environment("XDG_CACHE_HOME");
+        HostSystem.Windows => Path.Combine(KnownFolder(localAppData, environment("LOCALAPPDATA"), Path.Combine(home, "AppData", "Local")), "Starlift", "Cache"),
+        HostSystem.MacOS => Path.Combine(home, "Library", "Caches", "Starlift"),
+        _ => Path.Combine(XdgFolder(environment("XDG_CACHE_HOME"), Path.Combine(home, ".cache")), AppFolderName),
+    };
 
-                // As for the data folder, a relative path is ignored.
-                return !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-                    ? Path.Combine(xdg, AppFolderName)
-                    : Path.Combine(home, ".cache", AppFolderName);
-        }
-    }
+    /// <summary>Windows' known folder, else its environment variable, else its usual place in the profile.</summary>
+    private static string KnownFolder(string known, string? variable, string usual) =>
+        !string.IsNullOrEmpty(known) ? known : !string.IsNullOrEmpty(variable) ? variable : usual;
+
+    /// <summary>
+    /// An XDG base directory, else its default. The base-directory rules ignore a relative path: it would move with
+    /// the working directory.
+    /// </summary>
+    private static string XdgFolder(string? variable, string fallback) =>
+        !string.IsNullOrWhiteSpace(variable) && Path.IsPathRooted(variable) ? variable : fallback;
 
     /// <summary>
     /// The content folder: beside the executable (a folder or package install), in the application bundle's
