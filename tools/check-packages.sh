@@ -37,7 +37,7 @@ elif [ -f "$out/$win.zip" ]; then
   unzip -p "$out/$win.zip" "$win/starlift.exe" >"$exe"
   [[ "$(file -b "$exe")" == *"(GUI)"* ]] || fail "$win/starlift.exe is not a windowed program"
   # The version resource Explorer shows: what the program is and whose it is (UTF-16 strings in the resource).
-  resource=$(LC_ALL=C tr -d '\000' <"$exe" | grep -aoE 'FileDescription.{0,3}Starlift|LegalCopyright.{0,3}Copyright[^[:cntrl:]]*Kavo' | sort -u | wc -l)
+  resource=$(LC_ALL=C tr -d '\000' <"$exe" | LC_ALL=C grep -aoE 'FileDescription.{0,3}Starlift|LegalCopyright.{0,3}Copyright.{0,10}Kavo' | sort -u | wc -l)
   [ "$resource" -eq 2 ] || fail "$win/starlift.exe has no FileDescription 'Starlift' or LegalCopyright naming Kavo"
   rm -f "$exe"
 fi
