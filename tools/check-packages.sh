@@ -45,7 +45,7 @@ for rid in osx-arm64 osx-x64; do
   app="Starlift.app/Contents"
   archive_has "$out/starlift-$version-$rid.zip" "$app/Info.plist" "$app/MacOS/starlift" "$app/Resources/starlift.icns" \
     "$app/Resources/content/settings.json" "$app/MacOS/libSDL2-2.0.0.dylib" "$app/MacOS/libopenal.dylib" \
-    "$app/MacOS/libSkiaSharp.dylib" "$app/MacOS/libHarfBuzzSharp.dylib"
+    "$app/MacOS/libSkiaSharp.dylib" "$app/MacOS/libHarfBuzzSharp.dylib" "$app/Resources/LICENSE" "$app/Resources/THIRD-PARTY-NOTICES"
 done
 linux_listing=$(tar -tzf "$out/starlift-$version-linux-x64.tar.gz")
 for entry in starlift content/settings.json libSDL2-2.0.so.0 libopenal.so libSkiaSharp.so libHarfBuzzSharp.so LICENSE THIRD-PARTY-NOTICES; do
