@@ -480,5 +480,6 @@ public sealed class LaunchOptions
 
     public AppPaths ResolvePaths() => new(
         DataFolder ?? AppPaths.DefaultDataFolder(),
-        ContentFolder ?? AppPaths.DefaultContentFolder());
+        ContentFolder ?? AppPaths.DefaultContentFolder(),
+        AppPaths.DefaultCacheFolder());
 }

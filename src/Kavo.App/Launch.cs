@@ -73,10 +73,10 @@ internal static class Launch
             {
                 timing.FirstFrame();
 
-                // The music and effects render on workers (or come back from the data folder's cache) while the
+                // The music and effects render on workers (or come back from the cache folder) while the
                 // levels build, after the window is up so they do not hold up its first frame; the sound
                 // controller takes them when they are done.
-                Kavo.Core.GameSoundBank.For(host).StartRendering(paths.DataFolder);
+                Kavo.Core.GameSoundBank.For(host).StartRendering(paths.CacheFile(Kavo.Core.GameSoundBank.CacheFolderName));
                 GameProcess.Boot(host, stderr, content.GetAwaiter().GetResult());
             },
             FrameDrawn = (_, _) => timing.Frame(),

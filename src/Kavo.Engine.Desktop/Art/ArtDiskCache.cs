@@ -33,7 +33,7 @@ public sealed class ArtDiskCache
         MaxBytes = maxBytes;
     }
 
-    public static ArtDiskCache ForData(AppPaths paths) => new(paths.DataFile(FolderName));
+    public static ArtDiskCache ForCache(AppPaths paths) => new(paths.CacheFile(FolderName));
 
     public string Folder { get; }
 

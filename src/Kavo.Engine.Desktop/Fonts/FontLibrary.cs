@@ -23,8 +23,7 @@ public sealed class FontLibrary : IDisposable
     private readonly HashSet<string> _reportedSets = new(StringComparer.Ordinal);
     private readonly object _coverageLock = new();
 
-    public const string MissingSetHint = "Install a font that has it: on Linux `apt-get install fonts-noto-cjk` for Japanese, Chinese and Korean, "
-        + "`apt-get install fonts-noto-core` for other scripts; Windows and macOS ship such fonts.";
+    public const string MissingSetHint = "Add it to the game's fonts: tools/make-fonts.sh remakes them with every character of the content.";
 
     public FontLibrary(byte[] fontData, string source)
     {
@@ -52,36 +51,41 @@ public sealed class FontLibrary : IDisposable
     }
 
     /// <summary>
-    /// Loads the machine's sans font and its fallbacks through <paramref name="locator"/>; throws with an install
-    /// hint when there is no main font. A fallback that does not load is logged and left out.
+    /// Loads the game's own fonts (<see cref="GameFonts"/>) from <paramref name="contentFolder"/>; throws
+    /// <see cref="FileNotFoundException"/> saying how to get them back when one is missing or does not load.
     /// </summary>
-    public static FontLibrary FromMachine(FontLocator? locator = null)
+    public static FontLibrary FromContent(string contentFolder)
     {
-        locator ??= FontLocator.ForThisMachine();
-        var path = locator.Locate();
-        FontLibrary library;
-        try
-        {
-            library = new FontLibrary(File.ReadAllBytes(path), path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or InvalidDataException or Exception { Message: "stbtt_InitFont failed" })
-        {
-            throw new FileNotFoundException($"Font file '{path}' could not be loaded ({e.Message}). {FontLocator.NotFoundMessage}", path, e);
-        }
-
-        foreach (var face in locator.LocateFallbacks(path))
+        var files = GameFonts.In(contentFolder);
+        FontLibrary? library = null;
+        foreach (var file in files)
         {
             try
             {
-                library.AddFallback(FontCollection.ReadFace(face.Path, face.Index), face);
+                // The font system parses a face as it is added, so a damaged file fails here, by name.
+                var data = File.ReadAllBytes(file);
+                if (data.Length < 12)
+                {
+                    throw new InvalidDataException("the file is empty or cut short");
+                }
+
+                if (library is null)
+                {
+                    library = new FontLibrary(data, file);
+                }
+                else
+                {
+                    library.AddFallback(data, new FontFace(file, 0));
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or InvalidDataException or Exception { Message: "stbtt_InitFont failed" })
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or InvalidDataException or IndexOutOfRangeException or Exception { Message: "stbtt_InitFont failed" })
             {
-                Log.Warning($"Fallback font '{face.Path}' could not be loaded ({e.Message}); {FontLocator.NoFallbackMessage}");
+                library?.Dispose();
+                throw new FileNotFoundException($"{GameFonts.MissingMessage(file)} ({e.Message})", file, e);
             }
         }
 
-        return library;
+        return library!;
     }
 
     /// <summary>Adds a face tried for characters the earlier ones lack; a collection's face is taken by its index.</summary>
@@ -140,7 +144,7 @@ public sealed class FontLibrary : IDisposable
                 var set = CharacterSets.NameOf(codepoint);
                 if (_reportedSets.Add(set))
                 {
-                    Log.Error($"No installed font has the {set} character '{char.ConvertFromUtf32(codepoint)}' (U+{codepoint:X4}) of \"{Shorten(text)}\", "
+                    Log.Error($"No font of the game has the {set} character '{char.ConvertFromUtf32(codepoint)}' (U+{codepoint:X4}) of \"{Shorten(text)}\", "
                         + "so it is drawn as a blank. " + MissingSetHint);
                 }
             }

@@ -57,8 +57,8 @@ internal sealed class EngineWindow : Game
         _windowedSize = (options.WindowWidth, options.WindowHeight);
         _icon = new WindowIcon(offscreen ? null : options.WindowIconFile);
 
-        // Finding and reading the font asks fontconfig in a child process: do it while the window opens.
-        _fontLoad = Task.Run(() => FontLibrary.FromMachine());
+        // Reading and parsing the game's fonts takes a moment: do it while the window opens.
+        _fontLoad = Task.Run(() => FontLibrary.FromContent(host.Paths.ContentFolder));
         _fixedDelta = options.EffectiveFixedDelta;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -117,7 +117,7 @@ internal sealed class EngineWindow : Game
             Log.Error($"Art folder '{_art.Folder}' not found: every sprite will be drawn as a placeholder. Check that the content folder holds an '{ArtLibrary.ArtFolderName}' directory.");
         }
 
-        _art.DiskCache = ArtDiskCache.ForData(_host.Paths);
+        _art.DiskCache = ArtDiskCache.ForCache(_host.Paths);
         _artToMeasure = _art.AvailableNames();
         _artWarmUp = WarmUpSvg(_art);
         _art.PendingWarmUp = _artWarmUp;

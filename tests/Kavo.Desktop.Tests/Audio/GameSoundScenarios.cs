@@ -39,7 +39,7 @@ internal static class GameSoundScenarios
             });
             host.Audio.UseBackend(backend);
             host.Screen.SetSize(540, 960);
-            GameSoundBank.For(host).StartRendering(data.FullName).Wait();
+            GameSoundBank.For(host).StartRendering(Path.Combine(data.FullName, GameSoundBank.CacheFolderName)).Wait();
             LocationSceneBuilder.Install(host, ContentCatalogue.Load(host.Paths.ContentFolder));
             GameBoot.Install(host, new GameSettings(), null);
             for (var i = 0; i < 600 && UIPreloaderController.Instance is not { CanStart: true }; i++)

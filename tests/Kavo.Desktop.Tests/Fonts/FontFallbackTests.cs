@@ -4,7 +4,7 @@ using Kavo.Engine.Desktop.Fonts;
 
 namespace Kavo.Desktop.Tests.Fonts;
 
-/// <summary>Fallback faces for what the main font lacks, collections read as single fonts, and blanks that are told.</summary>
+/// <summary>The game's own fonts: every content character drawn, fallbacks for what the main font lacks, collections read as single fonts, and blanks that are told.</summary>
 public sealed class FontFallbackTests : IDisposable
 {
     private readonly string _folder = TestFolders.NewTemp("font-fallbacks");
@@ -16,7 +16,7 @@ public sealed class FontFallbackTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    private static string MainFont => FontLocator.ForThisMachine().Locate();
+    private static string MainFont => GameFonts.In(TestFolders.Content())[0];
 
     [Fact]
     public void A_face_taken_out_of_a_collection_draws_like_the_font_it_came_from()
@@ -49,22 +49,30 @@ public sealed class FontFallbackTests : IDisposable
         Assert.Contains("cut short", Assert.Throws<InvalidDataException>(() => FontCollection.Face(collection[..400], 0)).Message);
     }
 
-    [Fact]
-    public void The_fallback_is_the_systems_Japanese_face_else_a_known_file_else_none_with_an_install_hint()
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("damaged")]
+    [InlineData("empty")]
+    public void A_missing_or_damaged_game_font_is_named_with_how_to_get_it_back(string fault)
     {
-        var primary = Touch("latin/DejaVuSans.ttf");
-        var known = Touch("cjk/NotoSansCJK-Regular.ttc");
-        var chosen = Touch("other/Chosen.otf");
+        var fonts = Path.Combine(_folder, GameFonts.FolderName);
+        Directory.CreateDirectory(fonts);
+        foreach (var file in GameFonts.In(TestFolders.Content()))
+        {
+            File.Copy(file, Path.Combine(fonts, Path.GetFileName(file)));
+        }
 
-        Assert.Equal([new FontFace(chosen, 2)], new FontLocator([_folder], null, () => new FontFace(chosen, 2)).LocateFallbacks(primary));
+        var broken = GameFonts.In(_folder)[1];
+        switch (fault)
+        {
+            case "missing": File.Delete(broken); break;
+            case "damaged": File.WriteAllBytes(broken, File.ReadAllBytes(broken)[..64]); break;
+            default: File.WriteAllBytes(broken, []); break;
+        }
 
-        // Without a Japanese font fontconfig answers with the main font itself: the folders decide.
-        Assert.Equal([new FontFace(known, 0)], new FontLocator([_folder], null, () => new FontFace(primary, 0)).LocateFallbacks(primary));
-        Assert.Equal([new FontFace(known, 0)], new FontLocator([_folder], null, () => throw new InvalidOperationException("no fontconfig")).LocateFallbacks(primary));
-
-        File.Delete(known);
-        Assert.Empty(new FontLocator([_folder], null, () => null).LocateFallbacks(primary));
-        Assert.Contains(_log.Sink.Lines, l => l.Message == FontLocator.NoFallbackMessage);
+        var e = Assert.Throws<FileNotFoundException>(() => FontLibrary.FromContent(_folder));
+        Assert.StartsWith(GameFonts.MissingMessage(broken), e.Message);
+        Assert.Equal(broken, e.FileName);
     }
 
     [Fact]
@@ -77,26 +85,43 @@ public sealed class FontFallbackTests : IDisposable
         Assert.False(fonts.CheckGlyphs("スタート"));
         Assert.False(fonts.CheckGlyphs("星を目指そう"));
 
-        Assert.Equal(["Katakana", "Hiragana", "CJK ideograph"], _log.Errors.Select(e => e[(e.IndexOf("the ", StringComparison.Ordinal) + 4)..e.IndexOf(" character", StringComparison.Ordinal)]));
-        Assert.StartsWith("No installed font has the Katakana character 'タ' (U+30BF) of \"タップしてスタート\", so it is drawn as a blank. Install a font", _log.Errors[0]);
-        Assert.Contains("fonts-noto-cjk", _log.Errors[0]);
+        Assert.Equal(["Katakana", "Hiragana", "CJK ideograph"], _log.Errors.Select(e => e[(e.IndexOf("has the ", StringComparison.Ordinal) + 8)..e.IndexOf(" character", StringComparison.Ordinal)]));
+        Assert.StartsWith("No font of the game has the Katakana character 'タ' (U+30BF) of \"タップしてスタート\", so it is drawn as a blank. Add it", _log.Errors[0]);
+        Assert.Contains("tools/make-fonts.sh", _log.Errors[0]);
         Assert.Equal(["CJK ideograph", "Hiragana", "Katakana"], fonts.MissingCharacterSets.Order(StringComparer.Ordinal));
     }
 
     [Fact]
-    public void The_machine_fonts_draw_every_shipped_language_without_a_blank()
+    public void The_game_fonts_draw_every_character_of_the_content_without_a_blank()
     {
-        using var fonts = FontLibrary.FromMachine();
-        var languages = Path.Combine(TestFolders.Content(), "Languages");
+        // tools/make-fonts.sh subsets the fonts to these files' characters: a character added to a table without
+        // remaking the fonts fails here.
+        using var fonts = FontLibrary.FromContent(TestFolders.Content());
 
-        Assert.True(fonts.Sources.Count >= 2, $"No Japanese fallback font beside {fonts.Source}: {FontLocator.NoFallbackMessage} {string.Join(" | ", _log.Sink.Lines.Select(l => l.Message))}");
-        foreach (var table in Directory.GetFiles(languages, "*.json"))
+        Assert.Equal(GameFonts.In(TestFolders.Content()), fonts.Sources);
+        foreach (var table in Directory.GetFiles(TestFolders.Content(), "*.json", SearchOption.AllDirectories))
         {
-            Assert.True(fonts.CheckGlyphs(File.ReadAllText(table)), $"{Path.GetFileName(table)}: {string.Join(" | ", _log.Errors)}");
+            Assert.True(fonts.CheckGlyphs(File.ReadAllText(table)), $"{Path.GetRelativePath(TestFolders.Content(), table)}: {string.Join(" | ", _log.Errors)}");
         }
 
         Assert.Empty(_log.Errors);
         Assert.True(fonts.Measure("タップしてスタート", 32f).X > 9 * 20f, "the kana are measured as blanks");
+    }
+
+    [Fact]
+    public void The_game_font_measures_Latin_and_Cyrillic()
+    {
+        using var fonts = FontLibrary.FromContent(TestFolders.Content());
+        var measurer = new FontTextMeasurer(fonts);
+
+        var latin = measurer.MeasureWidth(string.Empty, "Starlift", 24f);
+        var cyrillic = measurer.MeasureWidth(string.Empty, "Старлифт", 24f);
+
+        Assert.InRange(latin, 50f, 200f);
+        Assert.InRange(cyrillic, 50f, 200f);
+        Assert.True(measurer.MeasureWidth(string.Empty, "Starlift", 48f) > latin * 1.8f);
+        Assert.InRange(measurer.LineHeight(string.Empty, 24f), 24f, 40f);
+        Assert.Equal(0f, measurer.MeasureWidth(string.Empty, string.Empty, 24f));
     }
 
     /// <summary>Wraps one font in a one-face collection: a header, then the font with its table offsets moved past it.</summary>
@@ -117,13 +142,5 @@ public sealed class FontFallbackTests : IDisposable
         }
 
         return collection;
-    }
-
-    private string Touch(string relative)
-    {
-        var path = Path.Combine(_folder, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, [0]);
-        return path;
     }
 }

@@ -39,4 +39,32 @@ public sealed class LanguageRenderTests : IDisposable
         Assert.True(picture.CountNear(background, new SKRectI(0, 690, 540, 740), 40) < 540 * 50 - 300, "no tap hint was drawn");
         Assert.True(picture.CountNear(background, new SKRectI(0, 720, 540, 960), 40) < 540 * 240 - 3000, "the long labels were not drawn");
     }
+
+    [Theory]
+    [InlineData(GameLanguage.Japanese)]
+    [InlineData(GameLanguage.Russian)]
+    public void The_picture_is_the_same_with_the_machines_fonts_hidden(GameLanguage language)
+    {
+        var withFonts = Path.Combine(_data, $"with-{language}.png");
+        var without = Path.Combine(_data, $"without-{language}.png");
+
+        // fontconfig pointed at a configuration with no font folder: the machine has no font at all.
+        var empty = Directory.CreateDirectory(Path.Combine(_data, "no-fonts")).FullName;
+        File.WriteAllText(Path.Combine(empty, "fonts.conf"), "<?xml version=\"1.0\"?>\n<fontconfig><cachedir>" + empty + "</cachedir></fontconfig>\n");
+        var hidden = new Dictionary<string, string>
+        {
+            ["FONTCONFIG_FILE"] = Path.Combine(empty, "fonts.conf"),
+            ["FONTCONFIG_PATH"] = empty,
+            ["XDG_DATA_HOME"] = empty,
+        };
+
+        var first = WindowProcess.Run(WindowScenarios.Language, language.ToString(), withFonts);
+        var second = WindowProcess.RunWith(hidden, WindowScenarios.Language, language.ToString(), without);
+
+        Assert.True(first.ExitCode == 0, first.Output);
+        Assert.True(second.ExitCode == 0, second.Output);
+        Assert.Empty(second.Errors);
+        var a = new PngPicture(withFonts);
+        Assert.Equal(0, a.DifferingPixels(new PngPicture(without), new SKRectI(0, 0, a.Width, a.Height)));
+    }
 }

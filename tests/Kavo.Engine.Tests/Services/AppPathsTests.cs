@@ -2,7 +2,7 @@ using Kavo.Engine;
 
 namespace Kavo.Engine.Tests.Services;
 
-/// <summary>Where an installed game finds its content and keeps the player's data, per system and install layout.</summary>
+/// <summary>Where an installed game finds its content, keeps the player's data and its caches, per system and install layout.</summary>
 public sealed class AppPathsTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("app-paths-").FullName;
@@ -52,5 +52,69 @@ public sealed class AppPathsTests : IDisposable
         }
 
         Assert.Equal(Path.GetFullPath(Path.Combine(_root, expected)), AppPaths.ContentFolderFrom(Path.Combine(_root, program)));
+    }
+
+    [Theory]
+    [InlineData(HostSystem.Linux, "/xdg-cache", "/xdg-cache/starlift")]
+    [InlineData(HostSystem.Linux, null, "/home/ann/.cache/starlift")]
+    [InlineData(HostSystem.Linux, "relative/cache", "/home/ann/.cache/starlift")]
+    [InlineData(HostSystem.MacOS, "/xdg-cache", "/home/ann/Library/Caches/Starlift")]
+    [InlineData(HostSystem.Windows, "/xdg-cache", "/local/Starlift/Cache")]
+    public void The_cache_folder_follows_the_systems_convention_and_never_roams(HostSystem system, string? xdgCacheHome, string expected)
+    {
+        var folder = AppPaths.CacheFolderFor(system, name => name == "XDG_CACHE_HOME" ? xdgCacheHome : null, "/home/ann", "/local");
+
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), folder.Replace('/', Path.DirectorySeparatorChar));
+        Assert.Equal(Path.Combine("/env-local", "Starlift", "Cache"), AppPaths.CacheFolderFor(HostSystem.Windows, name => name == "LOCALAPPDATA" ? "/env-local" : null, "/home/ann", string.Empty));
+    }
+
+    [Fact]
+    public void Caches_of_another_version_and_caches_left_among_the_saves_are_deleted_not_read()
+    {
+        var data = Path.Combine(_root, "data");
+        var cache = Path.Combine(_root, "cache");
+        Directory.CreateDirectory(Path.Combine(data, "art-cache"));
+        File.WriteAllText(Path.Combine(data, "sgd.dat"), "save");
+        Directory.CreateDirectory(Path.Combine(cache, "art-cache"));
+        File.WriteAllText(Path.Combine(cache, "art-cache", "old.rgba"), "written by 0.0.9");
+        File.WriteAllText(Path.Combine(cache, AppPaths.CacheStampFile), "0.0.9\n");
+
+        var art = new AppPaths(data, _root, cache, "0.1.0").CacheFile("art-cache");
+
+        Assert.Equal(Path.Combine(cache, "art-cache"), art);
+        Assert.False(Directory.Exists(art), "another version's cache was kept");
+        Assert.False(Directory.Exists(Path.Combine(data, "art-cache")), "the cache among the saves was kept");
+        Assert.Equal("save", File.ReadAllText(Path.Combine(data, "sgd.dat")));
+        Assert.Equal("0.1.0", File.ReadAllText(Path.Combine(cache, AppPaths.CacheStampFile)).Trim());
+
+        // The same version keeps what it wrote; a cache folder without a stamp is not trusted.
+        Directory.CreateDirectory(art);
+        File.WriteAllText(Path.Combine(art, "entry.rgba"), "pixels");
+        Assert.True(File.Exists(Path.Combine(new AppPaths(data, _root, cache, "0.1.0").CacheFile("art-cache"), "entry.rgba")));
+        File.Delete(Path.Combine(cache, AppPaths.CacheStampFile));
+        Assert.False(File.Exists(Path.Combine(new AppPaths(data, _root, cache, "0.1.0").CacheFile("art-cache"), "entry.rgba")));
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_written_is_told_and_the_caches_start_empty()
+    {
+        using var log = new LogCapture();
+        var blocked = Path.Combine(_root, "file-not-folder");
+        File.WriteAllText(blocked, "in the way");
+
+        var sounds = new AppPaths(Path.Combine(_root, "data"), _root, blocked, "0.1.0").CacheFile("sound-cache");
+
+        Assert.Equal(Path.Combine(blocked, "sound-cache"), sounds);
+        Assert.Contains(log.Sink.Lines, l => l.Message.StartsWith($"The cache folder '{blocked}' could not be prepared", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("data", "data")]
+    [InlineData("data", ".")]
+    public void A_cache_folder_that_is_or_holds_the_data_folder_is_refused(string data, string cache)
+    {
+        var e = Assert.Throws<ArgumentException>(() => new AppPaths(Path.Combine(_root, data), _root, Path.Combine(_root, cache)));
+
+        Assert.Contains("give the caches a folder of their own", e.Message);
     }
 }

@@ -7,7 +7,7 @@ namespace Kavo.Core;
 
 /// <summary>
 /// The game's rendered sounds: every effect and location loop made from the recipes once, on worker threads,
-/// so no frame waits for the synthesiser. Clips come back from the data folder's <c>sound-cache/</c> when they
+/// so no frame waits for the synthesiser. Clips come back from the cache folder's <c>sound-cache/</c> when they
 /// were rendered there before by the same recipes. The sound controller takes the tables once they are ready.
 /// </summary>
 public sealed class GameSoundBank
@@ -49,7 +49,7 @@ public sealed class GameSoundBank
             if (!_faultReported)
             {
                 _faultReported = true;
-                Log.Error($"The game's sounds could not be made ({task.Exception?.GetBaseException().Message}), so it runs without sound; delete the data folder's {CacheFolderName} folder and start again.");
+                Log.Error($"The game's sounds could not be made ({task.Exception?.GetBaseException().Message}), so it runs without sound; delete the cache folder's {CacheFolderName} folder and start again.");
             }
 
             return null;
@@ -59,9 +59,9 @@ public sealed class GameSoundBank
     /// <summary>The rendering under way or done; null when none was started.</summary>
     public Task<SoundBankResult>? Rendering => _rendering;
 
-    /// <summary>Starts rendering on worker threads (once); <paramref name="dataFolder"/> holds the cache, null for none.</summary>
-    public Task<SoundBankResult> StartRendering(string? dataFolder)
-        => _rendering ??= Task.Run(() => Render(dataFolder is null ? null : Path.Combine(dataFolder, CacheFolderName)));
+    /// <summary>Starts rendering on worker threads (once); <paramref name="cacheFolder"/> is the sound cache's folder, null for none.</summary>
+    public Task<SoundBankResult> StartRendering(string? cacheFolder)
+        => _rendering ??= Task.Run(() => Render(cacheFolder));
 
     /// <summary>Uses ready-made tables (tests, tools) instead of rendering.</summary>
     public void Use(SoundSettings settings)
