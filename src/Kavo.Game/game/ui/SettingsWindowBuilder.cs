@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavo.Core.Localization;
 using Kavo.Engine;
 
 namespace Kavo.Game;
@@ -19,21 +20,6 @@ public static class SettingsWindowBuilder
     public static readonly Vector2 LanguageSize = new(350f, 96f);
     public const float ROW_STEP = 150f;
     public const float LANGUAGE_STEP = 108f;
-
-    /// <summary>The languages offered, in the order shown, each named in its own language.</summary>
-    public static readonly IReadOnlyList<(SystemLanguage Language, string Name)> Languages =
-    [
-        (SystemLanguage.English, "English"),
-        (SystemLanguage.Russian, "Русский"),
-        (SystemLanguage.Ukrainian, "Українська"),
-        (SystemLanguage.German, "Deutsch"),
-        (SystemLanguage.French, "Français"),
-        (SystemLanguage.Spanish, "Español"),
-        (SystemLanguage.Italian, "Italiano"),
-        (SystemLanguage.Portuguese, "Português"),
-        (SystemLanguage.Turkish, "Türkçe"),
-        (SystemLanguage.Polish, "Polski"),
-    ];
 
     private static readonly Color LabelColor = new(0.45f, 0.26f, 0.12f);
     private static readonly Color LanguageOnColor = new(1f, 0.84f, 0.42f);
@@ -63,13 +49,16 @@ public static class SettingsWindowBuilder
 
         KeyedText.Bind(HudWidgets.Text(c, "LanguageCaption", string.Empty, 56f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 20f), new Vector2(700f, 80f)), HudText.Language)
             .Tint(LabelColor, 0f);
-        var languages = HudWidgets.Node(c, "Languages", HudWidgets.Center, new Vector2(0f, -290f), new Vector2(LanguageSize.X * 2f + 30f, 5f * LANGUAGE_STEP));
+        // Only the languages the content has tables for, as its index names them.
+        var offered = OfferedLanguages.Read(host);
+        var rows = (offered.Count + 1) / 2;
+        var languages = HudWidgets.Node(c, "Languages", HudWidgets.Center, new Vector2(0f, -290f), new Vector2(LanguageSize.X * 2f + 30f, rows * LANGUAGE_STEP));
         var toggleGroup = languages.AddComponent<ToggleGroup>();
         toggleGroup.AllowSwitchOff = true;
-        for (var i = 0; i < Languages.Count; i++)
+        for (var i = 0; i < offered.Count; i++)
         {
-            var (language, name) = Languages[i];
-            var at = new Vector2((i % 2 == 0 ? -1f : 1f) * (LanguageSize.X + 30f) * 0.5f, (2 - i / 2) * LANGUAGE_STEP);
+            var (language, name) = offered[i];
+            var at = new Vector2((i % 2 == 0 ? -1f : 1f) * (LanguageSize.X + 30f) * 0.5f, ((rows - 1) * 0.5f - i / 2) * LANGUAGE_STEP);
             window.toggleGroupLanguages.Add(LanguageToggle(languages.Transform, toggleGroup, language, name, at));
         }
 
