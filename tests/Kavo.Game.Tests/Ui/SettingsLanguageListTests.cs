@@ -56,6 +56,7 @@ public sealed class SettingsLanguageListTests : GameTestBase
         PlayViews.Languages = languages;
         var settings = UIManager.Instance!.settingsController!;
         settings.Open();
+        settings.sections!.Show(SettingsSection.Language);
         Tick(2);
 
         Assert.Equal([SystemLanguage.English, SystemLanguage.Japanese], settings.toggleGroupLanguages.Select(t => t.language));

@@ -199,6 +199,7 @@ public sealed class StartAndSettingsWindowsTests : GameTestBase
         var languages = new RecordingLanguages(selected);
         PlayViews.Languages = languages;
         Settings.Open();
+        Settings.sections!.Show(SettingsSection.Language);
         Tick(2);
 
         var toggles = Settings.toggleGroupLanguages;

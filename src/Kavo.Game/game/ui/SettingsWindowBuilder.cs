@@ -5,26 +5,23 @@ using Kavo.Engine;
 namespace Kavo.Game;
 
 /// <summary>
-/// Lays out the settings page on its own layer: music, sounds and vibration switches, the language toggles, the
-/// game's version below it, and a close button (Escape closes it too). The chosen language wears the header's orange. It starts closed.
+/// Lays out the settings page on its own layer: the header, a row of section tabs, the section shown (Sound: the
+/// music, sounds and vibration switches with the music and effects levels; Language: the language toggles), the
+/// game's version below it, and a close button (Escape closes it too). The chosen language and the shown section
+/// wear the header's orange. It starts closed.
 /// </summary>
 public static class SettingsWindowBuilder
 {
-    public const string ToggleOnSprite = "toggle_on";
-    public const string ToggleOffSprite = "toggle_off";
     public const string CloseSprite = "button_close";
-    public const string LanguageSprite = "panel_slot";
 
     public static readonly Vector2 PanelSize = new(860f, 1300f);
-    public static readonly Vector2 SwitchSize = new(200f, 112f);
     public static readonly Vector2 LanguageSize = new(350f, 96f);
-    public const float ROW_STEP = 150f;
+    public static readonly Vector2 PagesSize = new(760f, 880f);
+    public const float TAB_HEIGHT = 84f;
+    public const float TAB_GAP = 14f;
     public const float LANGUAGE_STEP = 108f;
 
-    private static readonly Color LabelColor = new(0.45f, 0.26f, 0.12f);
-    private static readonly Color LanguageOnColor = new(1f, 0.84f, 0.42f);
     private static readonly Color VersionColor = new(1f, 1f, 1f, 0.75f);
-    private static readonly Color LanguageOffColor = new(1f, 1f, 1f, 0.85f);
 
     public static UISettingsController Build(EngineHost host, Transform? parent)
     {
@@ -43,73 +40,107 @@ public static class SettingsWindowBuilder
         var window = root.AddComponent<UISettingsController>();
         window.canvas = layer;
         window.group = group;
-        (window.toggleMusic, window.textMusic) = SwitchRow(c, "Music", HudText.Music, 440f);
-        (window.toggleSound, window.textSound) = SwitchRow(c, "Sound", HudText.Sound, 440f - ROW_STEP);
-        (window.toggleVibration, window.textVibration) = SwitchRow(c, "Vibration", HudText.Vibration, 440f - ROW_STEP * 2f);
+        var keys = root.AddComponent<WindowKeyboard>();
+        keys.view = window;
+        keys.escape = window.Close;
 
-        KeyedText.Bind(HudWidgets.Text(c, "LanguageCaption", string.Empty, 56f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 20f), new Vector2(700f, 80f)), HudText.Language)
-            .Tint(LabelColor, 0f);
-        // Only the languages the content has tables for, as its index names them.
-        var offered = OfferedLanguages.Read(host);
-        var rows = (offered.Count + 1) / 2;
-        var languages = HudWidgets.Node(c, "Languages", HudWidgets.Center, new Vector2(0f, -290f), new Vector2(LanguageSize.X * 2f + 30f, rows * LANGUAGE_STEP));
-        var toggleGroup = languages.AddComponent<ToggleGroup>();
-        toggleGroup.AllowSwitchOff = true;
-        for (var i = 0; i < offered.Count; i++)
+        var sections = contentObject.AddComponent<UISettingsSections>();
+        window.sections = sections;
+        var pages = HudWidgets.Node(c, "Pages", HudWidgets.Center, new Vector2(0f, -180f), PagesSize).Transform;
+        (SettingsSection Section, Func<GameObject> Build)[] builders =
+        [
+            (SettingsSection.Sound, () => SoundPage(pages, window, keys)),
+            (SettingsSection.Language, () => LanguagePage(host, pages, window, keys)),
+        ];
+
+        // The tabs come first in the focus order, then the controls of each section.
+        var tabs = Tabs(c, builders.Select(b => b.Section).ToList(), keys);
+        foreach (var (section, build) in builders)
         {
-            var (language, name) = offered[i];
-            var at = new Vector2((i % 2 == 0 ? -1f : 1f) * (LanguageSize.X + 30f) * 0.5f, ((rows - 1) * 0.5f - i / 2) * LANGUAGE_STEP);
-            window.toggleGroupLanguages.Add(LanguageToggle(languages.Transform, toggleGroup, language, name, at));
+            sections.Add(section, tabs[section], build());
         }
 
         window.textVersion = HudWidgets.Text(c, "Version", GameVersion.AboutLine, 34f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, -706f), new Vector2(700f, 56f));
         window.textVersion.Tint(VersionColor, 0f);
 
         close.Click += window.Close;
-        var keys = root.AddComponent<WindowKeyboard>();
-        keys.view = window;
-        keys.escape = window.Close;
+        keys.Add(close);
         root.SetActive(false);
         return window;
     }
 
-    private static (Toggle Toggle, ShadowText Label) SwitchRow(Transform content, string name, string textKey, float y)
+    /// <summary>The section tabs, in one row or, for more than three, in two.</summary>
+    private static Dictionary<SettingsSection, Toggle> Tabs(Transform content, IReadOnlyList<SettingsSection> shown, WindowKeyboard keys)
     {
-        var row = HudWidgets.Node(content, name, HudWidgets.Center, new Vector2(0f, y), new Vector2(700f, SwitchSize.Y));
-        var label = KeyedText.Bind(HudWidgets.Text(row.Transform, "Text", string.Empty, 60f, TextAnchor.MiddleLeft, HudWidgets.Left, new Vector2(0f, 2f), new Vector2(460f, SwitchSize.Y)), textKey);
-        label.Tint(LabelColor, 0f);
-        var switchObject = HudWidgets.Node(row.Transform, "Switch", HudWidgets.Right, Vector2.Zero, SwitchSize);
-        var image = switchObject.AddComponent<Image>();
-        image.PreserveAspect = true;
-        var toggle = switchObject.AddComponent<Toggle>();
-        var look = switchObject.AddComponent<ToggleLook>();
-        look.toggle = toggle;
-        look.image = image;
-        look.onSprite = ToggleOnSprite;
-        look.offSprite = ToggleOffSprite;
-        var click = switchObject.AddComponent<UIButton>();
-        click.toggle = toggle;
-        click.singleToggle = true;
-        return (toggle, label);
+        var group = HudWidgets.Node(content, "Tabs", HudWidgets.Center, new Vector2(0f, 410f), new Vector2(PagesSize.X, TAB_HEIGHT * 2f + TAB_GAP)).AddComponent<ToggleGroup>();
+        var firstRow = shown.Count <= 3 ? shown.Count : (shown.Count + 1) / 2;
+        List<SettingsSection>[] rows = shown.Count <= 3 ? [shown.ToList()] : [shown.Take(firstRow).ToList(), shown.Skip(firstRow).ToList()];
+        var tabs = new Dictionary<SettingsSection, Toggle>();
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var row = rows[r];
+            var width = (PagesSize.X - TAB_GAP * (row.Count - 1)) / row.Count;
+            var y = rows.Length == 1 ? 0f : (r == 0 ? 0.5f : -0.5f) * (TAB_HEIGHT + TAB_GAP);
+            for (var i = 0; i < row.Count; i++)
+            {
+                var x = -PagesSize.X * 0.5f + width * (i + 0.5f) + TAB_GAP * i;
+                var tab = SettingsWidgets.Tab(group.Transform, row[i], group, new Vector2(x, y), new Vector2(width, TAB_HEIGHT));
+                tabs[row[i]] = tab;
+                keys.Add(tab);
+            }
+        }
+
+        return tabs;
+    }
+
+    private static GameObject Page(Transform pages, SettingsSection section)
+        => HudWidgets.Node(pages, section.ToString(), HudWidgets.Center, Vector2.Zero, PagesSize);
+
+    private static GameObject SoundPage(Transform pages, UISettingsController window, WindowKeyboard keys)
+    {
+        var page = Page(pages, SettingsSection.Sound);
+        var p = page.Transform;
+        (window.toggleMusic, window.textMusic) = SettingsWidgets.SwitchRow(p, "Music", HudText.Music, 340f);
+        (window.sliderMusic, window.textMusicLevel) = SettingsWidgets.SliderRow(p, "MusicVolume", SettingsText.MusicVolume, 220f);
+        (window.toggleSound, window.textSound) = SettingsWidgets.SwitchRow(p, "Sound", HudText.Sound, 60f);
+        (window.sliderEffects, window.textEffectsLevel) = SettingsWidgets.SliderRow(p, "EffectsVolume", SettingsText.EffectsVolume, -60f);
+        (window.toggleVibration, window.textVibration) = SettingsWidgets.SwitchRow(p, "Vibration", HudText.Vibration, -220f);
+        keys.Add(window.toggleMusic);
+        keys.Add(window.sliderMusic);
+        keys.Add(window.toggleSound);
+        keys.Add(window.sliderEffects);
+        keys.Add(window.toggleVibration);
+        return page;
+    }
+
+    private static GameObject LanguagePage(EngineHost host, Transform pages, UISettingsController window, WindowKeyboard keys)
+    {
+        var page = Page(pages, SettingsSection.Language);
+
+        // Only the languages the content has tables for, as its index names them.
+        var offered = OfferedLanguages.Read(host);
+        var rows = (offered.Count + 1) / 2;
+        var languages = HudWidgets.Node(page.Transform, "Languages", HudWidgets.Center, Vector2.Zero, new Vector2(LanguageSize.X * 2f + 30f, rows * LANGUAGE_STEP));
+        var toggleGroup = languages.AddComponent<ToggleGroup>();
+        toggleGroup.AllowSwitchOff = true;
+        for (var i = 0; i < offered.Count; i++)
+        {
+            var (language, name) = offered[i];
+            var at = new Vector2((i % 2 == 0 ? -1f : 1f) * (LanguageSize.X + 30f) * 0.5f, ((rows - 1) * 0.5f - i / 2) * LANGUAGE_STEP);
+            var item = LanguageToggle(languages.Transform, toggleGroup, language, name, at);
+            window.toggleGroupLanguages.Add(item);
+            keys.Add(item.toggle!);
+        }
+
+        return page;
     }
 
     private static UIToggleLanguage LanguageToggle(Transform parent, ToggleGroup group, SystemLanguage language, string name, Vector2 at)
     {
-        var obj = HudWidgets.Node(parent, language.ToString(), HudWidgets.Center, at, LanguageSize);
-        var image = obj.AddComponent<Image>();
-        var toggle = obj.AddComponent<Toggle>();
-        toggle.Group = group;
-        var look = obj.AddComponent<ToggleLook>();
-        look.toggle = toggle;
-        look.image = image;
-        look.onSprite = HudSprites.PanelHeader;
-        look.offSprite = LanguageSprite;
-        look.onColor = LanguageOnColor;
-        look.offColor = LanguageOffColor;
-        HudWidgets.Text(obj.Transform, "Name", name, 44f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 2f), LanguageSize)
+        var toggle = SettingsWidgets.GroupToggle(parent, language.ToString(), group, at, LanguageSize);
+        HudWidgets.Text(toggle.Transform, "Name", name, 44f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 2f), LanguageSize)
             .Tint(HudWidgets.Ink, 0f);
-        obj.AddComponent<UIButton>().toggle = toggle;
-        var item = obj.AddComponent<UIToggleLanguage>();
+        var item = toggle.GameObject.AddComponent<UIToggleLanguage>();
         item.toggle = toggle;
         item.language = language;
         return item;
