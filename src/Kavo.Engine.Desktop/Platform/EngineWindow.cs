@@ -182,6 +182,9 @@ internal sealed class EngineWindow : Game
         }
 
         _host.Tick(dt);
+
+        // The screenshot key is the player's binding (F12 by default), read from the frame's own input.
+        _screenshotRequested |= InputBindings.For(_host).WasPressed(InputAction.Screenshot);
         CatchUpWhileLoading();
         if (_host.App.QuitRequested)
         {
@@ -267,7 +270,7 @@ internal sealed class EngineWindow : Game
         }
     }
 
-    /// <summary>F11 toggles fullscreen; F12 queues a screenshot of the next drawn frame.</summary>
+    /// <summary>F11 toggles fullscreen (the screenshot key is read after the frame's tick).</summary>
     private void HandleWindowKeys()
     {
         if (_input is null)
@@ -280,10 +283,6 @@ internal sealed class EngineWindow : Game
             ToggleFullscreen();
         }
 
-        if (_input.WasPressed(Keys.F12))
-        {
-            _screenshotRequested = true;
-        }
     }
 
     public void ToggleFullscreen()

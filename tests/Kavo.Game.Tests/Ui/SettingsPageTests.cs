@@ -65,14 +65,16 @@ public sealed class SettingsPageTests : GameTestBase
         Assert.Equal(SettingsSection.Language, Sections.Current);
         Assert.False(Settings.toggleMusic.IsInteractable);
         Assert.All(Settings.toggleGroupLanguages, l => Assert.True(l.toggle!.IsInteractable));
-        Assert.Equal([false, true], Sections.Sections.Select(s => Sections.TabOf(s).IsOn));
+        Assert.Equal([false, false, true], Sections.Sections.Select(s => Sections.TabOf(s).IsOn));
     }
 
     [Fact]
     public void Tab_and_enter_reach_the_language_section_and_escape_closes_the_page()
     {
-        // Focus starts on the first tab; the next stop is the second tab.
+        // Focus starts on the first tab; Tab walks the tabs in order.
         Assert.Same(Sections.TabOf(SettingsSection.Sound), Keys.Focused);
+        Press(Key.Tab);
+        Assert.Same(Sections.TabOf(SettingsSection.Controls), Keys.Focused);
         Press(Key.Tab);
         Assert.Same(Sections.TabOf(SettingsSection.Language), Keys.Focused);
         Press(Key.Enter);
@@ -85,9 +87,12 @@ public sealed class SettingsPageTests : GameTestBase
     [Fact]
     public void A_gamepad_walks_with_the_d_pad_flips_a_switch_with_a_and_closes_with_b()
     {
-        // Focus starts on the Sound tab; then Language, then the music switch.
-        Press(GamepadButton.DPadDown);
-        Press(GamepadButton.DPadDown);
+        // Focus starts on the Sound tab; then the other tabs, then the music switch.
+        foreach (var _ in Sections.Sections)
+        {
+            Press(GamepadButton.DPadDown);
+        }
+
         Assert.Same(Settings.toggleMusic, Keys.Focused);
         Assert.True(Settings.toggleMusic!.IsOn);
 

@@ -20,6 +20,12 @@ public static class SettingsWindowBuilder
     public const float TAB_HEIGHT = 84f;
     public const float TAB_GAP = 14f;
     public const float LANGUAGE_STEP = 108f;
+    public const float BINDING_KEYS_X = 20f;
+    public const float BINDING_PAD_X = 262f;
+    public static readonly Vector2 BindingSize = new(230f, 96f);
+
+    /// <summary>The sections the page has, in the order of their tabs.</summary>
+    public static readonly IReadOnlyList<SettingsSection> Sections = [SettingsSection.Sound, SettingsSection.Controls, SettingsSection.Language];
 
     private static readonly Color VersionColor = new(1f, 1f, 1f, 0.75f);
 
@@ -42,22 +48,23 @@ public static class SettingsWindowBuilder
         window.group = group;
         var keys = root.AddComponent<WindowKeyboard>();
         keys.view = window;
-        keys.escape = window.Close;
+        keys.escape = window.Escape;
 
         var sections = contentObject.AddComponent<UISettingsSections>();
         window.sections = sections;
         var pages = HudWidgets.Node(c, "Pages", HudWidgets.Center, new Vector2(0f, -180f), PagesSize).Transform;
-        (SettingsSection Section, Func<GameObject> Build)[] builders =
-        [
-            (SettingsSection.Sound, () => SoundPage(pages, window, keys)),
-            (SettingsSection.Language, () => LanguagePage(host, pages, window, keys)),
-        ];
+        var builders = new Dictionary<SettingsSection, Func<GameObject>>
+        {
+            [SettingsSection.Sound] = () => SoundPage(pages, window, keys),
+            [SettingsSection.Controls] = () => ControlsPage(pages, window, keys),
+            [SettingsSection.Language] = () => LanguagePage(host, pages, window, keys),
+        };
 
         // The tabs come first in the focus order, then the controls of each section.
-        var tabs = Tabs(c, builders.Select(b => b.Section).ToList(), keys);
-        foreach (var (section, build) in builders)
+        var tabs = Tabs(c, Sections, keys);
+        foreach (var section in Sections)
         {
-            sections.Add(section, tabs[section], build());
+            sections.Add(section, tabs[section], builders[section]());
         }
 
         window.textVersion = HudWidgets.Text(c, "Version", GameVersion.AboutLine, 34f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, -706f), new Vector2(700f, 56f));
@@ -111,6 +118,57 @@ public static class SettingsWindowBuilder
         keys.Add(window.sliderEffects);
         keys.Add(window.toggleVibration);
         return page;
+    }
+
+    private static GameObject ControlsPage(Transform pages, UISettingsController window, WindowKeyboard keys)
+    {
+        var page = Page(pages, SettingsSection.Controls);
+        var p = page.Transform;
+        var controls = page.AddComponent<UIControlsSection>();
+        window.controls = controls;
+        controls.keys = keys;
+        var header = HudWidgets.Node(p, "Columns", HudWidgets.Center, new Vector2(0f, 380f), new Vector2(SettingsWidgets.ROW_WIDTH + 60f, 70f)).Transform;
+        ColumnCaption(header, "Keyboard", SettingsText.ControlsKeyboard, BINDING_KEYS_X);
+        ColumnCaption(header, "Gamepad", SettingsText.ControlsGamepad, BINDING_PAD_X);
+        var y = 280f;
+        foreach (var action in Enum.GetValues<InputAction>())
+        {
+            var row = HudWidgets.Node(p, action.ToString(), HudWidgets.Center, new Vector2(0f, y), new Vector2(SettingsWidgets.ROW_WIDTH + 60f, BindingSize.Y)).Transform;
+            SettingsWidgets.Label(row, SettingsText.ActionCaption(action), 250f, BindingSize.Y, 42f);
+            var keysButton = BindingButton(row, "Keys", BINDING_KEYS_X);
+            var padButton = BindingButton(row, "Pad", BINDING_PAD_X);
+            controls.rows[action] = (keysButton, padButton);
+            keys.Add(keysButton);
+            keys.Add(padButton);
+            y -= 112f;
+        }
+
+        controls.resetButton = KeyedText.Bind(HudWidgets.Button(p, "Reset", HudSprites.ButtonRestart, string.Empty, HudWidgets.Center, new Vector2(0f, -190f), new Vector2(460f, 110f)), SettingsText.ControlsReset);
+        keys.Add(controls.resetButton);
+
+        var question = HudWidgets.Node(p, "SwapQuestion", HudWidgets.Center, new Vector2(0f, -350f), new Vector2(SettingsWidgets.ROW_WIDTH + 60f, 180f));
+        controls.question = question;
+        controls.questionText = HudWidgets.Text(question.Transform, "Text", string.Empty, 38f, TextAnchor.MiddleCenter, HudWidgets.Top, Vector2.Zero, new Vector2(SettingsWidgets.ROW_WIDTH + 60f, 70f));
+        controls.questionText.Tint(SettingsWidgets.LabelColor, 0f);
+        controls.swapButton = KeyedText.Bind(HudWidgets.Button(question.Transform, "Swap", HudSprites.ButtonContinue, string.Empty, new Vector2(0.5f, 0f), new Vector2(-190f, 0f), new Vector2(340f, 100f)), SettingsText.Swap);
+        controls.cancelButton = KeyedText.Bind(HudWidgets.Button(question.Transform, "Cancel", HudSprites.ButtonSkip, string.Empty, new Vector2(0.5f, 0f), new Vector2(190f, 0f), new Vector2(340f, 100f)), SettingsText.Cancel);
+        keys.Add(controls.swapButton);
+        keys.Add(controls.cancelButton);
+
+        // The window's keys rest while a key is being captured.
+        keys.resting = () => controls.Capturing is not null;
+        return page;
+    }
+
+    private static void ColumnCaption(Transform header, string name, string textKey, float x)
+        => KeyedText.Bind(HudWidgets.Text(header, name, string.Empty, 38f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(x, 0f), new Vector2(BindingSize.X, 70f)), textKey)
+            .Tint(SettingsWidgets.LabelColor, 0f);
+
+    private static Button BindingButton(Transform row, string name, float x)
+    {
+        var button = HudWidgets.Button(row, name, HudSprites.Slot, string.Empty, HudWidgets.Center, new Vector2(x, 0f), BindingSize);
+        button.GetComponentInChildren<ShadowText>(includeInactive: true)!.Tint(HudWidgets.Ink, 0f);
+        return button;
     }
 
     private static GameObject LanguagePage(EngineHost host, Transform pages, UISettingsController window, WindowKeyboard keys)

@@ -34,6 +34,9 @@ public sealed class UISettingsController : UIView
     /// <summary>The effects level as a percentage.</summary>
     public ShadowText? textEffectsLevel;
 
+    /// <summary>The Controls section, whose key capture and question Escape ends first.</summary>
+    public UIControlsSection? controls;
+
     /// <summary>The tabs and the section shown.</summary>
     public UISettingsSections? sections;
 
@@ -110,6 +113,18 @@ public sealed class UISettingsController : UIView
             group.Alpha = 0f;
             group.FadeTo(1f, WindowAnimations.POP_GROW_DURATION).SetClock(TweenClock.Unscaled).SetLink(GameObject);
         }
+    }
+
+    /// <summary>Escape: ends a key capture or a swap question under way, else closes the page.</summary>
+    public void Escape()
+    {
+        if (controls is { Busy: true })
+        {
+            controls.EndCapture();
+            return;
+        }
+
+        Close();
     }
 
     public void Close()

@@ -30,6 +30,9 @@ public sealed class WindowKeyboard : Component
     /// <summary>What Escape does (nothing when absent).</summary>
     public Action? escape;
 
+    /// <summary>While it answers true the window's keys rest (a control of the window is taking a key press itself).</summary>
+    public Func<bool>? resting;
+
     public Selectable? Focused => _focused;
 
     /// <summary>Adds a button to the focus order (in the order added) and gives it its focus frame.</summary>
@@ -54,6 +57,15 @@ public sealed class WindowKeyboard : Component
         Edge(frame.Transform, HudWidgets.Right, new Vector2(0f, 0f), color, horizontal: false);
         frame.SetActive(false);
         _frames[button] = frame;
+    }
+
+    /// <summary>Puts the focus on a control of the window (a question that just appeared).</summary>
+    public void MoveFocusTo(Selectable selectable)
+    {
+        if (_buttons.Contains(selectable))
+        {
+            Focus(selectable);
+        }
     }
 
     /// <summary>Takes a button out of the focus order (a list item about to be destroyed) with its frame.</summary>
@@ -88,7 +100,7 @@ public sealed class WindowKeyboard : Component
 
     protected override void OnUpdate()
     {
-        if (view is null || !view.IsShow() || !IsTopmost())
+        if (view is null || !view.IsShow() || !IsTopmost() || resting?.Invoke() == true)
         {
             return;
         }

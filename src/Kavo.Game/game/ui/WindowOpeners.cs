@@ -49,9 +49,9 @@ public static class WindowOpeners
 
     // "settings-sound", "settings-language", ...: the settings page open on that section.
     private static IEnumerable<KeyValuePair<string, Func<UIManager, bool>>> SettingsSections()
-        => Enum.GetValues<SettingsSection>().Select(section => KeyValuePair.Create<string, Func<UIManager, bool>>(
+        => SettingsWindowBuilder.Sections.Select(section => KeyValuePair.Create<string, Func<UIManager, bool>>(
             "settings-" + section.ToString().ToLowerInvariant(),
-            manager => OpenSettings(manager) && manager.settingsController!.sections is { } sections && sections.Sections.Contains(section) && Show(sections, section)));
+            manager => OpenSettings(manager) && manager.settingsController!.sections is { } sections && Show(sections, section)));
 
     private static bool Show(UISettingsSections sections, SettingsSection section)
     {

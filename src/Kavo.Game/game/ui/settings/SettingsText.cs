@@ -9,6 +9,19 @@ public static class SettingsText
     public const string SectionAccessibility = "SettingsAccessibility";
     public const string MusicVolume = "MusicVolume";
     public const string EffectsVolume = "EffectsVolume";
+    public const string ControlsKeyboard = "ControlsKeyboard";
+    public const string ControlsGamepad = "ControlsGamepad";
+    public const string ControlsReset = "ControlsReset";
+    public const string ControlsPressKey = "ControlsPressKey";
+    public const string ControlsPressButton = "ControlsPressButton";
+
+    /// <summary>"{0} is already used for {1}. Swap them?"</summary>
+    public const string ControlsSwap = "ControlsSwap";
+    public const string Swap = "Swap";
+    public const string Cancel = "Cancel";
+
+    /// <summary>The caption's key of each action, "ActionLeftPedal" and so on.</summary>
+    public static string ActionCaption(Kavo.Engine.InputAction action) => "Action" + action;
 
     /// <summary>The tab caption's key of each section.</summary>
     public static string Caption(SettingsSection section) => section switch
