@@ -47,6 +47,7 @@ internal sealed class EngineWindow : Game
 
     private readonly bool _offscreen;
     private readonly WindowIcon _icon;
+    private readonly DisplayModes? _display;
 
     public EngineWindow(EngineHost host, DesktopOptions options, bool offscreen)
     {
@@ -70,6 +71,7 @@ internal sealed class EngineWindow : Game
             SynchronizeWithVerticalRetrace = _fixedDelta is null,
             PreferMultiSampling = false,
         };
+        _display = _fixedDelta is null ? new DisplayModes(host, _graphics, ToggleFullscreen, followStored: !options.Fullscreen) : null;
         _graphics.DeviceReset += (_, _) => ResetGraphicsResources();
         _graphics.DeviceCreated += (_, _) => ResetGraphicsResources();
         IsMouseVisible = true;
@@ -175,6 +177,7 @@ internal sealed class EngineWindow : Game
         _icon.Advance(Window.Handle, _art, _framesDrawn > 0 && _artWarmUp is not { IsCompleted: false });
         _input?.Poll(this);
         HandleWindowKeys();
+        _display?.Sync();
         var dt = _fixedDelta ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
         if (_options.BeforeFrame is { } beforeFrame)
         {
@@ -437,7 +440,8 @@ internal sealed class EngineWindow : Game
     /// </summary>
     private void WaitForFrameSlot()
     {
-        if (_fixedDelta is not null && !_options.PaceFixedFrames)
+        var unlimited = _display is not null && _display.FrameRateLimit(_host.App.TargetFrameRate) is null;
+        if ((_fixedDelta is not null && !_options.PaceFixedFrames) || unlimited)
         {
             return;
         }
@@ -456,7 +460,7 @@ internal sealed class EngineWindow : Game
 
     private void ApplyTargetFrameRate()
     {
-        var rate = _host.App.TargetFrameRate;
+        var rate = _display?.FrameRateLimit(_host.App.TargetFrameRate) ?? _host.App.TargetFrameRate;
         if (rate == _lastTargetFrameRate || _fixedDelta is not null)
         {
             return;

@@ -65,17 +65,19 @@ public sealed class SettingsPageTests : GameTestBase
         Assert.Equal(SettingsSection.Language, Sections.Current);
         Assert.False(Settings.toggleMusic.IsInteractable);
         Assert.All(Settings.toggleGroupLanguages, l => Assert.True(l.toggle!.IsInteractable));
-        Assert.Equal([false, false, true], Sections.Sections.Select(s => Sections.TabOf(s).IsOn));
+        Assert.All(Sections.Sections, s => Assert.Equal(s == SettingsSection.Language, Sections.TabOf(s).IsOn));
     }
 
     [Fact]
     public void Tab_and_enter_reach_the_language_section_and_escape_closes_the_page()
     {
-        // Focus starts on the first tab; Tab walks the tabs in order.
-        Assert.Same(Sections.TabOf(SettingsSection.Sound), Keys.Focused);
-        Press(Key.Tab);
-        Assert.Same(Sections.TabOf(SettingsSection.Controls), Keys.Focused);
-        Press(Key.Tab);
+        // Focus starts on the first tab; Tab walks the tabs in order, and Language is the last.
+        foreach (var section in Sections.Sections.SkipLast(1))
+        {
+            Assert.Same(Sections.TabOf(section), Keys.Focused);
+            Press(Key.Tab);
+        }
+
         Assert.Same(Sections.TabOf(SettingsSection.Language), Keys.Focused);
         Press(Key.Enter);
         Assert.Equal(SettingsSection.Language, Sections.Current);
@@ -148,5 +150,21 @@ public sealed class SettingsPageTests : GameTestBase
             var texts = Kavo.Core.Localization.LocalizationProvider.ParseStrings(File.ReadAllText(table), table);
             Assert.All(keys, k => Assert.False(string.IsNullOrWhiteSpace(texts.GetValueOrDefault(k)), $"{Path.GetFileName(table)} lacks {k}"));
         }
+    }
+
+    [Fact]
+    public void A_display_choice_is_stored_and_the_row_follows_a_change_made_by_f11()
+    {
+        Click(Sections.TabOf(SettingsSection.Display));
+        Click(Settings.displayMode!.toggles[1]);
+        Click(Settings.frameCap!.toggles[3]);
+
+        var display = DisplaySettings.For(Host);
+        Assert.Equal((DisplayMode.Borderless, FrameCap.Unlimited), (display.Mode, display.FrameCap));
+        Assert.Equal("Borderless", Prefs.GetString(DisplaySettings.ModeKey));
+
+        display.Mode = DisplayMode.Windowed;
+        Tick();
+        Assert.Equal([true, false, false], Settings.displayMode.toggles.Select(t => t.IsOn));
     }
 }

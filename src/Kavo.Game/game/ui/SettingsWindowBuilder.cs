@@ -25,7 +25,7 @@ public static class SettingsWindowBuilder
     public static readonly Vector2 BindingSize = new(230f, 96f);
 
     /// <summary>The sections the page has, in the order of their tabs.</summary>
-    public static readonly IReadOnlyList<SettingsSection> Sections = [SettingsSection.Sound, SettingsSection.Controls, SettingsSection.Language];
+    public static readonly IReadOnlyList<SettingsSection> Sections = [SettingsSection.Sound, SettingsSection.Controls, SettingsSection.Display, SettingsSection.Language];
 
     private static readonly Color VersionColor = new(1f, 1f, 1f, 0.75f);
 
@@ -57,6 +57,7 @@ public static class SettingsWindowBuilder
         {
             [SettingsSection.Sound] = () => SoundPage(pages, window, keys),
             [SettingsSection.Controls] = () => ControlsPage(pages, window, keys),
+            [SettingsSection.Display] = () => DisplayPage(host, pages, window, keys),
             [SettingsSection.Language] = () => LanguagePage(host, pages, window, keys),
         };
 
@@ -157,6 +158,22 @@ public static class SettingsWindowBuilder
 
         // The window's keys rest while a key is being captured.
         keys.resting = () => controls.Capturing is not null;
+        return page;
+    }
+
+    private static GameObject DisplayPage(EngineHost host, Transform pages, UISettingsController window, WindowKeyboard keys)
+    {
+        var page = Page(pages, SettingsSection.Display);
+        var display = DisplaySettings.For(host);
+        window.displayMode = SettingsWidgets.ChoiceRow(page.Transform, "Mode", SettingsText.DisplayMode, 300f, [SettingsText.DisplayWindowed, SettingsText.DisplayBorderless, SettingsText.DisplayFullscreen], keys);
+        window.displayMode.read = () => (int)display.Mode;
+        window.displayMode.write = i => display.Mode = (DisplayMode)i;
+        window.frameCap = SettingsWidgets.ChoiceRow(page.Transform, "FrameCap", SettingsText.FrameCap, 100f, [SettingsText.FrameCapVsync, "60", "120", SettingsText.FrameCapUnlimited], keys);
+        window.frameCap.read = () => (int)display.FrameCap;
+        window.frameCap.write = i => display.FrameCap = (FrameCap)i;
+
+        KeyedText.Bind(HudWidgets.Text(page.Transform, "F11", string.Empty, 38f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, -60f), new Vector2(SettingsWidgets.ROW_WIDTH + 60f, 70f)), SettingsText.DisplayF11Hint)
+            .Tint(SettingsWidgets.LabelColor, 0f);
         return page;
     }
 

@@ -37,6 +37,11 @@ public sealed class UISettingsController : UIView
     /// <summary>The Controls section, whose key capture and question Escape ends first.</summary>
     public UIControlsSection? controls;
 
+    /// <summary>Windowed, borderless fullscreen or fullscreen.</summary>
+    public UIChoiceRow? displayMode;
+
+    public UIChoiceRow? frameCap;
+
     /// <summary>The tabs and the section shown.</summary>
     public UISettingsSections? sections;
 

@@ -18,6 +18,14 @@ public static class SettingsText
     /// <summary>"{0} is already used for {1}. Swap them?"</summary>
     public const string ControlsSwap = "ControlsSwap";
     public const string Swap = "Swap";
+    public const string DisplayMode = "DisplayMode";
+    public const string DisplayWindowed = "DisplayWindowed";
+    public const string DisplayBorderless = "DisplayBorderless";
+    public const string DisplayFullscreen = "DisplayFullscreen";
+    public const string FrameCap = "FrameCap";
+    public const string FrameCapVsync = "FrameCapVsync";
+    public const string FrameCapUnlimited = "FrameCapUnlimited";
+    public const string DisplayF11Hint = "DisplayF11Hint";
     public const string Cancel = "Cancel";
 
     /// <summary>The caption's key of each action, "ActionLeftPedal" and so on.</summary>

@@ -62,6 +62,38 @@ public static class SettingsWidgets
         return (slider, value);
     }
 
+    /// <summary>
+    /// A labelled row of choices; each option is a text key of the tables, or a text shown as it stands (a number)
+    /// when the tables have no such key. The options share the row's width.
+    /// </summary>
+    public static UIChoiceRow ChoiceRow(Transform content, string name, string textKey, float y, IReadOnlyList<string> options, WindowKeyboard keys)
+    {
+        const float optionHeight = 84f;
+        const float gap = 12f;
+        var row = HudWidgets.Node(content, name, HudWidgets.Center, new Vector2(0f, y), new Vector2(ROW_WIDTH + 60f, 80f + optionHeight));
+        var label = KeyedText.Bind(HudWidgets.Text(row.Transform, "Text", string.Empty, 44f, TextAnchor.MiddleLeft, HudWidgets.TopLeft, Vector2.Zero, new Vector2(ROW_WIDTH + 60f, 70f)), textKey);
+        label.Tint(LabelColor, 0f);
+        var group = HudWidgets.Node(row.Transform, "Options", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(ROW_WIDTH + 60f, optionHeight)).AddComponent<ToggleGroup>();
+        var choice = row.AddComponent<UIChoiceRow>();
+        var width = (ROW_WIDTH + 60f - gap * (options.Count - 1)) / options.Count;
+        for (var i = 0; i < options.Count; i++)
+        {
+            var x = -(ROW_WIDTH + 60f) * 0.5f + width * (i + 0.5f) + gap * i;
+            var toggle = GroupToggle(group.Transform, "Option" + i, group, new Vector2(x, 0f), new Vector2(width, optionHeight));
+            var caption = HudWidgets.Text(toggle.Transform, "Caption", options[i], 38f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 2f), new Vector2(width - 20f, optionHeight - 8f));
+            caption.Tint(HudWidgets.Ink, 0f);
+            if (!char.IsDigit(options[i][0]))
+            {
+                KeyedText.Bind(caption, options[i]);
+            }
+
+            choice.toggles.Add(toggle);
+            keys.Add(toggle);
+        }
+
+        return choice;
+    }
+
     /// <summary>A section's tab: the header's orange while its section shows.</summary>
     public static Toggle Tab(Transform parent, SettingsSection section, ToggleGroup group, Vector2 at, Vector2 size)
     {
