@@ -17,7 +17,7 @@ public sealed class PedalKeyboard : Component
         var bindings = InputBindings.For(Host);
         var left = bindings.WasPressed(InputAction.LeftPedal);
         var right = bindings.WasPressed(InputAction.RightPedal);
-        if ((!left && !right) || Covered())
+        if ((!left && !right) || Covered(Host))
         {
             return;
         }
@@ -34,6 +34,6 @@ public sealed class PedalKeyboard : Component
     }
 
     /// <summary>Keys, like fingers, do not reach the pedals through the loading screen or an open window.</summary>
-    private bool Covered() =>
-        PlayViews.WindowsOpen > 0 || Host.FindFirstObjectOfType<LoadingScreen>(includeInactive: false) is { IsShown: true };
+    internal static bool Covered(EngineHost host) =>
+        PlayViews.WindowsOpen > 0 || host.FindFirstObjectOfType<LoadingScreen>(includeInactive: false) is { IsShown: true };
 }

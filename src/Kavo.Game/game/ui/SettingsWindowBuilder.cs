@@ -25,7 +25,7 @@ public static class SettingsWindowBuilder
     public static readonly Vector2 BindingSize = new(230f, 96f);
 
     /// <summary>The sections the page has, in the order of their tabs.</summary>
-    public static readonly IReadOnlyList<SettingsSection> Sections = [SettingsSection.Sound, SettingsSection.Controls, SettingsSection.Display, SettingsSection.Language];
+    public static readonly IReadOnlyList<SettingsSection> Sections = [SettingsSection.Sound, SettingsSection.Controls, SettingsSection.Display, SettingsSection.Accessibility, SettingsSection.Language];
 
     private static readonly Color VersionColor = new(1f, 1f, 1f, 0.75f);
 
@@ -43,6 +43,8 @@ public static class SettingsWindowBuilder
         KeyedText.Bind(HudWidgets.Text(header.Transform, "Caption", string.Empty, 66f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 6f), new Vector2(600f, 140f)), HudText.Settings);
         var close = HudWidgets.Button(c, "Close", CloseSprite, string.Empty, HudWidgets.TopRight, new Vector2(40f, 40f), new Vector2(130f, 130f));
 
+        // Play starts at the player's game speed; the page keeps it as the speed play returns to after any pause.
+        host.Time.TimeScale = AccessibilitySettings.For(host).PlayTimeScale;
         var window = root.AddComponent<UISettingsController>();
         window.canvas = layer;
         window.group = group;
@@ -58,6 +60,7 @@ public static class SettingsWindowBuilder
             [SettingsSection.Sound] = () => SoundPage(pages, window, keys),
             [SettingsSection.Controls] = () => ControlsPage(pages, window, keys),
             [SettingsSection.Display] = () => DisplayPage(host, pages, window, keys),
+            [SettingsSection.Accessibility] = () => AccessibilityPage(host, pages, window, keys),
             [SettingsSection.Language] = () => LanguagePage(host, pages, window, keys),
         };
 
@@ -175,6 +178,31 @@ public static class SettingsWindowBuilder
         KeyedText.Bind(HudWidgets.Text(page.Transform, "F11", string.Empty, 38f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, -60f), new Vector2(SettingsWidgets.ROW_WIDTH + 60f, 70f)), SettingsText.DisplayF11Hint)
             .Tint(SettingsWidgets.LabelColor, 0f);
         return page;
+    }
+
+    private static GameObject AccessibilityPage(EngineHost host, Transform pages, UISettingsController window, WindowKeyboard keys)
+    {
+        var page = Page(pages, SettingsSection.Accessibility);
+        var p = page.Transform;
+        var access = AccessibilitySettings.For(host);
+        (window.toggleReducedMotion, _) = SettingsWidgets.SwitchRow(p, "ReducedMotion", SettingsText.ReducedMotion, 360f);
+        (window.toggleHighContrast, _) = SettingsWidgets.SwitchRow(p, "HighContrast", SettingsText.HighContrastHazards, 240f);
+        (window.toggleHoldToThrust, _) = SettingsWidgets.SwitchRow(p, "HoldToThrust", SettingsText.HoldToThrust, 120f);
+        keys.Add(window.toggleReducedMotion);
+        keys.Add(window.toggleHighContrast);
+        keys.Add(window.toggleHoldToThrust);
+        window.textSize = Percentages(p, "TextSize", SettingsText.TextSize, -40f, AccessibilitySettings.TextSizes, () => access.TextSize, v => access.TextSize = v, keys);
+        window.gameSpeed = Percentages(p, "GameSpeed", SettingsText.GameSpeed, -230f, AccessibilitySettings.GameSpeeds, () => access.GameSpeed, window.GameSpeedChosen, keys);
+        return page;
+    }
+
+    private static UIChoiceRow Percentages(Transform page, string name, string textKey, float y, IReadOnlyList<int> values, Func<int> read, Action<int> write, WindowKeyboard keys)
+    {
+        var row = SettingsWidgets.ChoiceRow(page, name, textKey, y, values.Select(SettingsWidgets.Percent).ToList(), keys);
+        var choices = values.ToArray();
+        row.read = () => Array.IndexOf(choices, read());
+        row.write = i => write(values[i]);
+        return row;
     }
 
     private static void ColumnCaption(Transform header, string name, string textKey, float x)

@@ -42,6 +42,18 @@ public sealed class UISettingsController : UIView
 
     public UIChoiceRow? frameCap;
 
+    public Toggle? toggleReducedMotion;
+
+    public Toggle? toggleHighContrast;
+
+    public Toggle? toggleHoldToThrust;
+
+    /// <summary>Interface text size: 100, 125 or 150 %.</summary>
+    public UIChoiceRow? textSize;
+
+    /// <summary>Game speed: 100, 90, 80 or 70 % of normal.</summary>
+    public UIChoiceRow? gameSpeed;
+
     /// <summary>The tabs and the section shown.</summary>
     public UISettingsSections? sections;
 
@@ -67,6 +79,10 @@ public sealed class UISettingsController : UIView
         Attach(toggleMusic, data.settingsMusic, ToggleMusicClick);
         Attach(toggleSound, data.settingsSound, ToggleSoundClick);
         Attach(toggleVibration, data.settingsVibration, ToggleVibrationClick);
+        var access = AccessibilitySettings.For(Host);
+        Attach(toggleReducedMotion, access.ReducedMotion, on => access.ReducedMotion = on);
+        Attach(toggleHighContrast, access.HighContrastHazards, on => access.HighContrastHazards = on);
+        Attach(toggleHoldToThrust, access.HoldToThrust, on => access.HoldToThrust = on);
         var levels = SoundLevels.For(Host);
         Attach(sliderMusic, textMusicLevel, levels.Music, MusicLevelChanged);
         Attach(sliderEffects, textEffectsLevel, levels.Effects, EffectsLevelChanged);
@@ -179,6 +195,23 @@ public sealed class UISettingsController : UIView
         }
 
         GameData.Instance.Save();
+    }
+
+    /// <summary>A new game speed: play, stood still while the page is open, goes on at it when the page closes.</summary>
+    public void GameSpeedChosen(int percent)
+    {
+        var access = AccessibilitySettings.For(Host);
+        access.GameSpeed = percent;
+        if (_pausedTimeScale is not null)
+        {
+            _pausedTimeScale = access.PlayTimeScale;
+        }
+        else
+        {
+            Host.Time.TimeScale = access.PlayTimeScale;
+        }
+
+        Log.Info($"Settings: game speed {access.GameSpeed} %.");
     }
 
     public void MusicLevelChanged(float value)

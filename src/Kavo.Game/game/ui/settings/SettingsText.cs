@@ -26,6 +26,11 @@ public static class SettingsText
     public const string FrameCapVsync = "FrameCapVsync";
     public const string FrameCapUnlimited = "FrameCapUnlimited";
     public const string DisplayF11Hint = "DisplayF11Hint";
+    public const string ReducedMotion = "ReducedMotion";
+    public const string HighContrastHazards = "HighContrastHazards";
+    public const string HoldToThrust = "HoldToThrust";
+    public const string TextSize = "TextSize";
+    public const string GameSpeed = "GameSpeed";
     public const string Cancel = "Cancel";
 
     /// <summary>The caption's key of each action, "ActionLeftPedal" and so on.</summary>
