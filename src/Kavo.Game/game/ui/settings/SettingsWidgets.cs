@@ -12,7 +12,7 @@ public static class SettingsWidgets
     public const float ROW_WIDTH = 700f;
 
     public static readonly Vector2 SwitchSize = new(200f, 112f);
-    public static readonly Vector2 TrackSize = new(330f, 44f);
+    public static readonly Vector2 TrackSize = new(300f, 44f);
     public static readonly Color LabelColor = new(0.45f, 0.26f, 0.12f);
     public static readonly Color TabOnColor = new(1f, 0.84f, 0.42f);
     public static readonly Color TabOffColor = new(1f, 1f, 1f, 0.85f);
@@ -42,7 +42,7 @@ public static class SettingsWidgets
         const float height = 96f;
         var row = HudWidgets.Node(content, name, HudWidgets.Center, new Vector2(0f, y), new Vector2(ROW_WIDTH, height));
         Label(row.Transform, textKey, 250f, height, 44f);
-        var track = HudWidgets.Picture(row.Transform, "Track", HudSprites.ProgressTrack, HudWidgets.Right, new Vector2(-120f, 0f), TrackSize);
+        var track = HudWidgets.Picture(row.Transform, "Track", HudSprites.ProgressTrack, HudWidgets.Right, new Vector2(-145f, 0f), TrackSize);
         track.PreserveAspect = false;
 
         // The track takes the presses; the fill and the value only show.
