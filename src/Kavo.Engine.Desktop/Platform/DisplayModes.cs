@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace Kavo.Engine.Desktop.Platform;
 
@@ -66,6 +67,15 @@ internal sealed class DisplayModes
         if (wanted != DisplayMode.Windowed)
         {
             _graphics.HardwareModeSwitch = wanted == DisplayMode.Fullscreen;
+            if (wanted == DisplayMode.Fullscreen)
+            {
+                // A mode switch takes the back buffer's size as the display's mode: the desktop's own is one the
+                // display surely has. Leaving fullscreen gives the window back its size.
+                var desktop = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = desktop.Width;
+                _graphics.PreferredBackBufferHeight = desktop.Height;
+            }
+
             _toggleFullscreen();
         }
 
