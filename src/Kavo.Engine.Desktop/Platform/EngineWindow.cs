@@ -47,6 +47,7 @@ internal sealed class EngineWindow : Game
 
     private readonly bool _offscreen;
     private readonly WindowIcon _icon;
+    private readonly DisplayModes? _display;
 
     public EngineWindow(EngineHost host, DesktopOptions options, bool offscreen)
     {
@@ -70,6 +71,7 @@ internal sealed class EngineWindow : Game
             SynchronizeWithVerticalRetrace = _fixedDelta is null,
             PreferMultiSampling = false,
         };
+        _display = _fixedDelta is null ? new DisplayModes(host, _graphics, ToggleFullscreen, followStored: !options.Fullscreen) : null;
         _graphics.DeviceReset += (_, _) => ResetGraphicsResources();
         _graphics.DeviceCreated += (_, _) => ResetGraphicsResources();
         IsMouseVisible = true;
@@ -175,6 +177,7 @@ internal sealed class EngineWindow : Game
         _icon.Advance(Window.Handle, _art, _framesDrawn > 0 && _artWarmUp is not { IsCompleted: false });
         _input?.Poll(this);
         HandleWindowKeys();
+        _display?.Sync();
         var dt = _fixedDelta ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
         if (_options.BeforeFrame is { } beforeFrame)
         {
@@ -182,6 +185,9 @@ internal sealed class EngineWindow : Game
         }
 
         _host.Tick(dt);
+
+        // The screenshot key is the player's binding (F12 by default), read from the frame's own input.
+        _screenshotRequested |= InputBindings.For(_host).WasPressed(InputAction.Screenshot);
         CatchUpWhileLoading();
         if (_host.App.QuitRequested)
         {
@@ -267,7 +273,7 @@ internal sealed class EngineWindow : Game
         }
     }
 
-    /// <summary>F11 toggles fullscreen; F12 queues a screenshot of the next drawn frame.</summary>
+    /// <summary>F11 toggles fullscreen (the screenshot key is read after the frame's tick).</summary>
     private void HandleWindowKeys()
     {
         if (_input is null)
@@ -280,10 +286,6 @@ internal sealed class EngineWindow : Game
             ToggleFullscreen();
         }
 
-        if (_input.WasPressed(Keys.F12))
-        {
-            _screenshotRequested = true;
-        }
     }
 
     public void ToggleFullscreen()
@@ -438,7 +440,8 @@ internal sealed class EngineWindow : Game
     /// </summary>
     private void WaitForFrameSlot()
     {
-        if (_fixedDelta is not null && !_options.PaceFixedFrames)
+        var unlimited = _display is not null && _display.FrameRateLimit(_host.App.TargetFrameRate) is null;
+        if ((_fixedDelta is not null && !_options.PaceFixedFrames) || unlimited)
         {
             return;
         }
@@ -457,7 +460,7 @@ internal sealed class EngineWindow : Game
 
     private void ApplyTargetFrameRate()
     {
-        var rate = _host.App.TargetFrameRate;
+        var rate = _display?.FrameRateLimit(_host.App.TargetFrameRate) ?? _host.App.TargetFrameRate;
         if (rate == _lastTargetFrameRate || _fixedDelta is not null)
         {
             return;

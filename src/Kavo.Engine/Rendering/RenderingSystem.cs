@@ -27,6 +27,18 @@ public sealed class RenderingSystem : IEngineSystem
 
     public SortingLayers SortingLayers { get; } = new();
 
+    /// <summary>
+    /// How lively particle effects are, 0..1: 1 as designed; less (a player who asked for reduced motion) emits that
+    /// share of the particles, at that share of their speed. Bursts keep at least one particle.
+    /// </summary>
+    public float ParticleMotion
+    {
+        get => _particleMotion;
+        set => _particleMotion = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private float _particleMotion = 1f;
+
     /// <summary>Natural picture sizes, supplied by the art loader; may be absent (headless runs).</summary>
     public ISpriteSizes? SpriteSizes { get; set; }
 

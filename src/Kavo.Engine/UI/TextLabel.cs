@@ -42,7 +42,7 @@ public class TextLabel : Graphic
     public bool ShrinkToFit { get; set; }
 
     /// <summary>The font size in pixels at the current canvas scale.</summary>
-    public float PixelFontSize => FontSize * (Canvas?.ScaleFactor ?? 1f) * MathF.Abs(UiScale);
+    public float PixelFontSize => FontSize * (Canvas?.ScaleFactor ?? 1f) * MathF.Abs(UiScale) * Host.UI.TextScale;
 
     private float UiScale
     {

@@ -32,6 +32,18 @@ public sealed class UiSystem : IEngineSystem
     public ITextMeasurer TextMeasurer { get; set; } = new FixedWidthTextMeasurer();
 
     /// <summary>
+    /// The player's interface text size, 1 for as designed: every label's font grows by it, and a label that shrinks
+    /// to fit still never draws past its rectangle, so a larger size is never cut off.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
+
+    private float _textScale = 1f;
+
+    /// <summary>
     /// Finds world objects under the mouse for <see cref="IMouseDragHandler"/>; supplied by the physics side,
     /// absent (no world presses) until then.
     /// </summary>

@@ -53,7 +53,7 @@ public sealed class GameSoundOutputTests(GameSoundOutputTests.Recording recordin
         Assert.True(result.Peak < 1f, $"an output sample reached {result.Peak}\n{result.Log}");
     }
 
-    private static ArraySegment<float> Window(ProbeResult result, double from, double to)
+    internal static ArraySegment<float> Window(ProbeResult result, double from, double to)
     {
         var start = Math.Clamp((int)(from * SamplesPerSecond) & ~1, 0, result.Samples.Length);
         var end = Math.Clamp((int)(to * SamplesPerSecond) & ~1, start, result.Samples.Length);
@@ -62,5 +62,5 @@ public sealed class GameSoundOutputTests(GameSoundOutputTests.Recording recordin
 
     private static float Peak(ArraySegment<float> samples) => samples.Count == 0 ? 0f : samples.Max(MathF.Abs);
 
-    private static double Rms(ArraySegment<float> samples) => samples.Count == 0 ? 0 : Math.Sqrt(samples.Sum(s => (double)s * s) / samples.Count);
+    internal static double Rms(ArraySegment<float> samples) => samples.Count == 0 ? 0 : Math.Sqrt(samples.Sum(s => (double)s * s) / samples.Count);
 }

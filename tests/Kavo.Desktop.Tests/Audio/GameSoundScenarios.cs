@@ -71,6 +71,12 @@ internal static class GameSoundScenarios
                     controller.PlaySoundFx(ESoundFxType.NewLevel, false);
                     last = Drive(host, output, last, 1.0);
                     break;
+                case Prefix + "levels":
+                    // The player's music level turned to a quarter while the loop plays at full volume.
+                    Mark("level", output);
+                    SoundLevels.For(host).Music = 25;
+                    last = Drive(host, output, last, 1.5);
+                    break;
                 default:
                     Console.Error.WriteLine($"probe: unknown scenario '{scenario}'");
                     return WaveProbeScenarios.UnknownScenario;

@@ -87,7 +87,8 @@ public sealed partial class LanguageTablesTests
         Assert.Equal(language, provider.GetCurrentLanguage());
         foreach (var key in Table(language).Keys)
         {
-            var text = provider.Get(key, 12);
+            // Up to two values: a text uses {0}, or {0} and {1} (a key and the action it is used for).
+            var text = provider.Get(key, 12, 13);
             Assert.DoesNotContain("ERROR: ", text);
             Assert.DoesNotContain("\\n", text);
         }

@@ -194,10 +194,12 @@ public sealed class StartAndSettingsWindowsTests : GameTestBase
     [InlineData(SystemLanguage.Korean, null)]
     public void The_chosen_language_is_switched_on_without_changing_the_language(SystemLanguage selected, string? on)
     {
+        SettingsLanguageListTests.WriteLanguagesInto(ContentFolder, """{ "English": "English", "German": "Deutsch", "French": "Français" }""", "English", "German", "French");
         Boot();
         var languages = new RecordingLanguages(selected);
         PlayViews.Languages = languages;
         Settings.Open();
+        Settings.sections!.Show(SettingsSection.Language);
         Tick(2);
 
         var toggles = Settings.toggleGroupLanguages;

@@ -337,7 +337,7 @@ public class ParticleEffect : Renderer, IHasSprite
             return;
         }
 
-        _emitCarry += EmissionRate * slice;
+        _emitCarry += EmissionRate * slice * Host.Rendering.ParticleMotion;
         var whole = (int)_emitCarry;
         _emitCarry -= whole;
         Emit(whole);
@@ -348,7 +348,8 @@ public class ParticleEffect : Renderer, IHasSprite
         var bursts = Bursts;
         while (_nextBurst < bursts.Count && bursts[_nextBurst].Time <= _cycleTime + 1e-6f)
         {
-            Emit(bursts[_nextBurst].Count);
+            var count = bursts[_nextBurst].Count;
+            Emit(count > 0 ? Math.Max(1, (int)MathF.Round(count * Host.Rendering.ParticleMotion)) : count);
             _nextBurst++;
         }
     }
@@ -390,7 +391,7 @@ public class ParticleEffect : Renderer, IHasSprite
         _pool[_count++] = new Particle
         {
             Position = origin,
-            Velocity = direction * StartSpeed.Pick(ref _random),
+            Velocity = direction * StartSpeed.Pick(ref _random) * Host.Rendering.ParticleMotion,
             Age = 0f,
             Lifetime = MathF.Max(1e-4f, StartLifetime.Pick(ref _random)),
             StartSize = size,

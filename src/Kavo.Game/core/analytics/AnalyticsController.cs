@@ -23,7 +23,7 @@ public sealed class AnalyticsController : Component
     {
         try
         {
-            EngineAnalyticsController.Instance.LogEventLevelUp(GameData.Instance.CountLevelsDone());
+            EngineAnalyticsController.Instance.LogEventLevelUp(GameData.Instance.CountLevelsDone(), AccessibilitySettings.For(Host).GameSpeed);
         }
         catch (Exception e)
         {
@@ -35,7 +35,7 @@ public sealed class AnalyticsController : Component
     {
         try
         {
-            EngineAnalyticsController.Instance.LogEventLevelPackUp(GameData.Instance.CountLevelPackDone());
+            EngineAnalyticsController.Instance.LogEventLevelPackUp(GameData.Instance.CountLevelPackDone(), AccessibilitySettings.For(Host).GameSpeed);
         }
         catch (Exception e)
         {

@@ -9,9 +9,10 @@ public sealed class EngineAnalyticsController
 {
     public static EngineAnalyticsController Instance => GameContext.Current.Service(static () => new EngineAnalyticsController());
 
-    public void LogEventLevelUp(int level) => LogEvent("LevelUp", new Dictionary<string, object> { ["Level"] = level });
+    /// <summary>A level done, with the game speed it was played at (percent of normal).</summary>
+    public void LogEventLevelUp(int level, int gameSpeed = 100) => LogEvent("LevelUp", new Dictionary<string, object> { ["Level"] = level, ["GameSpeed"] = gameSpeed });
 
-    public void LogEventLevelPackUp(int level) => LogEvent("LevelPackUp", new Dictionary<string, object> { ["LevelPack"] = level });
+    public void LogEventLevelPackUp(int level, int gameSpeed = 100) => LogEvent("LevelPackUp", new Dictionary<string, object> { ["LevelPack"] = level, ["GameSpeed"] = gameSpeed });
 
     public void LogEventRateApp(int rating) => LogEvent("RateApp", new Dictionary<string, object> { ["Rating"] = rating });
 

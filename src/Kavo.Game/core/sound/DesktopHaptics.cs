@@ -23,10 +23,13 @@ public static class DesktopHaptics
         ShakeCamera(host);
     }
 
-    /// <summary>Swings the follow camera's offset up and down, dying away; a shake under way is not doubled.</summary>
+    /// <summary>
+    /// Swings the follow camera's offset up and down, dying away; a shake under way is not doubled. A player who asked
+    /// for reduced motion gets no shake (a pad still rumbles).
+    /// </summary>
     public static void ShakeCamera(EngineHost host)
     {
-        if (host.FindFirstObjectOfType<FollowCamera>(includeInactive: false) is not { } camera)
+        if (Kavo.Game.AccessibilitySettings.For(host).ReducedMotion || host.FindFirstObjectOfType<FollowCamera>(includeInactive: false) is not { } camera)
         {
             return;
         }

@@ -10,7 +10,7 @@ namespace Kavo.Core;
 /// placed). Honours the player's music and sound settings, keeps the music muted while a window is open and
 /// mutes everything while an advert plays. Play's named requests (<see cref="ISoundFxPlayer"/>) land here too.
 /// </summary>
-public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISoundMute, IMusicStart
+public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISoundMute, IMusicStart, IMusicPreview
 {
     public const int initPoolCount = 5;
     public const float volumeMusic = 0.7f;
@@ -32,6 +32,11 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
     public readonly List<SoundFxItem> sound3DFxPool = new();
 
     private GameSoundBank? _bank;
+    private SoundLevels? _levels;
+    private Tween? _fadeIn;
+    private Tween? _fadeOut;
+
+    private bool FadingOut => _fadeOut is { IsActive: true };
 
     // Asked for before the clips were ready; played once they are.
     private (LocationId Location, bool Fade, bool Loop)? _pendingMusic;
@@ -40,11 +45,18 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
 
     public event Action<bool>? OnSetSoundMute;
 
+    /// <summary>Fired with the effects' new volume when the player's effects level changes.</summary>
+    public event Action<float>? OnSetSoundVolume;
+
     public static SoundController? Instance => CoreUtils.LookupSingleton<SoundController>();
 
-    public float VolumeMusic => volumeMusic;
+    /// <summary>The music's full volume: its base volume at the player's music level.</summary>
+    public float VolumeMusic => volumeMusic * Levels.MusicGain;
 
-    public float VolumeSound => volumeSound;
+    /// <summary>An effect's volume: the base volume at the player's effects level.</summary>
+    public float VolumeSound => volumeSound * Levels.EffectsGain;
+
+    private SoundLevels Levels => _levels ??= SoundLevels.For(Host);
 
     /// <summary>
     /// Makes the controller on its own object under <paramref name="parent"/>: the music player and the two
@@ -76,7 +88,7 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
         }
 
         var clip = settings.GetSoundFxClipByType(type);
-        item.audioSource.Volume = volumeSound;
+        item.audioSource.Volume = VolumeSound;
         item.audioSource.PlayOneShot(clip);
         return item;
     }
@@ -115,12 +127,11 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
 
         if (fade)
         {
-            music.Volume = 0f;
-            FadeMusic(volumeMusic);
+            FadeInMusic();
         }
         else
         {
-            music.Volume = volumeMusic;
+            music.Volume = VolumeMusic;
         }
 
         music.Loop = loop;
@@ -142,8 +153,9 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
             return;
         }
 
-        music.Volume = volumeMusic;
-        FadeMusic(0f).OnComplete(() => ClearMusic(music));
+        StopFadeIn();
+        music.Volume = VolumeMusic;
+        _fadeOut = FadeMusic(0f).OnComplete(() => ClearMusic(music));
     }
 
     /// <summary>
@@ -161,8 +173,7 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
             music.Mute = mute;
             if (!mute && fade)
             {
-                music.Volume = 0f;
-                FadeMusic(volumeMusic);
+                FadeInMusic();
             }
         }
 
@@ -177,17 +188,22 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
             return;
         }
 
-        foreach (var item in soundFxPool)
-        {
-            item.audioSource.Mute = mute;
-        }
-
-        foreach (var item in sound3DFxPool)
-        {
-            item.audioSource.Mute = mute;
-        }
+        ForEachEffectPlayer(player => player.Mute = mute);
 
         OnSetSoundMute?.Invoke(mute);
+    }
+
+    /// <summary>Lets the music play under the settings page at its level, while the music setting is on.</summary>
+    public void PreviewMusic()
+    {
+        if (!GameData.Instance.settingsMusic || musicAudioSource is not { Clip: not null } music || FadingOut)
+        {
+            return;
+        }
+
+        StopFadeIn();
+        music.Mute = false;
+        music.Volume = VolumeMusic;
     }
 
     /// <summary>Mutes everything while an advert plays; afterwards the music comes back only where it may, without a fade.</summary>
@@ -222,6 +238,7 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
 
     protected override void OnStart()
     {
+        Levels.Changed += ApplyLevels;
         FillPool(soundFxPool, soundFxTemplate);
         FillPool(sound3DFxPool, sound3DFxTemplate);
     }
@@ -237,6 +254,11 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
 
     protected override void OnDestroyed()
     {
+        if (_levels is not null)
+        {
+            _levels.Changed -= ApplyLevels;
+        }
+
         CoreUtils.ReleaseSingleton(this);
         if (ReferenceEquals(PlayViews.Sound, this))
         {
@@ -329,6 +351,50 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
         }
 
         return new SoundFxItem(player, copy);
+    }
+
+    /// <summary>
+    /// A level moved on the settings page: the music takes its new volume at once (a fade in under way ends there),
+    /// and so do effects already sounding, so the change is heard while the page is open.
+    /// </summary>
+    private void ApplyLevels()
+    {
+        if (musicAudioSource is { } music && music.Clip is not null && !FadingOut)
+        {
+            StopFadeIn();
+            music.Volume = VolumeMusic;
+        }
+
+        var volume = VolumeSound;
+        ForEachEffectPlayer(player => player.Volume = volume);
+
+        OnSetSoundVolume?.Invoke(volume);
+    }
+
+    private void ForEachEffectPlayer(Action<AudioPlayer> change)
+    {
+        foreach (var item in soundFxPool)
+        {
+            change(item.audioSource);
+        }
+
+        foreach (var item in sound3DFxPool)
+        {
+            change(item.audioSource);
+        }
+    }
+
+    private void FadeInMusic()
+    {
+        StopFadeIn();
+        musicAudioSource!.Volume = 0f;
+        _fadeIn = FadeMusic(VolumeMusic);
+    }
+
+    private void StopFadeIn()
+    {
+        _fadeIn?.Kill();
+        _fadeIn = null;
     }
 
     private Tween FadeMusic(float to)

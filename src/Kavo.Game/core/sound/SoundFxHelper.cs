@@ -40,11 +40,12 @@ public sealed class SoundFxHelper : Component
             return;
         }
 
-        audioSource.Volume = SoundController.volumeSound;
         _subscribed = SoundController.Instance;
+        audioSource.Volume = _subscribed?.VolumeSound ?? SoundController.volumeSound;
         if (_subscribed is not null)
         {
             _subscribed.OnSetSoundMute += SetMute;
+            _subscribed.OnSetSoundVolume += SetVolume;
         }
     }
 
@@ -53,7 +54,16 @@ public sealed class SoundFxHelper : Component
         if (_subscribed is not null)
         {
             _subscribed.OnSetSoundMute -= SetMute;
+            _subscribed.OnSetSoundVolume -= SetVolume;
             _subscribed = null;
+        }
+    }
+
+    private void SetVolume(float volume)
+    {
+        if (audioSource is not null)
+        {
+            audioSource.Volume = volume;
         }
     }
 

@@ -146,6 +146,10 @@ public static class LocationSceneBuilder
         var keys = canvasObject.AddComponent<PedalKeyboard>();
         keys.leftPedal = left;
         keys.rightPedal = right;
+        var hold = canvasObject.AddComponent<HoldToThrust>();
+        hold.leftPedal = left;
+        hold.rightPedal = right;
+        canvasObject.AddComponent<HazardOutlines>();
         // Windows hide the pedals while they are open.
         UIManager.Require().ShipControl = canvasObject;
     }

@@ -4,7 +4,8 @@ using Kavo.Engine;
 namespace Kavo.Game;
 
 /// <summary>
-/// Two pulsing arrows above the pedals that show a new player where to tap; they fade away at the ship's first burst.
+/// Two pulsing arrows above the pedals that show a new player where to tap, each over the keys bound to its pedal;
+/// they fade away at the ship's first burst.
 /// </summary>
 public sealed class StartArrowsHint : Component
 {
@@ -36,6 +37,10 @@ public sealed class StartArrowsHint : Component
             // A bob toward the pedal and only a slight fade: the arrows must stand out on snow and on foliage alike.
             hint._pulses.Add(image.FadeTo(PULSE_ALPHA, 0.6f).SetLoops(-1, LoopType.Yoyo));
             hint._pulses.Add(image.Transform.LocalMoveTo(image.Transform.LocalPosition - new Vector2(0f, BOB_DISTANCE), 0.6f).SetLoops(-1, LoopType.Yoyo));
+            var label = HudWidgets.Text(root.Transform, anchorX == 0f ? "LeftKeys" : "RightKeys", string.Empty, 44f, TextAnchor.MiddleCenter, anchor, new Vector2(anchorX == 0f ? 150f : -150f, 390f), new Vector2(200f, 110f));
+            var keys = label.GameObject.AddComponent<PedalKeyHint>();
+            keys.action = anchorX == 0f ? InputAction.LeftPedal : InputAction.RightPedal;
+            keys.label = label;
         }
 
         return hint;

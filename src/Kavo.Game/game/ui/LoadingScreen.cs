@@ -235,8 +235,9 @@ public sealed class LoadingScreen : Component, ILocalizable
     private bool StartKeyDown()
     {
         var input = Host.Input;
+        var bindings = InputBindings.For(Host);
         return input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)
-            || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.A) || input.GetKeyDown(Key.D);
+            || bindings.WasPressed(InputAction.LeftPedal) || bindings.WasPressed(InputAction.RightPedal);
     }
 
     /// <summary>Starts play as the start tap does; false while the game is not ready to start.</summary>

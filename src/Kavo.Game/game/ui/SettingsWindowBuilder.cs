@@ -4,41 +4,24 @@ using Kavo.Engine;
 namespace Kavo.Game;
 
 /// <summary>
-/// Lays out the settings page on its own layer: music, sounds and vibration switches, the language toggles, the
-/// game's version below it, and a close button (Escape closes it too). The chosen language wears the header's orange. It starts closed.
+/// Lays out the settings page on its own layer: the header, the section tabs, the pages of the sections
+/// (<see cref="SettingsSectionBuilders"/>) of which one shows at a time, the game's version below it, and a close
+/// button (Escape closes it too). The shown section and the chosen language wear the header's orange. The page
+/// starts closed; building it also sets play's time scale to the player's game speed.
 /// </summary>
 public static class SettingsWindowBuilder
 {
-    public const string ToggleOnSprite = "toggle_on";
-    public const string ToggleOffSprite = "toggle_off";
     public const string CloseSprite = "button_close";
-    public const string LanguageSprite = "panel_slot";
 
     public static readonly Vector2 PanelSize = new(860f, 1300f);
-    public static readonly Vector2 SwitchSize = new(200f, 112f);
-    public static readonly Vector2 LanguageSize = new(350f, 96f);
-    public const float ROW_STEP = 150f;
-    public const float LANGUAGE_STEP = 108f;
+    public static readonly Vector2 PagesSize = new(760f, 880f);
+    public const float TAB_HEIGHT = 84f;
+    public const float TAB_GAP = 14f;
 
-    /// <summary>The languages offered, in the order shown, each named in its own language.</summary>
-    public static readonly IReadOnlyList<(SystemLanguage Language, string Name)> Languages =
-    [
-        (SystemLanguage.English, "English"),
-        (SystemLanguage.Russian, "Русский"),
-        (SystemLanguage.Ukrainian, "Українська"),
-        (SystemLanguage.German, "Deutsch"),
-        (SystemLanguage.French, "Français"),
-        (SystemLanguage.Spanish, "Español"),
-        (SystemLanguage.Italian, "Italiano"),
-        (SystemLanguage.Portuguese, "Português"),
-        (SystemLanguage.Turkish, "Türkçe"),
-        (SystemLanguage.Polish, "Polski"),
-    ];
+    /// <summary>The sections the page has, in the order of their tabs.</summary>
+    public static readonly IReadOnlyList<SettingsSection> Sections = [SettingsSection.Sound, SettingsSection.Controls, SettingsSection.Display, SettingsSection.Accessibility, SettingsSection.Language];
 
-    private static readonly Color LabelColor = new(0.45f, 0.26f, 0.12f);
-    private static readonly Color LanguageOnColor = new(1f, 0.84f, 0.42f);
     private static readonly Color VersionColor = new(1f, 1f, 1f, 0.75f);
-    private static readonly Color LanguageOffColor = new(1f, 1f, 1f, 0.85f);
 
     public static UISettingsController Build(EngineHost host, Transform? parent)
     {
@@ -54,75 +37,68 @@ public static class SettingsWindowBuilder
         KeyedText.Bind(HudWidgets.Text(header.Transform, "Caption", string.Empty, 66f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 6f), new Vector2(600f, 140f)), HudText.Settings);
         var close = HudWidgets.Button(c, "Close", CloseSprite, string.Empty, HudWidgets.TopRight, new Vector2(40f, 40f), new Vector2(130f, 130f));
 
+        // Play starts at the player's game speed; the page keeps it as the speed play returns to after any pause.
+        host.Time.TimeScale = AccessibilitySettings.For(host).PlayTimeScale;
         var window = root.AddComponent<UISettingsController>();
         window.canvas = layer;
         window.group = group;
-        (window.toggleMusic, window.textMusic) = SwitchRow(c, "Music", HudText.Music, 440f);
-        (window.toggleSound, window.textSound) = SwitchRow(c, "Sound", HudText.Sound, 440f - ROW_STEP);
-        (window.toggleVibration, window.textVibration) = SwitchRow(c, "Vibration", HudText.Vibration, 440f - ROW_STEP * 2f);
+        var keys = root.AddComponent<WindowKeyboard>();
+        keys.view = window;
+        keys.escape = window.Escape;
 
-        KeyedText.Bind(HudWidgets.Text(c, "LanguageCaption", string.Empty, 56f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 20f), new Vector2(700f, 80f)), HudText.Language)
-            .Tint(LabelColor, 0f);
-        var languages = HudWidgets.Node(c, "Languages", HudWidgets.Center, new Vector2(0f, -290f), new Vector2(LanguageSize.X * 2f + 30f, 5f * LANGUAGE_STEP));
-        var toggleGroup = languages.AddComponent<ToggleGroup>();
-        toggleGroup.AllowSwitchOff = true;
-        for (var i = 0; i < Languages.Count; i++)
+        var sections = contentObject.AddComponent<UISettingsSections>();
+        window.sections = sections;
+        var pages = HudWidgets.Node(c, "Pages", HudWidgets.Center, new Vector2(0f, -180f), PagesSize).Transform;
+        var builders = new Dictionary<SettingsSection, Func<GameObject>>
         {
-            var (language, name) = Languages[i];
-            var at = new Vector2((i % 2 == 0 ? -1f : 1f) * (LanguageSize.X + 30f) * 0.5f, (2 - i / 2) * LANGUAGE_STEP);
-            window.toggleGroupLanguages.Add(LanguageToggle(languages.Transform, toggleGroup, language, name, at));
+            [SettingsSection.Sound] = () => SettingsSectionBuilders.SoundPage(pages, window, keys),
+            [SettingsSection.Controls] = () => SettingsSectionBuilders.ControlsPage(pages, window, keys),
+            [SettingsSection.Display] = () => SettingsSectionBuilders.DisplayPage(host, pages, window, keys),
+            [SettingsSection.Accessibility] = () => SettingsSectionBuilders.AccessibilityPage(host, pages, window, keys),
+            [SettingsSection.Language] = () => SettingsSectionBuilders.LanguagePage(host, pages, window, keys),
+        };
+
+        // The tabs come first in the focus order, then the controls of each section.
+        var tabs = Tabs(c, Sections, keys);
+        foreach (var section in Sections)
+        {
+            sections.Add(section, tabs[section], builders[section]());
         }
 
         window.textVersion = HudWidgets.Text(c, "Version", GameVersion.AboutLine, 34f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, -706f), new Vector2(700f, 56f));
         window.textVersion.Tint(VersionColor, 0f);
 
         close.Click += window.Close;
-        var keys = root.AddComponent<WindowKeyboard>();
-        keys.view = window;
-        keys.escape = window.Close;
+        keys.Add(close);
         root.SetActive(false);
         return window;
     }
 
-    private static (Toggle Toggle, ShadowText Label) SwitchRow(Transform content, string name, string textKey, float y)
+    /// <summary>The section tabs, in one row or, for more than three, in two.</summary>
+    private static Dictionary<SettingsSection, Toggle> Tabs(Transform content, IReadOnlyList<SettingsSection> shown, WindowKeyboard keys)
     {
-        var row = HudWidgets.Node(content, name, HudWidgets.Center, new Vector2(0f, y), new Vector2(700f, SwitchSize.Y));
-        var label = KeyedText.Bind(HudWidgets.Text(row.Transform, "Text", string.Empty, 60f, TextAnchor.MiddleLeft, HudWidgets.Left, new Vector2(0f, 2f), new Vector2(460f, SwitchSize.Y)), textKey);
-        label.Tint(LabelColor, 0f);
-        var switchObject = HudWidgets.Node(row.Transform, "Switch", HudWidgets.Right, Vector2.Zero, SwitchSize);
-        var image = switchObject.AddComponent<Image>();
-        image.PreserveAspect = true;
-        var toggle = switchObject.AddComponent<Toggle>();
-        var look = switchObject.AddComponent<ToggleLook>();
-        look.toggle = toggle;
-        look.image = image;
-        look.onSprite = ToggleOnSprite;
-        look.offSprite = ToggleOffSprite;
-        var click = switchObject.AddComponent<UIButton>();
-        click.toggle = toggle;
-        click.singleToggle = true;
-        return (toggle, label);
+        var group = HudWidgets.Node(content, "Tabs", HudWidgets.Center, new Vector2(0f, 410f), new Vector2(PagesSize.X, TAB_HEIGHT * 2f + TAB_GAP)).AddComponent<ToggleGroup>();
+        var firstRow = shown.Count <= 3 ? shown.Count : (shown.Count + 1) / 2;
+        List<SettingsSection>[] rows = shown.Count <= 3 ? [shown.ToList()] : [shown.Take(firstRow).ToList(), shown.Skip(firstRow).ToList()];
+        var tabs = new Dictionary<SettingsSection, Toggle>();
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var row = rows[r];
+            var width = (PagesSize.X - TAB_GAP * (row.Count - 1)) / row.Count;
+            var y = rows.Length == 1 ? 0f : (r == 0 ? 0.5f : -0.5f) * (TAB_HEIGHT + TAB_GAP);
+            for (var i = 0; i < row.Count; i++)
+            {
+                var x = -PagesSize.X * 0.5f + width * (i + 0.5f) + TAB_GAP * i;
+                var tab = SettingsWidgets.Tab(group.Transform, row[i], group, new Vector2(x, y), new Vector2(width, TAB_HEIGHT));
+                tabs[row[i]] = tab;
+                keys.Add(tab);
+            }
+        }
+
+        return tabs;
     }
 
-    private static UIToggleLanguage LanguageToggle(Transform parent, ToggleGroup group, SystemLanguage language, string name, Vector2 at)
-    {
-        var obj = HudWidgets.Node(parent, language.ToString(), HudWidgets.Center, at, LanguageSize);
-        var image = obj.AddComponent<Image>();
-        var toggle = obj.AddComponent<Toggle>();
-        toggle.Group = group;
-        var look = obj.AddComponent<ToggleLook>();
-        look.toggle = toggle;
-        look.image = image;
-        look.onSprite = HudSprites.PanelHeader;
-        look.offSprite = LanguageSprite;
-        look.onColor = LanguageOnColor;
-        look.offColor = LanguageOffColor;
-        HudWidgets.Text(obj.Transform, "Name", name, 44f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 2f), LanguageSize)
-            .Tint(HudWidgets.Ink, 0f);
-        obj.AddComponent<UIButton>().toggle = toggle;
-        var item = obj.AddComponent<UIToggleLanguage>();
-        item.toggle = toggle;
-        item.language = language;
-        return item;
-    }
+    /// <summary>A section's page, filling the area below the tabs.</summary>
+    internal static GameObject Page(Transform pages, SettingsSection section)
+        => HudWidgets.Node(pages, section.ToString(), HudWidgets.Center, Vector2.Zero, PagesSize);
 }

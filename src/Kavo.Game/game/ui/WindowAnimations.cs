@@ -53,7 +53,9 @@ public static class WindowAnimations
     public static Sequence? PopIn(this UIView view, FadingGroup group, bool animation = true)
     {
         view.Show(true, -1);
-        if (!animation)
+
+        // Reduced motion: the window is simply there, with no swell.
+        if (!animation || AccessibilitySettings.For(view.Host).ReducedMotion)
         {
             return null;
         }
@@ -71,7 +73,7 @@ public static class WindowAnimations
     /// <summary>Swells the group to 1.2, then shrinks and fades it away; then hides the view and runs <paramref name="closed"/>.</summary>
     public static Sequence? PopOut(this UIView view, FadingGroup group, bool animation = true, Action? closed = null)
     {
-        if (!animation)
+        if (!animation || AccessibilitySettings.For(view.Host).ReducedMotion)
         {
             view.Hide();
             closed?.Invoke();

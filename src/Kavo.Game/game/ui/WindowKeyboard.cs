@@ -4,13 +4,18 @@ using Kavo.Engine;
 namespace Kavo.Game;
 
 /// <summary>
-/// Keyboard use of a window while it is the topmost one: Tab and the arrow keys move the focus over its buttons that
-/// can be pressed now (Shift+Tab, Left and Up go back), Enter presses the focused one (a toggle turns on), Escape
-/// closes the window the way the window chooses. The focused button wears a frame.
+/// Keyboard and gamepad use of a window while it is the topmost one: Tab, the arrow keys and the pad's D-pad move the
+/// focus over its controls that can be pressed now (Shift+Tab, Left and Up go back), Enter or the pad's A presses the
+/// focused one (a toggle of a group turns on, a lone switch flips), Escape, the pad's Start or B closes the window the
+/// way the window chooses. On a focused slider Left and Right move its value by <see cref="SLIDER_STEP"/> of its
+/// range instead of the focus. The focused control wears a frame.
 /// </summary>
 public sealed class WindowKeyboard : Component
 {
     public const float FRAME_THICKNESS = 8f;
+
+    /// <summary>How far one press of Left or Right moves a focused slider, as a share of its range.</summary>
+    public const float SLIDER_STEP = 0.05f;
 
     private readonly List<Selectable> _buttons = new();
     private readonly List<Selectable> _usable = new();
@@ -25,13 +30,19 @@ public sealed class WindowKeyboard : Component
     /// <summary>What Escape does (nothing when absent).</summary>
     public Action? escape;
 
+    /// <summary>While it answers true the window's keys rest (a control of the window is taking a key press itself).</summary>
+    public Func<bool>? resting;
+
     public Selectable? Focused => _focused;
 
     /// <summary>Adds a button to the focus order (in the order added) and gives it its focus frame.</summary>
     public void Add(Button button) => AddSelectable(button);
 
-    /// <summary>Adds a toggle to the focus order; Enter turns it on (a tab of a group).</summary>
+    /// <summary>Adds a toggle to the focus order; Enter turns it on (a tab of a group) or flips it (a lone switch).</summary>
     public void Add(Toggle toggle) => AddSelectable(toggle);
+
+    /// <summary>Adds a slider to the focus order; Left and Right move its value while it has the focus.</summary>
+    public void Add(Slider slider) => AddSelectable(slider);
 
     private void AddSelectable(Selectable button)
     {
@@ -46,6 +57,15 @@ public sealed class WindowKeyboard : Component
         Edge(frame.Transform, HudWidgets.Right, new Vector2(0f, 0f), color, horizontal: false);
         frame.SetActive(false);
         _frames[button] = frame;
+    }
+
+    /// <summary>Puts the focus on a control of the window (a question that just appeared).</summary>
+    public void MoveFocusTo(Selectable selectable)
+    {
+        if (_buttons.Contains(selectable))
+        {
+            Focus(selectable);
+        }
     }
 
     /// <summary>Takes a button out of the focus order (a list item about to be destroyed) with its frame.</summary>
@@ -80,7 +100,7 @@ public sealed class WindowKeyboard : Component
 
     protected override void OnUpdate()
     {
-        if (view is null || !view.IsShow() || !IsTopmost())
+        if (view is null || !view.IsShow() || !IsTopmost() || resting?.Invoke() == true)
         {
             return;
         }
@@ -97,9 +117,17 @@ public sealed class WindowKeyboard : Component
         var input = Host.Input;
         if (_usable.Count > 0)
         {
-            var back = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Up)
+            var left = input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DPadLeft);
+            var right = input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DPadRight);
+            if (_focused is Slider slider && _usable.Contains(slider) && (left || right))
+            {
+                slider.Value += (right ? SLIDER_STEP : -SLIDER_STEP) * (slider.MaxValue - slider.MinValue);
+                left = right = false;
+            }
+
+            var back = left || input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DPadUp)
                 || (input.GetKeyDown(Key.Tab) && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift)));
-            var forward = !back && (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Down));
+            var forward = !back && (input.GetKeyDown(Key.Tab) || right || input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DPadDown));
             var index = _focused is null ? -1 : _usable.IndexOf(_focused);
             if (index < 0)
             {
@@ -131,7 +159,7 @@ public sealed class WindowKeyboard : Component
             Focus(null);
         }
 
-        if (input.GetKeyDown(Key.Escape) && escape is not null)
+        if ((input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B)) && escape is not null)
         {
             if (UIManager.Instance is { } manager)
             {
@@ -148,6 +176,9 @@ public sealed class WindowKeyboard : Component
         {
             case Button button:
                 button.Press();
+                break;
+            case Toggle { Group: null } toggle:
+                toggle.IsOn = !toggle.IsOn;
                 break;
             case Toggle toggle:
                 toggle.IsOn = true;

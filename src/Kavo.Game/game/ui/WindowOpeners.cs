@@ -20,7 +20,7 @@ public static class WindowOpeners
         ["rate"] = static manager => Open(manager.rateAppController as UIRateAppController, static rate => rate.OpenForLook()),
         ["advert-interstitial"] = static _ => Kavo.Core.Ads.AdvertServiceInterstitial.Instance?.ShowInterstitialAdvert(true) ?? false,
         ["advert-rewarded"] = static _ => ShowRewardedForLook(),
-    }.ToFrozenDictionary(StringComparer.Ordinal);
+    }.Concat(SettingsSections()).ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The names, in a stable order, for help texts and messages.</summary>
     public static IReadOnlyList<string> Names { get; } = Windows.Keys.Order(StringComparer.Ordinal).ToArray();
@@ -46,6 +46,18 @@ public static class WindowOpeners
     // The settings page stands play still, the loading screen's fade-out too: it opens once that screen is gone.
     private static bool OpenSettings(UIManager manager)
         => Kavo.Core.CoreUtils.LookupSingleton<LoadingScreen>() is not { IsShown: true } && Open(manager.settingsController, static settings => settings.Open());
+
+    // "settings-sound", "settings-language", ...: the settings page open on that section.
+    private static IEnumerable<KeyValuePair<string, Func<UIManager, bool>>> SettingsSections()
+        => SettingsWindowBuilder.Sections.Select(section => KeyValuePair.Create<string, Func<UIManager, bool>>(
+            "settings-" + section.ToString().ToLowerInvariant(),
+            manager => OpenSettings(manager) && manager.settingsController!.sections is { } sections && Show(sections, section)));
+
+    private static bool Show(UISettingsSections sections, SettingsSection section)
+    {
+        sections.Show(section);
+        return true;
+    }
 
     // The stage page of the played location: the menu opens first, and its tiles are built in that frame, so the
     // page follows on the next call.

@@ -30,7 +30,7 @@ public sealed class UIButtonMenuController : Component
     protected override void OnUpdate()
     {
         // A press that just closed another window is not also a press that opens the menu.
-        if (Host.Input.GetKeyDown(Key.Escape) && PlayViews.WindowsOpen == 0 && UIManager.Instance?.EscapeTakenFrame != Host.Time.FrameCount && !LoadingScreenShown())
+        if (InputBindings.For(Host).WasPressed(InputAction.Menu) && PlayViews.WindowsOpen == 0 && UIManager.Instance?.EscapeTakenFrame != Host.Time.FrameCount && !LoadingScreenShown())
         {
             ButtonMenuClick();
         }
