@@ -57,7 +57,8 @@ export SOURCE_DATE_EPOCH=$(stat -c %Y "$latin")
 # Whole blocks for the scripts, so text typed or added later in them draws without a new subset.
 ascii="U+0020-007E,U+00A0-00FF"
 latin_ranges="$ascii,U+0100-024F,U+0300-036F,U+0400-052F,U+1E00-1EFF,U+2000-206F,U+20A0-20CF,U+2100-214F,U+2190-21FF,U+2212,U+25A0-25FF,U+FFFD"
-japanese_ranges="$ascii,U+3000-30FF,U+31F0-31FF,U+FF00-FFEF"
+# The arrows too: the Latin face has none, and key names ("←") are drawn in every language.
+japanese_ranges="$ascii,U+2190-21FF,U+3000-30FF,U+31F0-31FF,U+FF00-FFEF"
 subset() {
   "$python" -m fontTools.subset "$1" --output-file="$2" --unicodes="$3" --text-file="$work/used.txt" \
     --layout-features='*' --name-IDs='*' --name-languages='*' --notdef-outline --drop-tables+=DSIG "${@:4}"
