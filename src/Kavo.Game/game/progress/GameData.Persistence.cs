@@ -81,6 +81,13 @@ public sealed partial class GameData
             return string.Empty;
         }
 
+        // The reader refuses such a record, so writing it would lose both good copies at the next start.
+        if (InvalidValue() is { } invalid)
+        {
+            Log.Error($"GameData.Save refused to write a record the game could not load again ({invalid}); the copies on disk are kept as they were.");
+            return string.Empty;
+        }
+
         if (target.StarsOfLastPack is { } stars)
         {
             starLastLevel = stars;
