@@ -88,7 +88,7 @@ public sealed class SvgArt : IDisposable
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, BoundedFile.ContentFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -7,9 +7,13 @@ public static class AtomicFile
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>
+    /// Replaces the file's contents through a temporary file beside it. A link is written through: its target is
+    /// replaced and the link stays, as the player who linked the file to elsewhere meant.
+    /// </summary>
     public static void WriteAllText(string path, string contents)
     {
-        var full = Path.GetFullPath(path);
+        var full = FinalTarget(Path.GetFullPath(path));
         var folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
         var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
@@ -28,6 +32,20 @@ public static class AtomicFile
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>The file a chain of links ends at (relative targets taken from each link's folder), or the path itself.</summary>
+    private static string FinalTarget(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget is null ? path : File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (IOException)
+        {
+            // A loop of links: writing to the path itself then fails with a clear message of its own.
+            return path;
         }
     }
 

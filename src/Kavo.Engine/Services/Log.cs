@@ -181,12 +181,12 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (level >= MinimumLevel)
         {
-            Console.Error.WriteLine($"[{level}] {message}");
+            Console.Error.WriteLine($"[{level}] {OutsideText.Escape(message, keepLines: true)}");
         }
     }
 }
 
-/// <summary>Appends lines to a log file in the data folder.</summary>
+/// <summary>Appends lines to a log file in the data folder, rotated at a few megabytes (see <see cref="RotatingFile"/>).</summary>
 public sealed class FileLogSink : ILogSink
 {
     private readonly string _path;
@@ -202,7 +202,7 @@ public sealed class FileLogSink : ILogSink
     {
         lock (_gate)
         {
-            File.AppendAllText(_path, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}{Environment.NewLine}");
+            RotatingFile.AppendAllText(_path, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {OutsideText.Escape(message, keepLines: true)}{Environment.NewLine}");
         }
     }
 }

@@ -85,6 +85,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("save bogus", "'bogus' is not a command of 'save'; its commands are show, decode, encode")]
     [InlineData("bench bogus", "'bogus' is not a command of 'bench'; its commands are engine, frames, play, save, content")]
     [InlineData("save", "'save' needs one of its commands: show, decode, encode")]
+    [InlineData("save show --data-dir /tmp --data-dir", "--data-dir needs a value after it (--data-dir DIR).")]
+    [InlineData("--headless --frames 3 --frames", "--frames needs a value after it (--frames N).")]
+    [InlineData("--version --data-dir /tmp", "--version prints the version alone; leave out everything else.")]
     public void A_wrong_option_gets_one_line_naming_it_and_a_non_zero_exit(string args, string expected)
     {
         var (code, stdout, stderr) = Run(string.Empty, args.Split(' '));
