@@ -522,6 +522,12 @@ public sealed class LaunchOptions
     /// <summary>Reach out through the desktop's real services although the run is recorded or opens a window.</summary>
     public bool LiveServices { get; init; }
 
+    /// <summary>
+    /// A person plays this window run: nothing scripted (taps, a window to open, the autopilot), no picture and no
+    /// frame count that ends it by itself. Only such a run uses the desktop's real outside services by default.
+    /// </summary>
+    public bool PersonPlays => Taps is null && OpenWindow is null && !Autopilot && ScreenshotFile is null && Frames is null;
+
     /// <summary>Print how long start-up took (first drawn frame, loading at 100 %) when the run ends.</summary>
     public bool StartupTiming { get; init; }
 

@@ -97,6 +97,23 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(expected, line);
     }
 
+    public static TheoryData<LaunchOptions, bool> WindowRuns => new()
+    {
+        { new LaunchOptions(), true },
+        { new LaunchOptions { Fullscreen = true }, true },
+        { new LaunchOptions { Frames = 120 }, false },
+        { new LaunchOptions { Frames = 120, StartupTiming = true }, false },
+        { new LaunchOptions { ScreenshotFile = "shot.png", Frames = 60 }, false },
+        { new LaunchOptions { Taps = [] }, false },
+        { new LaunchOptions { OpenWindow = "shop" }, false },
+        { new LaunchOptions { Autopilot = true }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowRuns))]
+    public void Only_a_window_run_a_person_plays_uses_the_outside_services(LaunchOptions options, bool reachesOut)
+        => Assert.Equal(reachesOut, options.PersonPlays);
+
     [Fact]
     public void A_screenshot_into_a_missing_folder_is_refused_before_anything_is_made()
     {

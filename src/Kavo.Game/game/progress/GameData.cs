@@ -90,6 +90,18 @@ public sealed partial class GameData
 
     public static bool IsLoaded => GameContext.CurrentOrNull?.Progress is not null;
 
+    /// <summary>
+    /// Saves the live record once the start has read the save. A pause or quit before then has nothing of the
+    /// player's to write, and asking for <see cref="Instance"/> then would only make a stand-in.
+    /// </summary>
+    public static void SaveIfLoaded()
+    {
+        if (GameContext.CurrentOrNull is { ProgressLoaded: true, Progress: { } progress })
+        {
+            progress.Save();
+        }
+    }
+
     /// <summary>Adds coins; committed coins are saved at once, so a kill right after a reward keeps it.</summary>
     public int AddCoin(int value, bool committed)
     {
