@@ -207,10 +207,21 @@ public static class CommandLine
             var paths = new LaunchOptions { ContentFolder = parse.GetValue(contentDir)?.FullName }.ResolvePaths();
             GameProcess.RequireContentFolder(paths.ContentFolder);
             var catalogue = ContentCatalogue.Load(paths.ContentFolder);
-            using var art = Kavo.Engine.Desktop.Art.ArtLibrary.ForContent(paths);
-            return level is not null
-                ? LevelPreview.Level(catalogue, art, level, file, stdout, stderr)
-                : LevelPreview.Sheet(catalogue, art, pack!, file, stdout, stderr);
+
+            // The art's own lines (a missing file, a reference left out) are the reasons a picture differs from play.
+            var artLines = new WriterLogSink(stderr);
+            Log.AddSink(artLines);
+            try
+            {
+                using var art = Kavo.Engine.Desktop.Art.ArtLibrary.ForContent(paths);
+                return level is not null
+                    ? LevelPreview.Level(catalogue, art, level, file, stdout, stderr)
+                    : LevelPreview.Sheet(catalogue, art, pack!, file, stdout, stderr);
+            }
+            finally
+            {
+                Log.RemoveSink(artLines);
+            }
         });
         root.Subcommands.Add(preview);
 

@@ -186,6 +186,18 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
+/// <summary>Writes warnings and errors to a command's own error writer, for tools that keep no log file (preview).</summary>
+public sealed class WriterLogSink(TextWriter writer, LogLevel minimumLevel = LogLevel.Warning) : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        if (level >= minimumLevel)
+        {
+            writer.WriteLine($"starlift: {OutsideText.Escape(message, keepLines: true)}");
+        }
+    }
+}
+
 /// <summary>Appends lines to a log file in the data folder, rotated at a few megabytes (see <see cref="RotatingFile"/>).</summary>
 public sealed class FileLogSink : ILogSink
 {

@@ -75,6 +75,7 @@ public sealed class LevelPreviewTests : IDisposable
 
         Assert.Equal(CommandLine.ExitFailure, code);
         Assert.True(File.Exists(file));
+        Assert.Contains("starlift: Sprite 'coin' has no art: file", stderr);
         Assert.Contains("starlift: preview: drawn without 'coin': no usable art", stderr);
     }
 
