@@ -30,6 +30,20 @@ public static class BoundedFile
         return reader.ReadToEnd();
     }
 
+    /// <summary>The file's lines, as <see cref="File.ReadAllLines(string)"/> gives them.</summary>
+    /// <exception cref="FileRefusedException">It is not a regular file, or longer than <paramref name="maxBytes"/>.</exception>
+    public static string[] ReadAllLines(string path, int maxBytes)
+    {
+        using var reader = new StringReader(ReadAllText(path, maxBytes));
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
+        {
+            lines.Add(line);
+        }
+
+        return [.. lines];
+    }
+
     /// <summary>The whole file's bytes.</summary>
     /// <exception cref="FileRefusedException">It is not a regular file, or longer than <paramref name="maxBytes"/>.</exception>
     /// <param name="kind">What the file is, for the message ("a save": "more than the 4 MB a save may hold").</param>

@@ -270,6 +270,21 @@ public sealed class HostileFileTests : IDisposable
         Assert.Contains("starlift.lock' is a folder; remove that folder", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
+    [Theory]
+    [InlineData("endless device", "cannot be a report: it is a character device, not a regular file.")]
+    [InlineData("named pipe", "cannot be a report: it is a named pipe, not a regular file.")]
+    [InlineData("huge file", "cannot be a report: it is more than the 32 MB such a file may hold.")]
+    public void Plot_difficulty_refuses_a_report_that_is_not_a_regular_file_of_reasonable_size(string what, string line)
+    {
+        var report = DataFile("report.csv");
+        Put(report, what);
+
+        var (code, _, stderr) = Run(TextReader.Null, "plot-difficulty", report, "--out", DataFile("plot.png"));
+
+        Assert.Equal(CommandLine.ExitFailure, code);
+        Assert.EndsWith(line, Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)).TrimEnd());
+    }
+
     [Fact]
     public void A_log_rotates_past_its_size_and_keeps_two_older_files()
     {
