@@ -35,12 +35,20 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>The file a chain of links ends at (relative targets taken from each link's folder), or the path itself.</summary>
+    /// <summary>
+    /// The regular file a chain of links ends at, or the path itself: a link to nothing, to a folder or to a device
+    /// is replaced by the file rather than written through (the temporary file would land beside a device).
+    /// </summary>
     private static string FinalTarget(string path)
     {
         try
         {
-            return new FileInfo(path).LinkTarget is null ? path : File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+            if (new FileInfo(path).LinkTarget is null || File.ResolveLinkTarget(path, returnFinalTarget: true) is not FileInfo { Exists: true } target)
+            {
+                return path;
+            }
+
+            return BoundedFile.NotRegularFile(target.FullName) is null ? target.FullName : path;
         }
         catch (IOException)
         {

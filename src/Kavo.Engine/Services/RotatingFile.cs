@@ -17,7 +17,9 @@ public static class RotatingFile
     {
         ArgumentNullException.ThrowIfNull(text);
         var file = new FileInfo(path);
-        if (file.Exists && file.Length > 0 && file.Length + text.Length > maxBytes)
+
+        // A pipe in the log's place would block the game at its first line until something read it.
+        if (file.Exists && ((file.Length > 0 && file.Length + text.Length > maxBytes) || BoundedFile.NotRegularFile(path) is not null))
         {
             Rotate(path);
         }

@@ -286,6 +286,41 @@ public sealed class HostileFileTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_in_the_logs_place_is_moved_aside_instead_of_blocking_the_first_line()
+    {
+        var path = DataFile("starlift.log");
+        MakePipe(path);
+
+        Within(() =>
+        {
+            new FileLogSink(path).Write(LogLevel.Warning, "first line");
+            return 0;
+        });
+
+        Assert.Contains("[Warning] first line", File.ReadAllText(path));
+        Assert.Equal("a named pipe", BoundedFile.NotRegularFile(path + ".1"));
+    }
+
+    [Fact]
+    public void A_link_to_something_other_than_a_regular_file_is_replaced_not_written_through()
+    {
+        var pipe = DataFile("elsewhere.pipe");
+        MakePipe(pipe);
+        var save = DataFile(GameData.SAVE_FILE_NAME);
+        File.CreateSymbolicLink(save, pipe);
+
+        Within(() =>
+        {
+            AtomicFile.WriteAllText(save, Properties.SaveTexts.Good);
+            return 0;
+        });
+
+        Assert.Null(new FileInfo(save).LinkTarget);
+        Assert.Equal(Properties.SaveTexts.Good, File.ReadAllText(save));
+        Assert.Equal("a named pipe", BoundedFile.NotRegularFile(pipe));
+    }
+
+    [Fact]
     public void A_log_rotates_past_its_size_and_keeps_two_older_files()
     {
         var path = DataFile("starlift.log");
