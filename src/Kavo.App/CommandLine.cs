@@ -24,6 +24,8 @@ public static class CommandLine
 
     public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
+        // Messages quote paths, options and file contents: control characters in them must not reach the terminal.
+        stderr = new EscapingWriter(stderr);
         var dataDir = OptionValues.Folder("--data-dir", "Folder for the save, preferences and logs (default: the user's data directory).");
         dataDir.Recursive = true;
         var contentDir = OptionValues.Folder("--content-dir", "Folder of the game's content (default: found beside the program).");
@@ -205,10 +207,21 @@ public static class CommandLine
             var paths = new LaunchOptions { ContentFolder = parse.GetValue(contentDir)?.FullName }.ResolvePaths();
             GameProcess.RequireContentFolder(paths.ContentFolder);
             var catalogue = ContentCatalogue.Load(paths.ContentFolder);
-            using var art = Kavo.Engine.Desktop.Art.ArtLibrary.ForContent(paths);
-            return level is not null
-                ? LevelPreview.Level(catalogue, art, level, file, stdout, stderr)
-                : LevelPreview.Sheet(catalogue, art, pack!, file, stdout, stderr);
+
+            // The art's own lines (a missing file, a reference left out) are the reasons a picture differs from play.
+            var artLines = new WriterLogSink(stderr);
+            Log.AddSink(artLines);
+            try
+            {
+                using var art = Kavo.Engine.Desktop.Art.ArtLibrary.ForContent(paths);
+                return level is not null
+                    ? LevelPreview.Level(catalogue, art, level, file, stdout, stderr)
+                    : LevelPreview.Sheet(catalogue, art, pack!, file, stdout, stderr);
+            }
+            finally
+            {
+                Log.RemoveSink(artLines);
+            }
         });
         root.Subcommands.Add(preview);
 
@@ -401,6 +414,11 @@ public static class CommandLine
             return Usage(stderr, ParseErrorLine(parsed));
         }
 
+        if (OptionLeftWithoutValue(parsed) is { } bare)
+        {
+            return Usage(stderr, OptionValues.NeedsValue(bare));
+        }
+
         try
         {
             return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
@@ -434,9 +452,49 @@ public static class CommandLine
 
         // An option's own fault comes first: it explains the stray word after it ("--taps --frames 3" leaves "3").
         var error = parsed.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult { Parent: OptionResult }) ?? parsed.Errors[0];
-        return error.SymbolResult is OptionResult { Tokens.Count: 0, Implicit: false } option
+        if (error.SymbolResult is OptionResult { Option: VersionOption })
+        {
+            return "--version prints the version alone; leave out everything else.";
+        }
+
+        return error.SymbolResult is OptionResult { Tokens.Count: 0, Implicit: false } option && TakesValue(option.Option)
             ? OptionValues.NeedsValue(option.Option)
             : error.Message;
+    }
+
+    private static bool TakesValue(Option option) => option.Arity.MinimumNumberOfValues > 0;
+
+    /// <summary>
+    /// An option that takes a value written again at the end or before another option without one
+    /// ("--data-dir X --data-dir"): the parser keeps the first value and would run as if the second were not there.
+    /// </summary>
+    private static Option? OptionLeftWithoutValue(ParseResult parsed)
+    {
+        var options = new List<Option>();
+        for (SymbolResult? result = parsed.CommandResult; result is not null; result = result.Parent)
+        {
+            if (result is CommandResult { Command: { } command })
+            {
+                options.AddRange(command.Options);
+            }
+        }
+
+        var tokens = parsed.Tokens;
+        for (var i = 0; i < tokens.Count; i++)
+        {
+            if (tokens[i].Type != TokenType.Option)
+            {
+                continue;
+            }
+
+            var option = options.FirstOrDefault(o => o.Name == tokens[i].Value || o.Aliases.Contains(tokens[i].Value));
+            if (option is not null && TakesValue(option) && (i + 1 == tokens.Count || tokens[i + 1].Type != TokenType.Argument))
+            {
+                return option;
+            }
+        }
+
+        return null;
     }
 
     private static int Usage(TextWriter stderr, string message)
@@ -474,6 +532,12 @@ public sealed class LaunchOptions
 
     /// <summary>Reach out through the desktop's real services although the run is recorded or opens a window.</summary>
     public bool LiveServices { get; init; }
+
+    /// <summary>
+    /// A person plays this window run: nothing scripted (taps, a window to open, the autopilot), no picture and no
+    /// frame count that ends it by itself. Only such a run uses the desktop's real outside services by default.
+    /// </summary>
+    public bool PersonPlays => Taps is null && OpenWindow is null && !Autopilot && ScreenshotFile is null && Frames is null;
 
     /// <summary>Print how long start-up took (first drawn frame, loading at 100 %) when the run ends.</summary>
     public bool StartupTiming { get; init; }

@@ -34,9 +34,17 @@ internal sealed class DataFolderLock : IDisposable
             throw new DataFolderException(CannotMake(folder, e));
         }
 
+        var lockPath = Path.Combine(folder, FileName);
+        if (Directory.Exists(lockPath))
+        {
+            // Opening a folder as a file fails as "access denied", which would wrongly blame the permissions.
+            throw new DataFolderException(
+                $"The lock file '{lockPath}' is a folder; remove that folder (the game makes the file itself), or pass --data-dir with another folder.");
+        }
+
         try
         {
-            return new DataFolderLock(new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            return new DataFolderLock(new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
         catch (UnauthorizedAccessException)
         {

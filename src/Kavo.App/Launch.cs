@@ -53,10 +53,11 @@ internal static class Launch
         var player = options.Taps is not null || options.OpenWindow is not null ? ScriptedPlayer.Start(host, options.Taps ?? []) : null;
         // The pilot plans the levels from the content read ahead, which is done by the time play starts.
         var pilot = options.Autopilot ? AutopilotPlayer.Start(host, () => content.GetAwaiter().GetResult()) : null;
-        if ((player is null && pilot is null && options.ScreenshotFile is null) || options.LiveServices)
+        if (options.PersonPlays || options.LiveServices)
         {
-            // Only a run a person plays reaches out, unless asked: recorded runs and pictures stay the same
-            // offline and online, and --live-services shows every outside path in one recorded run.
+            // Only a run a person plays reaches out, unless asked: recorded runs, pictures and timed runs (--frames,
+            // which the start-up bench uses) stay the same offline and online and never touch a public address;
+            // --live-services shows every outside path in one recorded run.
             Kavo.Core.PlatformServices.For(host).InstallDesktop();
         }
 

@@ -1,5 +1,6 @@
 using Kavo.App.Tools;
 using Kavo.Engine;
+using Kavo.Game;
 
 namespace Kavo.App;
 
@@ -9,9 +10,21 @@ internal static class SaveCommands
     public static int Show(string? dataFolder, TextWriter stdout, TextWriter stderr)
     {
         var folder = Path.GetFullPath(dataFolder ?? AppPaths.DefaultDataFolder());
-        // Read-only: a damaged preferences file stays where it is, as does everything else.
-        var prefs = new JsonFilePreferenceStore(Path.Combine(folder, JsonFilePreferenceStore.FileName), readOnly: true);
-        var json = SaveFileTool.Show(folder, prefs, out var usedDefault);
+        var problems = new List<string>();
+        JsonFilePreferenceStore prefs;
+        using (var log = new LogCapture())
+        {
+            // Read-only: a damaged preferences file stays where it is, as does everything else.
+            prefs = new JsonFilePreferenceStore(Path.Combine(folder, JsonFilePreferenceStore.FileName), readOnly: true);
+            problems.AddRange(log.Errors);
+        }
+
+        var json = SaveFileTool.Show(folder, prefs, out var usedDefault, problems);
+        foreach (var problem in problems)
+        {
+            stderr.WriteLine($"starlift: {problem.TrimEnd('.')}.");
+        }
+
         if (usedDefault)
         {
             stderr.WriteLine($"starlift: no usable save in '{folder}'; this is the record a first start would make.");
@@ -29,7 +42,13 @@ internal static class SaveCommands
 
     private static int Convert(TextReader stdin, TextWriter stdout, TextWriter stderr, Func<string, string> convert, string verb)
     {
-        var input = stdin.ReadToEnd().Trim();
+        if (ReadBounded(stdin, GameData.MaxSaveBytes) is not { } whole)
+        {
+            stderr.WriteLine($"starlift: save {verb}: standard input holds more than the {BoundedFile.SizeText(GameData.MaxSaveBytes)} a save may hold; nothing was converted.");
+            return CommandLine.ExitFailure;
+        }
+
+        var input = whole.Trim();
         if (input.Length == 0)
         {
             stderr.WriteLine($"starlift: save {verb} reads its input from standard input, and that was empty.");
@@ -46,5 +65,23 @@ internal static class SaveCommands
             stderr.WriteLine($"starlift: save {verb}: {e.Message}");
             return CommandLine.ExitFailure;
         }
+    }
+
+    /// <summary>All of <paramref name="reader"/>, or null as soon as it passes <paramref name="maxChars"/>: an endless pipe never fills memory.</summary>
+    private static string? ReadBounded(TextReader reader, int maxChars)
+    {
+        var text = new System.Text.StringBuilder();
+        var chunk = new char[64 * 1024];
+        int read;
+        while ((read = reader.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            text.Append(chunk, 0, read);
+            if (text.Length > maxChars)
+            {
+                return null;
+            }
+        }
+
+        return text.ToString();
     }
 }

@@ -25,7 +25,16 @@ internal static class DifficultyPlot
     /// <summary>The rows of a report written by <c>--report</c> (the proof's or <c>sim --autopilot</c>'s); a faulty file throws a <see cref="FormatException"/> naming the line.</summary>
     public static List<DifficultyRow> Read(string csvFile)
     {
-        var lines = File.ReadAllLines(csvFile);
+        string[] lines;
+        try
+        {
+            lines = Kavo.Engine.BoundedFile.ReadAllLines(csvFile, Kavo.Engine.BoundedFile.ContentFileBytes);
+        }
+        catch (Kavo.Engine.FileRefusedException e)
+        {
+            throw new FormatException($"{csvFile} cannot be a report: {e.Message}.", e);
+        }
+
         if (lines.Length == 0)
         {
             throw new FormatException($"{csvFile} is empty; it should hold the CSV that prove-levels --report writes.");

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using Kavo.Engine;
 
 namespace Kavo.App.Tools;
 
@@ -64,7 +65,7 @@ internal sealed class BenchLevel
         File.Copy(levelFile, levelTarget, overwrite: true);
 
         var locationFile = Path.Combine(content, "locations", FirstLocation + ".json");
-        var location = JObject.Parse(File.ReadAllText(locationFile));
+        var location = JObject.Parse(BoundedFile.ReadAllText(locationFile, BoundedFile.ContentFileBytes));
         var packs = (JArray?)location["levelPackDescriptionList"]
             ?? throw new IOException($"'{locationFile}' has no levelPackDescriptionList; the benchmark level needs a pack to stand in.");
         var levels = new JArray();

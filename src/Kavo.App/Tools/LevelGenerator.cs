@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Kavo.Engine;
 
 namespace Kavo.App.Tools;
 
@@ -80,7 +81,7 @@ internal static class LevelGenerator
             return ids;
         }
 
-        foreach (var line in File.ReadAllLines(path))
+        foreach (var line in BoundedFile.ReadAllLines(path, BoundedFile.ContentFileBytes))
         {
             var words = line.Split('#')[0].Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (words.Length > 0)
@@ -96,7 +97,7 @@ internal static class LevelGenerator
     private static void WritePacks(string contentFolder, LevelTheme theme)
     {
         var path = Path.Combine(contentFolder, "locations", theme.LocationId + ".json");
-        var text = File.ReadAllText(path);
+        var text = BoundedFile.ReadAllText(path, BoundedFile.ContentFileBytes);
         const string start = "\"levelPackDescriptionList\": [";
         const string end = "\"finishPrefab\"";
         var from = text.IndexOf(start, StringComparison.Ordinal);
@@ -136,7 +137,7 @@ internal static class LevelGenerator
     private static void WriteCounts(string contentFolder)
     {
         var path = Path.Combine(contentFolder, "catalogue", "locations.json");
-        var lines = File.ReadAllLines(path);
+        var lines = BoundedFile.ReadAllLines(path, BoundedFile.ContentFileBytes);
         for (var i = 0; i < lines.Length; i++)
         {
             var trimmed = lines[i].TrimStart();

@@ -27,10 +27,11 @@ internal static class LevelPreview
             return CommandLine.ExitFailure;
         }
 
-        using var image = Draw(found.Location, found.Level, art, LevelScale);
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        using var image = Draw(found.Location, found.Level, art, LevelScale, missing);
         Save(image, pngPath);
         stdout.WriteLine($"preview: {levelId} ({found.Level.Name}) drawn to {pngPath}, {image.Width}x{image.Height} px");
-        return CommandLine.ExitOk;
+        return ReportMissing(missing, stderr);
     }
 
     public static int Sheet(ContentCatalogue catalogue, ArtLibrary art, string packId, string pngPath, TextWriter stdout, TextWriter stderr)
@@ -45,7 +46,8 @@ internal static class LevelPreview
             return CommandLine.ExitFailure;
         }
 
-        var pictures = pack.levelList.Select(l => (l.Name, Image: Draw(location, l, art, SheetScale))).ToList();
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        var pictures = pack.levelList.Select(l => (l.Name, Image: Draw(location, l, art, SheetScale, missing))).ToList();
         var gap = 6;
         var width = pictures.Sum(p => p.Image.Width + gap) + gap;
         var height = pictures.Max(p => p.Image.Height) + Label + (2 * gap);
@@ -68,7 +70,19 @@ internal static class LevelPreview
         using var snapshot = surface.Snapshot();
         Save(snapshot, pngPath);
         stdout.WriteLine($"preview: {packId} ({pictures.Count} levels) drawn to {pngPath}, {width}x{height} px");
-        return CommandLine.ExitOk;
+        return ReportMissing(missing, stderr);
+    }
+
+    /// <summary>A picture that left something out is not the level as it plays: say what, and fail.</summary>
+    private static int ReportMissing(IReadOnlyCollection<string> missing, TextWriter stderr)
+    {
+        if (missing.Count == 0)
+        {
+            return CommandLine.ExitOk;
+        }
+
+        stderr.WriteLine($"starlift: preview: drawn without {string.Join(", ", missing)}: no usable art (see the lines above); add or mend the SVG files in the content's art folder.");
+        return CommandLine.ExitFailure;
     }
 
     private static (LocationDescription Location, LevelDescription Level)? Find(ContentCatalogue catalogue, string levelId)
@@ -87,7 +101,8 @@ internal static class LevelPreview
     }
 
     /// <summary>The level from its floor (bottom edge) to its top point, <paramref name="scale"/> pixels a unit.</summary>
-    public static SKImage Draw(LocationDescription location, LevelDescription level, ArtLibrary art, float scale)
+    /// <param name="missing">Gets the name of each sprite left out for want of usable art.</param>
+    public static SKImage Draw(LocationDescription location, LevelDescription level, ArtLibrary art, float scale, ISet<string>? missing = null)
     {
         var top = MathF.Max(level.Height, level.levelTopPoint.Y);
         var width = (int)MathF.Round(2 * HalfWidth * scale);
@@ -95,14 +110,24 @@ internal static class LevelPreview
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
         canvas.Clear(new SKColor(0x40, 0x48, 0x58));
-        DrawBackground(canvas, art, location.Background, width, height);
+        if (location.Background is { } backdrop && !DrawBackground(canvas, art, backdrop, width, height))
+        {
+            missing?.Add($"'{backdrop}'");
+        }
+
 
         // Level coordinates have y up from the floor and x = 0 in the middle.
         SKPoint ToPixels(float x, float y) => new((x + HalfWidth) * scale, height - (y * scale));
         void Sprite(string? name, float x, float y, float w, float h, float rotation = 0f)
         {
-            if (name is null || art.Get(name) is not { } svg || w <= 0 || h <= 0)
+            if (name is null || w <= 0 || h <= 0)
             {
+                return;
+            }
+
+            if (art.Get(name) is not { } svg)
+            {
+                missing?.Add($"'{name}'");
                 return;
             }
 
@@ -133,6 +158,12 @@ internal static class LevelPreview
         {
             var size = o.Size.X > 0 && o.Size.Y > 0 ? o.Size : new System.Numerics.Vector2(0.5f, 0.5f);
             var sprite = location.SpriteFor(o);
+            if (sprite is null)
+            {
+                missing?.Add($"a {o.Kind.Name} (its location names no sprite for it)");
+                continue;
+            }
+
             if (o.Kind.Name == "guillotine")
             {
                 var openX = o.GetFloat("openX");
@@ -149,11 +180,11 @@ internal static class LevelPreview
     }
 
     /// <summary>The location's backdrop, its width fitted to the level and repeated up its height.</summary>
-    private static void DrawBackground(SKCanvas canvas, ArtLibrary art, string? name, int width, int height)
+    private static bool DrawBackground(SKCanvas canvas, ArtLibrary art, string name, int width, int height)
     {
-        if (name is null || art.Get(name) is not { } svg)
+        if (art.Get(name) is not { } svg)
         {
-            return;
+            return false;
         }
 
         var tileHeight = Math.Max(1, (int)MathF.Round(width / svg.Aspect));
@@ -163,6 +194,8 @@ internal static class LevelPreview
         {
             canvas.DrawImage(picture, 0, y, new SKSamplingOptions(SKFilterMode.Linear));
         }
+
+        return true;
     }
 
     private static void Save(SKImage image, string pngPath)

@@ -13,8 +13,8 @@ internal static class SaveFileTool
     /// The record a start-up would load (see <see cref="GameData.ReadStored"/>) as the compact JSON the save writes.
     /// No file, preference or report is written.
     /// </summary>
-    public static string Show(string dataFolder, IPreferenceStore prefs, out bool usedDefault)
-        => GameData.ReadStored(dataFolder, prefs, out usedDefault).ToJson();
+    public static string Show(string dataFolder, IPreferenceStore prefs, out bool usedDefault, ICollection<string>? problems = null)
+        => GameData.ReadStored(dataFolder, prefs, out usedDefault, problems).ToJson();
 
     /// <summary>The JSON text inside an encoded save text.</summary>
     public static string Decode(string encoded)
@@ -22,7 +22,7 @@ internal static class SaveFileTool
         ArgumentNullException.ThrowIfNull(encoded);
         try
         {
-            return DataCompressor.UnzipStr2Str(encoded.Trim());
+            return DataCompressor.UnzipStr2Str(encoded.Trim(), GameData.MaxSaveBytes);
         }
         catch (FormatException e)
         {
@@ -30,7 +30,7 @@ internal static class SaveFileTool
         }
         catch (InvalidDataException e)
         {
-            throw new FormatException($"The save text is Base64 but not raw DEFLATE data ({e.Message}).", e);
+            throw new FormatException($"The save text is Base64 but not raw DEFLATE data of at most {DataCompressor.SizeText(GameData.MaxSaveBytes)} ({e.Message}).", e);
         }
         catch (DecoderFallbackException e)
         {
@@ -42,6 +42,11 @@ internal static class SaveFileTool
     public static string Encode(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
+        if (json.TrimStart() is { Length: > 0 } start && start[0] != '{' && !start.StartsWith("null", StringComparison.Ordinal))
+        {
+            throw new FormatException($"The JSON text is not a progress record: a record is one JSON object {{...}}, and this text starts with '{start[0]}'.");
+        }
+
         try
         {
             if (GameData.FromJson(json) is null)
@@ -51,7 +56,7 @@ internal static class SaveFileTool
         }
         catch (JsonException e)
         {
-            throw new FormatException($"The JSON text is not a valid progress record: {e.Message}", e);
+            throw new FormatException($"The JSON text is not a valid progress record: {OutsideText.FirstLine(e.Message)}", e);
         }
 
         return DataCompressor.ZipStr2Str(json);

@@ -110,7 +110,7 @@ public sealed class ArtDiskCache
     {
         try
         {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+            return File.Exists(path) ? BoundedFile.ReadAllBytes(path, BoundedFile.CacheEntryBytes) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -139,7 +139,7 @@ public sealed class ArtLibrary : IDisposable
             {
                 if (path is not null && File.Exists(path))
                 {
-                    hash = ArtDiskCache.HashOf(File.ReadAllBytes(path));
+                    hash = ArtDiskCache.HashOf(BoundedFile.ReadAllBytes(path, BoundedFile.ContentFileBytes));
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -47,6 +47,15 @@ public sealed class SvgArt : IDisposable
     /// <summary>Parses SVG text; throws <see cref="InvalidDataException"/> naming <paramref name="source"/> when it is not usable art.</summary>
     public static SvgArt Parse(string svgText, string source)
     {
+        try
+        {
+            svgText = SvgReferences.KeepInside(svgText, source);
+        }
+        catch (System.Xml.XmlException e)
+        {
+            throw new InvalidDataException($"SVG file '{source}' could not be read: {OutsideText.FirstLine(e.Message)}", e);
+        }
+
         var svg = new SKSvg();
         SKPicture? picture;
         try
@@ -88,7 +97,7 @@ public sealed class SvgArt : IDisposable
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, BoundedFile.ContentFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

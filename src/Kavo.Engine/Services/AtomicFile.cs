@@ -7,9 +7,13 @@ public static class AtomicFile
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>
+    /// Replaces the file's contents through a temporary file beside it. A link is written through: its target is
+    /// replaced and the link stays, as the player who linked the file to elsewhere meant.
+    /// </summary>
     public static void WriteAllText(string path, string contents)
     {
-        var full = Path.GetFullPath(path);
+        var full = FinalTarget(Path.GetFullPath(path));
         var folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
         var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
@@ -28,6 +32,28 @@ public static class AtomicFile
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// The regular file a chain of links ends at, or the path itself: a link to nothing, to a folder or to a device
+    /// is replaced by the file rather than written through (the temporary file would land beside a device).
+    /// </summary>
+    private static string FinalTarget(string path)
+    {
+        try
+        {
+            if (new FileInfo(path).LinkTarget is null || File.ResolveLinkTarget(path, returnFinalTarget: true) is not FileInfo { Exists: true } target)
+            {
+                return path;
+            }
+
+            return BoundedFile.NotRegularFile(target.FullName) is null ? target.FullName : path;
+        }
+        catch (IOException)
+        {
+            // A loop of links: writing to the path itself then fails with a clear message of its own.
+            return path;
         }
     }
 

@@ -181,12 +181,24 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (level >= MinimumLevel)
         {
-            Console.Error.WriteLine($"[{level}] {message}");
+            Console.Error.WriteLine($"[{level}] {OutsideText.Escape(message, keepLines: true)}");
         }
     }
 }
 
-/// <summary>Appends lines to a log file in the data folder.</summary>
+/// <summary>Writes warnings and errors to a command's own error writer, for tools that keep no log file (preview).</summary>
+public sealed class WriterLogSink(TextWriter writer, LogLevel minimumLevel = LogLevel.Warning) : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        if (level >= minimumLevel)
+        {
+            writer.WriteLine($"starlift: {OutsideText.Escape(message, keepLines: true)}");
+        }
+    }
+}
+
+/// <summary>Appends lines to a log file in the data folder, rotated at a few megabytes (see <see cref="RotatingFile"/>).</summary>
 public sealed class FileLogSink : ILogSink
 {
     private readonly string _path;
@@ -202,7 +214,7 @@ public sealed class FileLogSink : ILogSink
     {
         lock (_gate)
         {
-            File.AppendAllText(_path, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}{Environment.NewLine}");
+            RotatingFile.AppendAllText(_path, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {OutsideText.Escape(message, keepLines: true)}{Environment.NewLine}");
         }
     }
 }

@@ -14,6 +14,9 @@ public interface IPreferenceStore
 
     string GetString(string key, string defaultValue = "");
 
+    /// <summary>The stored value as JSON (a text quoted, a number as it stands), whatever its type; null when the key is absent.</summary>
+    string? GetJson(string key);
+
     void SetInt(string key, int value);
 
     void SetFloat(string key, float value);
@@ -49,6 +52,8 @@ public class MemoryPreferenceStore : IPreferenceStore
     public string GetString(string key, string defaultValue = "")
         => Values.TryGetValue(key, out var v) && v.Type == JTokenType.String ? v.Value<string>() ?? defaultValue : defaultValue;
 
+    public string? GetJson(string key) => Values.TryGetValue(key, out var v) ? v.ToString(Formatting.None) : null;
+
     public void SetInt(string key, int value) => Values[key] = new JValue(value);
 
     public void SetFloat(string key, float value) => Values[key] = new JValue((double)value);
@@ -67,6 +72,12 @@ public class MemoryPreferenceStore : IPreferenceStore
 public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>
+    /// The most the file may hold: the two save copies it may carry (4 MB each at most) and the rest. A real file is
+    /// a few kilobytes; the cap keeps a damaged or hostile one from filling memory.
+    /// </summary>
+    public const int MaxFileBytes = 4 * BoundedFile.SmallFileBytes;
 
     /// <param name="path">The preferences file.</param>
     /// <param name="readOnly">Look without touching the disk: a malformed file is not moved aside and flushing writes nothing.</param>
@@ -90,7 +101,7 @@ public sealed class JsonFilePreferenceStore : MemoryPreferenceStore
 
         try
         {
-            var root = JToken.Parse(File.ReadAllText(FilePath));
+            var root = JToken.Parse(BoundedFile.ReadAllText(FilePath, MaxFileBytes));
             if (root is not JObject obj)
             {
                 throw new JsonException("the top level is not a JSON object");

@@ -28,7 +28,7 @@ public sealed class FolderTextResources(string contentFolder) : ITextResources
             {
                 try
                 {
-                    return File.ReadAllText(path);
+                    return BoundedFile.ReadAllText(path, BoundedFile.ContentFileBytes);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

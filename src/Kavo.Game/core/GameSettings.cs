@@ -113,7 +113,7 @@ public sealed class GameSettings
         JObject root;
         try
         {
-            root = JToken.Parse(File.ReadAllText(path)) as JObject ?? throw new JsonException("the top level is not a JSON object");
+            root = JToken.Parse(BoundedFile.ReadAllText(path, BoundedFile.SmallFileBytes)) as JObject ?? throw new JsonException("the top level is not a JSON object");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

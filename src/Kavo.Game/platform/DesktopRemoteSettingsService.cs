@@ -80,7 +80,7 @@ public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisp
             }
             catch (Exception e)
             {
-                Log.Warning($"Remote settings could not be fetched from '{source}': {e.Message}. The current values stay.");
+                Log.Warning($"Remote settings could not be fetched from '{source}': {Reason(e)}. The current values stay.");
                 if (!offeredCache)
                 {
                     _host.Dispatcher.Post(() => Deliver(null, ConfigOrigin.Default));
@@ -159,9 +159,20 @@ public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisp
             return await BoundedText.ReadAsync(body, MaxSourceBytes, EncodingOf(reply.Content), timeout.Token).ConfigureAwait(false);
         }
 
+        // Any other scheme (ftp:, data:, ...) is refused rather than read as a file of the content folder by that name.
+        if (uri is { IsFile: false })
+        {
+            throw new InvalidDataException($"the address scheme '{uri.Scheme}' is not one the game reads; name an http or https address or a file");
+        }
+
         var path = uri is { IsFile: true } ? uri.LocalPath
             : Path.IsPathRooted(source) ? source
             : _host.Paths.ContentFile(source);
+        if (BoundedFile.NotRegularFile(path) is { } what)
+        {
+            throw new InvalidDataException($"'{path}' is {what}, not a regular file");
+        }
+
         await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
         return await BoundedText.ReadAsync(file, MaxSourceBytes, Encoding.UTF8, CancellationToken.None).ConfigureAwait(false);
     }
@@ -185,7 +196,17 @@ public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisp
         }
     }
 
-    private static readonly Lazy<HttpClient> SharedHttp = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(20) });
+    private static readonly TimeSpan FetchTimeout = TimeSpan.FromSeconds(20);
+
+    private static readonly Lazy<HttpClient> SharedHttp = new(() => new HttpClient { Timeout = FetchTimeout });
+
+    /// <summary>Why a fetch failed, in words a person can act on (a time-out is a cancellation to the library).</summary>
+    private string Reason(Exception e) => e switch
+    {
+        OperationCanceledException => $"no answer within {(_http?.Timeout ?? FetchTimeout).TotalSeconds:0} s; check the address and the network",
+        HttpRequestException { StatusCode: { } code } => $"the server answered {(int)code} ({code})",
+        _ => e.Message.TrimEnd('.', ' '),
+    };
 
     private static JObject ParseObject(string text, string origin)
     {
@@ -209,7 +230,7 @@ public sealed class DesktopRemoteSettingsService : IRemoteSettingsService, IDisp
 
         try
         {
-            return ParseObject(File.ReadAllText(path), path);
+            return ParseObject(BoundedFile.ReadAllText(path, MaxSourceBytes), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

@@ -4,7 +4,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Kavo.Core;
 
-/// <summary>Appends one compact JSON object per line to a file in the data folder (the desktop's record of sent events).</summary>
+/// <summary>Appends one compact JSON object per line to a file in the data folder (the desktop's record of sent events), rotated at a few megabytes.</summary>
 public static class JsonLinesJournal
 {
     public const string AnalyticsFile = "analytics.jsonl";
@@ -21,7 +21,7 @@ public static class JsonLinesJournal
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line.ToString(Formatting.None) + "\n");
+            RotatingFile.AppendAllText(path, line.ToString(Formatting.None) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

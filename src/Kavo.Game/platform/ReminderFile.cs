@@ -27,7 +27,7 @@ public sealed class ReminderFile(string path)
 
         try
         {
-            var entries = JsonConvert.DeserializeObject<List<Entry>>(File.ReadAllText(Path)) ?? [];
+            var entries = JsonConvert.DeserializeObject<List<Entry>>(BoundedFile.ReadAllText(Path, BoundedFile.SmallFileBytes)) ?? [];
             return entries.Select(static e => e.ToNotification()).ToList();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)

@@ -85,6 +85,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("save bogus", "'bogus' is not a command of 'save'; its commands are show, decode, encode")]
     [InlineData("bench bogus", "'bogus' is not a command of 'bench'; its commands are engine, frames, play, save, content")]
     [InlineData("save", "'save' needs one of its commands: show, decode, encode")]
+    [InlineData("save show --data-dir /tmp --data-dir", "--data-dir needs a value after it (--data-dir DIR).")]
+    [InlineData("--headless --frames 3 --frames", "--frames needs a value after it (--frames N).")]
+    [InlineData("--version --data-dir /tmp", "--version prints the version alone; leave out everything else.")]
     public void A_wrong_option_gets_one_line_naming_it_and_a_non_zero_exit(string args, string expected)
     {
         var (code, stdout, stderr) = Run(string.Empty, args.Split(' '));
@@ -93,6 +96,23 @@ public sealed class CommandLineTests : IDisposable
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(expected, line);
     }
+
+    public static TheoryData<LaunchOptions, bool> WindowRuns => new()
+    {
+        { new LaunchOptions(), true },
+        { new LaunchOptions { Fullscreen = true }, true },
+        { new LaunchOptions { Frames = 120 }, false },
+        { new LaunchOptions { Frames = 120, StartupTiming = true }, false },
+        { new LaunchOptions { ScreenshotFile = "shot.png", Frames = 60 }, false },
+        { new LaunchOptions { Taps = [] }, false },
+        { new LaunchOptions { OpenWindow = "shop" }, false },
+        { new LaunchOptions { Autopilot = true }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowRuns))]
+    public void Only_a_window_run_a_person_plays_uses_the_outside_services(LaunchOptions options, bool reachesOut)
+        => Assert.Equal(reachesOut, options.PersonPlays);
 
     [Fact]
     public void A_screenshot_into_a_missing_folder_is_refused_before_anything_is_made()

@@ -63,6 +63,36 @@ public sealed class LevelPreviewTests : IDisposable
         Assert.False(File.Exists(file));
     }
 
+    [Fact]
+    public void A_level_whose_art_is_missing_is_drawn_without_it_named_and_fails()
+    {
+        var content = Path.Combine(_folder, "content");
+        CopyFolder(AppPaths.DefaultContentFolder(), content);
+        File.Delete(Path.Combine(content, "art", "coin.svg"));
+        var file = Path.Combine(_folder, "level.png");
+
+        var (code, _, stderr) = Run("preview", "GrandCanyon/pack0/level0", "--screenshot", file, "--content-dir", content);
+
+        Assert.Equal(CommandLine.ExitFailure, code);
+        Assert.True(File.Exists(file));
+        Assert.Contains("starlift: Sprite 'coin' has no art: file", stderr);
+        Assert.Contains("starlift: preview: drawn without 'coin': no usable art", stderr);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var folder in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
+        }
+
+        Directory.CreateDirectory(to);
+        foreach (var path in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(path, Path.Combine(to, Path.GetRelativePath(from, path)));
+        }
+    }
+
     private static (int Code, string Stdout, string Stderr) Run(params string[] args)
     {
         var (stdout, stderr) = (new StringWriter(), new StringWriter());

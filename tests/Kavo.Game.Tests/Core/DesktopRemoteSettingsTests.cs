@@ -263,6 +263,43 @@ public sealed class DesktopRemoteSettingsTests : GameTestBase
         Assert.True(line.Contains("limit of 1 MB", StringComparison.Ordinal), line);
     }
 
+    /// <summary>Never answers; the client's time-out ends the wait, as a slow address would.</summary>
+    private sealed class SilentHandler : HttpMessageHandler
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            await Task.Delay(Timeout.Infinite, cancellationToken);
+            throw new InvalidOperationException("unreachable");
+        }
+    }
+
+    public static TheoryData<string, string> FailedFetches => new()
+    {
+        { "silent", "no answer within 1 s; check the address and the network. The current values stay." },
+        { "503", "the server answered 503 (ServiceUnavailable). The current values stay." },
+        { "ftp://config.invalid/remote.json", "the address scheme 'ftp' is not one the game reads; name an http or https address or a file. The current values stay." },
+        { "data:application/json,{}", "the address scheme 'data' is not one the game reads" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedFetches))]
+    public void A_failed_fetch_says_in_one_plain_line_why(string source, string reason)
+    {
+        var service = source switch
+        {
+            "silent" => Service("https://config.invalid/slow.json", new HttpClient(new SilentHandler()) { Timeout = TimeSpan.FromSeconds(1) }),
+            "503" => Service("https://config.invalid/down.json", new HttpClient(new StubHandler(HttpStatusCode.ServiceUnavailable, "{}"))),
+            _ => Service(source),
+        };
+
+        FetchAndDeliver(service);
+
+        Assert.Equal([ConfigOrigin.Default], _responses.Select(r => r.RequestOrigin));
+        var line = Assert.Single(Logs.Messages, m => m.StartsWith("Remote settings could not be fetched", StringComparison.Ordinal));
+        Assert.Contains(reason, line);
+        Assert.DoesNotContain("..", line);
+    }
+
     /// <summary>An opening brace and then spaces, as long as it says, made up as it is read.</summary>
     private sealed class EndlessJsonStream(long length, bool seekable) : Stream
     {

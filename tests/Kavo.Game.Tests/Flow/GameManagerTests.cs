@@ -318,6 +318,28 @@ public sealed class GameManagerTests : GameTestBase
         Assert.False(Prefs.HasKey(GameData.GAME_DATA_PREFS_KEY));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_quit_or_pause_before_the_start_read_the_save_touches_no_record(bool quit)
+    {
+        // As a window run of one frame: the manager is made, and the game goes away before its start.
+        new GameObject(Host, "early").AddComponent<GameManager>();
+
+        if (quit)
+        {
+            Host.Quit();
+        }
+        else
+        {
+            Host.Pause(true);
+        }
+
+        Assert.DoesNotContain(Logs.Messages, m => m.Contains("belore loading", StringComparison.Ordinal) || m.Contains("Save skipped", StringComparison.Ordinal));
+        Assert.False(GameData.IsLoaded);
+        Assert.False(File.Exists(SavePath));
+    }
+
     [Fact]
     public void Without_a_current_pack_the_level_id_is_unknown()
     {

@@ -96,20 +96,52 @@ public sealed class LocalizationProviderTests : IDisposable
     }
 
     [Fact]
-    public void A_listed_language_without_a_table_empties_the_table_and_filled_labels_keep_their_texts()
+    public void A_listed_language_without_a_table_is_not_switched_to_nor_stored_and_the_texts_stay()
     {
         _world.Index(GameLanguage.English, GameLanguage.French).Table(GameLanguage.English, ("Ok", "OK"));
         Provider.Initialize();
         var label = _world.NewLabel();
         Provider.LocalizationSetter.InitLocalizable(new Window { textOk = label });
 
-        Provider.ChangeLanguage(GameLanguage.French);
+        Assert.False(Provider.ChangeLanguage(GameLanguage.French));
 
-        Assert.Contains("LocalizationProvider SetLanguage Localization not found for language = French", _world.Errors);
-        Assert.Equal(GameLanguage.French, Provider.GetCurrentLanguage());
+        Assert.Contains(_world.Errors, e => e.StartsWith("LocalizationProvider: the French table (Languages/French) is missing", StringComparison.Ordinal));
+        Assert.Equal(GameLanguage.English, Provider.GetCurrentLanguage());
+        Assert.Equal((int)GameLanguage.English, _world.Prefs.GetInt(LocalizationProvider.LanguageKey));
         Assert.Equal("OK", label.Text);
-        Assert.False(Provider.HasKey("Ok"));
-        Assert.Equal("Ok", Provider.Get("Ok"));
+        Assert.Equal("OK", Provider.Get("Ok"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"Ok\": 5}")]
+    public void A_start_language_whose_table_is_missing_or_broken_starts_in_English_and_keeps_the_stored_choice_out(string? table)
+    {
+        using var world = new LocalizationWorld(GameLanguage.German).Index(GameLanguage.English, GameLanguage.German)
+            .Table(GameLanguage.English, ("Ok", "OK"));
+        if (table is not null)
+        {
+            world.Resources.Texts["Languages/German"] = table;
+        }
+
+        world.Provider.Initialize();
+
+        Assert.Equal(GameLanguage.English, world.Provider.GetCurrentLanguage());
+        Assert.Equal((int)GameLanguage.English, world.Prefs.GetInt(LocalizationProvider.LanguageKey));
+        Assert.Equal("OK", world.Provider.Get("Ok"));
+        Assert.Single(world.Errors, e => e.Contains("German table", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_key_the_selected_table_lacks_falls_back_to_its_English_text()
+    {
+        using var world = new LocalizationWorld(GameLanguage.Russian).Index(GameLanguage.English, GameLanguage.Russian)
+            .Table(GameLanguage.English, ("Ok", "OK"), ("Shop", "Shop")).Table(GameLanguage.Russian, ("Ok", "ОК"));
+
+        world.Provider.Initialize();
+
+        Assert.Equal(("ОК", "Shop"), (world.Provider.Get("Ok"), world.Provider.Get("Shop")));
+        Assert.Empty(world.Errors);
     }
 
     [Theory]
@@ -186,11 +218,23 @@ public sealed class LocalizationProviderTests : IDisposable
         Assert.Equal("5 coins", Provider.Get("Coins", 5));
         Assert.Equal("{0} coins", Provider.Get("Coins"));
         Assert.Equal("{0} coins", Provider.Get("Coins", null));
-        Assert.StartsWith("ERROR: ", Provider.Get("Coins", []));
-        Assert.StartsWith("ERROR: ", Provider.Get("Brace", []));
         Assert.Equal("one\ntwo", Provider.Get("Line", []));
         Assert.Equal("one\\ntwo", Provider.Get("Line"));
         Assert.Empty(_world.Errors);
+    }
+
+    [Theory]
+    [InlineData("Coins", "{0} coins")]
+    [InlineData("Brace", "a { b")]
+    public void A_text_that_is_not_a_valid_format_is_shown_as_written_and_logged_with_its_key(string key, string shown)
+    {
+        _world.Index(GameLanguage.English).Table(GameLanguage.English, ("Coins", "{0} coins"), ("Brace", "a { b"));
+        Provider.Initialize();
+
+        Assert.Equal(shown, Provider.Get(key, []));
+
+        var error = Assert.Single(_world.Errors);
+        Assert.StartsWith($"LocalizationProvider: the English text of \"{key}\" is not a valid format", error);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class LocalizationProvider
 
     private readonly EngineHost _host;
     private Dictionary<string, string> _languageSet = new(StringComparer.Ordinal);
+    private Dictionary<string, string>? _english;
     private GameLanguage _selectedLanguage = GameLanguage.English;
 
     private LocalizationProvider(EngineHost host)
@@ -61,15 +62,26 @@ public sealed class LocalizationProvider
 
         context.LocalizationInitialized = true;
         InitAvailableLanguages();
-        _selectedLanguage = StartLanguage();
+        var start = StartLanguage();
+        _selectedLanguage = start;
+        if (!TryChangeLanguage(start) && start != GameLanguage.English && TryChangeLanguage(GameLanguage.English))
+        {
+            Log.Warning($"LocalizationProvider: the texts are shown in English until the {start} table is mended.");
+        }
+    }
+
+    /// <summary>Switches as <see cref="ChangeLanguage"/> does; a missing or broken table is logged and nothing changes.</summary>
+    private bool TryChangeLanguage(GameLanguage language)
+    {
         try
         {
-            ChangeLanguage(_selectedLanguage);
+            return ChangeLanguage(language);
         }
         catch (JsonException e)
         {
-            // The boot goes on: the texts show their keys until the table is mended.
-            Log.Error($"LocalizationProvider: the {_selectedLanguage} table could not be read ({e.Message}); texts show their keys. Mend the file or remove the language from {InfoResource}.");
+            // The boot goes on; the start falls back to English.
+            Log.Error($"LocalizationProvider: the {language} table could not be read ({e.Message}). Mend the file or remove the language from {InfoResource}.");
+            return false;
         }
     }
 
@@ -86,7 +98,8 @@ public sealed class LocalizationProvider
     /// </summary>
     public string Get(string key, params object?[]? args)
     {
-        if (!_languageSet.TryGetValue(key, out var text))
+        // A table that lacks a key falls back to the English text, then to the key itself.
+        if (!_languageSet.TryGetValue(key, out var text) && !English().TryGetValue(key, out text))
         {
             Log.Error("LocalizationProvider key not found " + key);
             return key;
@@ -103,31 +116,64 @@ public sealed class LocalizationProvider
         }
         catch (FormatException e)
         {
-            return "ERROR: " + e.Message;
+            // The player sees the text as written rather than the formatter's complaint; the log names the key to mend.
+            Log.Error($"LocalizationProvider: the {_selectedLanguage} text of \"{key}\" is not a valid format ({e.Message}); it is shown unformatted.");
+            return text.Replace("\\n", "\n", StringComparison.Ordinal);
         }
     }
 
-    /// <summary>Switches to <paramref name="language"/> when it is listed: loads its table, refills the labels, stores the choice.</summary>
+    /// <summary>The English table, read once, for keys another table lacks; empty when it cannot be read.</summary>
+    private Dictionary<string, string> English()
+    {
+        if (_english is null)
+        {
+            try
+            {
+                _english = _selectedLanguage == GameLanguage.English && _languageSet.Count > 0
+                    ? _languageSet
+                    : ReadTable(GameLanguage.English) ?? new(StringComparer.Ordinal);
+            }
+            catch (JsonException)
+            {
+                _english = new(StringComparer.Ordinal);
+            }
+        }
+
+        return _english;
+    }
+
+    /// <summary>
+    /// Switches to <paramref name="language"/> when it is listed and its table is there: loads the table, refills the
+    /// labels, stores the choice. Returns whether it switched; a missing table is logged and changes nothing, so a
+    /// language without texts is never stored as the player's.
+    /// </summary>
     /// <exception cref="JsonException">The table is not a JSON object of strings; nothing changed.</exception>
-    public void ChangeLanguage(GameLanguage language)
+    public bool ChangeLanguage(GameLanguage language)
     {
         if (!GetAvailableLanguages.ContainsKey(language))
         {
             Log.Error("LocalizationProvider ChangeLanguage Localization not found for language = " + language);
-            return;
+            return false;
         }
 
-        // Read before changing anything, so a broken table leaves the previous language in use.
+        // Read before changing anything, so a broken or missing table leaves the previous language in use.
         var table = ReadTable(language);
+        if (table is null)
+        {
+            Log.Error($"LocalizationProvider: the {language} table ({ResourceFolder}{language}) is missing or empty; the texts stay as they were. Restore the file or remove the language from {InfoResource}.");
+            return false;
+        }
+
         _selectedLanguage = language;
         SetLanguage(language, table);
         _host.Prefs.SetInt(LanguageKey, (int)language);
         _host.Prefs.Flush();
         OnChangeLanguage?.Invoke();
+        return true;
     }
 
     /// <summary>Reloads and reapplies the selected language's table.</summary>
-    public void ChangeLocalization() => ChangeLanguage(_selectedLanguage);
+    public void ChangeLocalization() => _ = ChangeLanguage(_selectedLanguage);
 
     /// <summary>A duration as its two largest parts, e.g. "1d 5h", "2h 3m", "45s"; empty for zero.</summary>
     public string GetTime(TimeSpan time)
@@ -208,16 +254,14 @@ public sealed class LocalizationProvider
         return string.IsNullOrEmpty(text) ? null : ParseStrings(text, name);
     }
 
-    private void SetLanguage(GameLanguage language, Dictionary<string, string>? table)
+    private void SetLanguage(GameLanguage language, Dictionary<string, string> table)
     {
-        if (table is null)
+        _languageSet = table;
+        if (language == GameLanguage.English)
         {
-            Log.Error("LocalizationProvider SetLanguage Localization not found for language = " + language);
-            _languageSet = new Dictionary<string, string>(StringComparer.Ordinal);
-            return;
+            _english = table;
         }
 
-        _languageSet = table;
         LocalizationSetter.ChangeLocalization(language);
     }
 

@@ -171,7 +171,7 @@ public sealed class ServerOutbox
 
         try
         {
-            foreach (var item in JArray.Parse(File.ReadAllText(path)).OfType<JObject>())
+            foreach (var item in JArray.Parse(BoundedFile.ReadAllText(path, 4 * BoundedFile.SmallFileBytes)).OfType<JObject>())
             {
                 var form = (item["form"] as JArray)?.OfType<JArray>()
                     .Select(p => new KeyValuePair<string, string>((string?)p[0] ?? string.Empty, (string?)p[1] ?? string.Empty)).ToArray();

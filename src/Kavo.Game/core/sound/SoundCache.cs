@@ -31,7 +31,7 @@ internal sealed class SoundCache
                 return null;
             }
 
-            var bytes = File.ReadAllBytes(path);
+            var bytes = BoundedFile.ReadAllBytes(path, BoundedFile.CacheEntryBytes);
             if (bytes.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic)
             {
                 return null;

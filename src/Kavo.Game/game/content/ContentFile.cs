@@ -1,3 +1,4 @@
+using Kavo.Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -70,7 +71,7 @@ internal sealed class ContentFile
         string text;
         try
         {
-            text = File.ReadAllText(fullPath);
+            text = BoundedFile.ReadAllText(fullPath, BoundedFile.ContentFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

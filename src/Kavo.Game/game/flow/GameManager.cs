@@ -89,7 +89,7 @@ public sealed class GameManager : Component
     {
         if (paused)
         {
-            GameData.Instance.Save();
+            GameData.SaveIfLoaded();
         }
     }
 
@@ -101,7 +101,8 @@ public sealed class GameManager : Component
         }
     }
 
-    protected override void OnAppQuit() => GameData.Instance.Save();
+    // A quit can come before this component's start has read the save (a run of one frame).
+    protected override void OnAppQuit() => GameData.SaveIfLoaded();
 
     public void StartGame()
     {

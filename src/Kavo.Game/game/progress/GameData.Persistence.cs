@@ -8,6 +8,9 @@ public sealed partial class GameData
 {
     public const string SAVE_FILE_NAME = "sgd.dat";
 
+    /// <summary>The most a save text, and the JSON inside it, may hold (a real one is under a kilobyte).</summary>
+    public const int MaxSaveBytes = SaveCodec.MaxSaveBytes;
+
     /// <summary>Where a damaged preference copy is kept, so it is not read again but not lost either; further ones go to <c>.bad1</c>, <c>.bad2</c>, ...</summary>
     public const string DAMAGED_PREFS_KEY = GAME_DATA_PREFS_KEY + ".bad";
 
@@ -36,11 +39,30 @@ public sealed partial class GameData
     /// and sets no copy aside, so a save can be looked at without changing it.
     /// </summary>
     public static GameData ReadStored(string dataFolder, IPreferenceStore prefs, out bool usedDefault)
+        => ReadStored(dataFolder, prefs, out usedDefault, problems: null);
+
+    /// <summary>As <see cref="ReadStored(string, IPreferenceStore, out bool)"/>; adds to <paramref name="problems"/> one line per copy that is unreadable or damaged.</summary>
+    public static GameData ReadStored(string dataFolder, IPreferenceStore prefs, out bool usedDefault, ICollection<string>? problems)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(prefs);
-        var file = SaveCodec.ReadFile(GetPath(dataFolder), out _);
-        var prefsCopy = prefs.HasKey(GAME_DATA_PREFS_KEY) ? SaveCodec.Decode(prefs.GetString(GAME_DATA_PREFS_KEY)) : SaveCopy.Missing;
+        var path = GetPath(dataFolder);
+        var file = SaveCodec.ReadFile(path, out var readError);
+        var prefsCopy = PrefsCopy(prefs, out _);
+        if (readError is not null)
+        {
+            problems?.Add($"the save file '{path}' could not be read ({readError})");
+        }
+        else if (file.Error is not null)
+        {
+            problems?.Add($"the save file '{path}' is damaged ({file.Error})");
+        }
+
+        if (prefsCopy.Error is not null)
+        {
+            problems?.Add($"the saved progress in the preferences is damaged ({prefsCopy.Error})");
+        }
+
         var chosen = SaveCodec.Choose(file, prefsCopy);
         usedDefault = chosen is null;
         if (chosen is null)
@@ -81,6 +103,13 @@ public sealed partial class GameData
             return string.Empty;
         }
 
+        // The reader refuses such a record, so writing it would lose both good copies at the next start.
+        if (InvalidValue() is { } invalid)
+        {
+            Log.Error($"GameData.Save refused to write a record the game could not load again ({invalid}); the copies on disk are kept as they were.");
+            return string.Empty;
+        }
+
         if (target.StarsOfLastPack is { } stars)
         {
             starLastLevel = stars;
@@ -116,11 +145,11 @@ public sealed partial class GameData
             Log.Error($"The save file '{path}' is damaged ({file.Error}); it was kept as '{aside ?? path}' and {Fallback(file)}.");
         }
 
-        var prefsCopy = host.Prefs.HasKey(GAME_DATA_PREFS_KEY) ? SaveCodec.Decode(host.Prefs.GetString(GAME_DATA_PREFS_KEY)) : SaveCopy.Missing;
+        var prefsCopy = PrefsCopy(host.Prefs, out var storedText);
         if (prefsCopy.State is SaveCopyState.Damaged or SaveCopyState.Rebuilt)
         {
             var key = FreeDamagedPrefsKey(host.Prefs);
-            host.Prefs.SetString(key, host.Prefs.GetString(GAME_DATA_PREFS_KEY));
+            host.Prefs.SetString(key, storedText);
             host.Prefs.DeleteKey(GAME_DATA_PREFS_KEY);
             host.Prefs.Flush();
             Log.Error($"The saved progress in the preferences is damaged ({prefsCopy.Error}); it was kept under '{key}' and {Fallback(prefsCopy)}.");
@@ -137,6 +166,28 @@ public sealed partial class GameData
             context.Progress = new GameData();
             context.Progress.InitDefault();
         }
+    }
+
+    /// <summary>
+    /// The preference copy, decoded; <paramref name="storedText"/> is what to keep aside if it is damaged: the save
+    /// text, or the JSON of a value that is not a text at all (a number, an object), which would otherwise read as "".
+    /// </summary>
+    private static SaveCopy PrefsCopy(IPreferenceStore prefs, out string storedText)
+    {
+        storedText = string.Empty;
+        if (prefs.GetJson(GAME_DATA_PREFS_KEY) is not { } json)
+        {
+            return SaveCopy.Missing;
+        }
+
+        if (!json.StartsWith('"'))
+        {
+            storedText = json;
+            return new SaveCopy(SaveCopyState.Damaged, null, $"it is {(json.Length > 40 ? json[..40] + "..." : json)}, not a save text");
+        }
+
+        storedText = prefs.GetString(GAME_DATA_PREFS_KEY);
+        return SaveCodec.Decode(storedText);
     }
 
     private static string Fallback(SaveCopy aside) => aside.State == SaveCopyState.Rebuilt

@@ -60,7 +60,7 @@ public sealed partial class GameData
     }
 
     [JsonConverter(typeof(WrittenOnlyConverter))]
-    public int CoinAll => Coin + CoinNotCommitted;
+    public int CoinAll => Saturating.Add(Coin, CoinNotCommitted);
 
     public DateTime UtcTime { get; set; }
 
@@ -90,16 +90,28 @@ public sealed partial class GameData
 
     public static bool IsLoaded => GameContext.CurrentOrNull?.Progress is not null;
 
+    /// <summary>
+    /// Saves the live record once the start has read the save. A pause or quit before then has nothing of the
+    /// player's to write, and asking for <see cref="Instance"/> then would only make a stand-in.
+    /// </summary>
+    public static void SaveIfLoaded()
+    {
+        if (GameContext.CurrentOrNull is { ProgressLoaded: true, Progress: { } progress })
+        {
+            progress.Save();
+        }
+    }
+
     /// <summary>Adds coins; committed coins are saved at once, so a kill right after a reward keeps it.</summary>
     public int AddCoin(int value, bool committed)
     {
         if (committed)
         {
-            Coin += value;
+            Coin = Saturating.Add(Coin, value);
         }
         else
         {
-            CoinNotCommitted += value;
+            CoinNotCommitted = Saturating.Add(CoinNotCommitted, value);
         }
 
         OnChangeCoin.Invoke(Coin, CoinNotCommitted);
@@ -117,7 +129,7 @@ public sealed partial class GameData
     /// </summary>
     public void CoinsCommit()
     {
-        Coin += CoinNotCommitted;
+        Coin = Saturating.Add(Coin, CoinNotCommitted);
         CoinNotCommitted = 0;
         Save();
     }
@@ -134,7 +146,7 @@ public sealed partial class GameData
         notEnough = 0;
         if (value < 1 || Coin < value)
         {
-            notEnough = value - Coin;
+            notEnough = Saturating.Difference(value, Coin);
             return false;
         }
 
@@ -319,14 +331,14 @@ public sealed partial class GameData
         {
             foreach (var pack in location.LevelPackAvailableList)
             {
-                sum += pack.CurrentLevelNum + 1;
+                sum = Saturating.Add(sum, Saturating.Add(pack.CurrentLevelNum, 1));
             }
         }
 
         return sum;
     }
 
-    public int CountLevelPackDone() => LocationAvailableList.Sum(static l => l.LevelPackAvailableList.Count);
+    public int CountLevelPackDone() => LocationAvailableList.Aggregate(0, static (sum, l) => Saturating.Add(sum, l.LevelPackAvailableList.Count));
 
     public void SetStarshipType(StarshipType type) => (StarshipData ??= new StarshipData()).StarshipType = type;
 

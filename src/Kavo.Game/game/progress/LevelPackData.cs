@@ -52,7 +52,7 @@ public sealed class LevelPackData
 
     public bool IsDone() => StarCount > 0;
 
-    public int GetNextLevelPackId() => PackId + 1;
+    public int GetNextLevelPackId() => Saturating.Add(PackId, 1);
 
     public int CoinLevelFactor() => StarCount <= 0 ? GameData.NOT_DONE_LEVEL_COIN_FACTOR : GameData.DONE_LEVEL_COIN_FACTOR;
 

@@ -67,7 +67,7 @@ public sealed class LocationData
         var sum = 0;
         foreach (var pack in LevelPackAvailableList)
         {
-            sum += pack.CurrentLevelNum + (pack.StarCount > 0 ? 1 : 0);
+            sum = Saturating.Add(sum, Saturating.Add(pack.CurrentLevelNum, pack.StarCount > 0 ? 1 : 0));
         }
 
         return sum;
@@ -75,7 +75,7 @@ public sealed class LocationData
 
     public void LastLevelCrashCounterInc()
     {
-        LastLevelCrashCounter++;
+        LastLevelCrashCounter = Saturating.Add(LastLevelCrashCounter, 1);
         if (LastLevelCrashCounter % CrashReportEvery != 0)
         {
             return;

@@ -1,5 +1,6 @@
 using System.Text;
 using Kavo.Core;
+using Kavo.Engine;
 using Kavo.Utils;
 using Newtonsoft.Json;
 
@@ -116,7 +117,7 @@ internal static class SaveCodec
         }
         catch (Exception e) when (e is FormatException or InvalidDataException or DecoderFallbackException or JsonException or ArgumentException)
         {
-            return Damaged(e is JsonSerializationException { InnerException: null } ? e.Message : $"{e.GetType().Name}: {e.Message}");
+            return Damaged(OutsideText.FirstLine(e is JsonSerializationException { InnerException: null } ? e.Message : $"{e.GetType().Name}: {e.Message}"));
         }
     }
 
@@ -129,19 +130,18 @@ internal static class SaveCodec
         string text;
         try
         {
-            var file = new FileInfo(path);
-            if (!file.Exists)
+            if (!File.Exists(path))
             {
                 return SaveCopy.Missing;
             }
 
-            // Decided before reading, so an over-long file is never read into memory.
-            if (file.Length > MaxSaveBytes)
-            {
-                return Damaged($"it is {file.Length} bytes long, more than the {DataCompressor.SizeText(MaxSaveBytes)} a save may hold");
-            }
-
-            text = File.ReadAllText(path);
+            // A pipe or a device in the save's place is refused before it is opened, an over-long file as soon as
+            // it passes the cap: neither can hang the reader or fill memory.
+            text = BoundedFile.ReadAllText(path, MaxSaveBytes, "a save");
+        }
+        catch (FileRefusedException e)
+        {
+            return Damaged(e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
