@@ -11,6 +11,14 @@ internal sealed record DateRangeInput(string From, string To)
 {
     public const string DayFormat = "yyyy-MM-dd";
 
+    /// <summary>
+    /// The days a range may name. The counts run to the day after the end, which the last day of the calendar has
+    /// not; no event of this game is older than the first.
+    /// </summary>
+    public static readonly DateOnly FirstDay = new(2000, 1, 1);
+
+    public static readonly DateOnly LastDay = new(2999, 12, 31);
+
     public static DateRangeInput FromQuery(string? from, string? to) => new((from ?? string.Empty).Trim(), (to ?? string.Empty).Trim());
 
     /// <summary>The range, or null with the reasons in <paramref name="problems"/> for the operator to read.</summary>
@@ -39,7 +47,13 @@ internal sealed record DateRangeInput(string From, string To)
 
         if (DateOnly.TryParseExact(text, DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
         {
-            return day;
+            if (day >= FirstDay && day <= LastDay)
+            {
+                return day;
+            }
+
+            problems.Add($"The {which} date {text} is outside the days the dashboard counts, {Write(FirstDay)} to {Write(LastDay)}; pick a day between them, or leave it empty for no limit.");
+            return null;
         }
 
         problems.Add($"The {which} date \"{Shortened(text)}\" is not a day; write it as YYYY-MM-DD, for example 2026-12-24, or leave it empty for no limit.");

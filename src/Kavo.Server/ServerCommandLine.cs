@@ -82,7 +82,12 @@ public static class ServerCommandLine
 
         var events = Count("--events", "How many events to post.");
         var clients = Count("--clients", "How many clients post at once.");
-        var url = new Option<Uri?>("--url") { Description = "A running server's base address (its database from the settings, its certificate trusted as the system trusts, e.g. SSL_CERT_FILE); default: start one.", HelpName = "URL" };
+        var url = new Option<Uri?>("--url")
+        {
+            Description = "A running server's base address (its database from the settings, its certificate trusted as the system trusts, e.g. SSL_CERT_FILE); default: start one.",
+            HelpName = "URL",
+            CustomParser = ParseHttpsUrl,
+        };
         var bench = new Command("bench", "Post analytics events over HTTPS; print events per second, the 99th percentile latency and missing events (exit 1 unless 0).");
         bench.Options.Add(events);
         bench.Options.Add(clients);
@@ -168,6 +173,19 @@ public static class ServerCommandLine
             }
         });
         return option;
+    }
+
+    /// <summary>An absolute https:// address (System.CommandLine has no parser of its own for a Uri).</summary>
+    private static Uri? ParseHttpsUrl(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        {
+            result.AddError($"--url '{text}' is not an https:// address of a server, such as https://127.0.0.1:5443/.");
+            return null;
+        }
+
+        return uri;
     }
 
     private static int Usage(TextWriter stderr, string line)

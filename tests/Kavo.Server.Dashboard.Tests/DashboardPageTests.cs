@@ -76,10 +76,13 @@ public sealed partial class DashboardPageTests
     public void Everything_from_data_and_the_request_is_encoded()
     {
         const string hostile = "<script>alert('x')</script>\"&";
+        // A level name from outside is never shown (only counted among the other names); the filter echoes what was typed.
         var page = DashboardPage.Render(new DashboardView(
             DateRangeInput.FromQuery("\"><img src=x onerror=alert(1)>", "2026-12-24"),
-            [],
+            [hostile],
+            CatalogueOf([]),
             [new LevelFunnelRow(hostile, 0, 0, 5, 4, 1, 1)],
+            new OtherLevelNames(1, 5, 4, 1, 5),
             [],
             Today,
             new FormGuard("guard", "tok\"en<"),
@@ -160,7 +163,13 @@ public sealed partial class DashboardPageTests
     private static string Render(
         IReadOnlyList<LevelFunnelRow> rows, IReadOnlyList<PlayTimeBucket>? playTime = null, DateRangeInput? input = null, IReadOnlyList<string>? problems = null)
         => DashboardPage.Render(new DashboardView(
-            input ?? DateRangeInput.FromQuery(null, null), problems ?? [], rows, playTime ?? [new PlayTimeBucket(3, 1)], Today, new FormGuard("guard", "t"), string.Empty));
+            input ?? DateRangeInput.FromQuery(null, null), problems ?? [], CatalogueOf(rows), rows, OtherLevelNames.None, playTime ?? [new PlayTimeBucket(3, 1)], Today, new FormGuard("guard", "t"), string.Empty));
+
+    /// <summary>A catalogue of just the locations, packs and levels the rows name, locations in the rows' order.</summary>
+    internal static LevelCatalogue CatalogueOf(IReadOnlyList<LevelFunnelRow> rows)
+        => new(rows.GroupBy(row => row.Location).Select(location => new CatalogueLocation(location.Key,
+            Enumerable.Range(0, location.Max(row => row.Pack) + 1)
+                .Select(pack => location.Where(row => row.Pack == pack).Select(row => row.Level + 1).DefaultIfEmpty(0).Max()).ToArray())).ToArray());
 
     private static Dictionary<string, string> Cells(string page, string level)
     {

@@ -128,7 +128,7 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
     }
 
     [StorageFact]
-    public async Task The_level_funnel_counts_devices_per_level_in_game_order_within_the_days_asked()
+    public async Task The_level_funnel_counts_devices_per_level_of_the_catalogue_in_game_order_and_every_other_name_together()
     {
         var day1 = March1;
         var day2 = March1.AddDays(1).AddHours(23).AddMinutes(59);
@@ -136,6 +136,8 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
         [
             Level("a", "Desert_0_0", 0, day1),
             Level("a", "Moon_0_0", 0, day1),
+            Level("b", "GrandCanyon_9_0", 1, day1),
+            Level("b", "GrandCanyon_0_11", 0, day2),
             Level("a", "GrandCanyon_0_1", 0, day1),
             Level("a", "GrandCanyon_0_1", 0, day2),
             Level("b", "GrandCanyon_0_1", 0, day2),
@@ -160,9 +162,11 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
                 new LevelFunnelRow("PolarNight", 1, 0, 1, 0, 0, 0),
                 new LevelFunnelRow("TropicalForest", 0, 0, 1, 0, 0, 0),
                 new LevelFunnelRow("Desert", 0, 0, 1, 0, 0, 0),
-                new LevelFunnelRow("Moon", 0, 0, 1, 0, 0, 0),
             ],
             all);
+        // The names no level of the game has: a location it lacks, a pack and a level past its last, and "Unknown".
+        Assert.Equal(new OtherLevelNames(4, 2, 1, 1, 5), await _server.Dashboard.OtherLevelNamesAsync(new DateRange(null, null), CancellationToken.None));
+        Assert.Equal(new OtherLevelNames(2, 1, 1, 0, 0), await _server.Dashboard.OtherLevelNamesAsync(new DateRange(null, DateOnly.FromDateTime(day1)), CancellationToken.None));
         Assert.Equal(
             [
                 new LevelFunnelRow("GrandCanyon", 0, 1, 2, 1, 2, 10),
@@ -170,7 +174,7 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
                 new LevelFunnelRow("TropicalForest", 0, 0, 1, 0, 0, 0),
             ],
             secondDay);
-        Assert.Equal(["GrandCanyon 0 0", "GrandCanyon 0 1", "Desert 0 0", "Moon 0 0"], firstDay.Select(r => $"{r.Location} {r.Pack} {r.Level}"));
+        Assert.Equal(["GrandCanyon 0 0", "GrandCanyon 0 1", "Desert 0 0"], firstDay.Select(r => $"{r.Location} {r.Pack} {r.Level}"));
     }
 
     [StorageFact]

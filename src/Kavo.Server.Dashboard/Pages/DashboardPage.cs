@@ -6,13 +6,18 @@ namespace Kavo.Server.Dashboard.Pages;
 internal sealed record DashboardView(
     DateRangeInput Input,
     IReadOnlyList<string> Problems,
+    LevelCatalogue Catalogue,
     IReadOnlyList<LevelFunnelRow> Rows,
+    OtherLevelNames Others,
     IReadOnlyList<PlayTimeBucket> PlayTime,
     DateOnly Today,
     FormGuard Guard,
     string PathBase);
 
-/// <summary>The signed-in page: the date filter, one section per location in the order the rows come, and play time.</summary>
+/// <summary>
+/// The signed-in page: the date filter, one section per location of the catalogue with every one of its levels
+/// (those nobody reached at zero), one line for every other level name, and play time.
+/// </summary>
 internal static class DashboardPage
 {
     public static string Render(DashboardView view)
@@ -35,8 +40,8 @@ internal static class DashboardPage
             return PageLayout.Wrap(PageLayout.Title, html.ToString());
         }
 
-        var locations = ByLocation(view.Rows);
-        if (locations.Count == 0)
+        var locations = ByLocation(view.Catalogue, view.Rows);
+        if (view.Rows.Count == 0 && view.Others.Names == 0)
         {
             html.Raw("<div class=\"panel notice\">No level was started, finished or crashed in this range.</div>");
         }
@@ -53,6 +58,8 @@ internal static class DashboardPage
             {
                 LocationSection.Write(html, location, rows);
             }
+
+            OtherNamesSection.Write(html, view.Others);
         }
 
         PlayTimeSection.Write(html, view.PlayTime);
@@ -94,22 +101,36 @@ internal static class DashboardPage
         return days + " (UTC days, both ends included).";
     }
 
-    /// <summary>The rows per location, locations in the order they first come.</summary>
-    private static List<(string Location, IReadOnlyList<LevelFunnelRow> Rows)> ByLocation(IReadOnlyList<LevelFunnelRow> rows)
+    /// <summary>
+    /// Every level of every location of the catalogue, in its order, with its counted row or zeros. Rows of levels
+    /// the catalogue lacks are not shown here: the queries count them among the other names.
+    /// </summary>
+    private static List<(string Location, IReadOnlyList<LevelFunnelRow> Rows)> ByLocation(LevelCatalogue catalogue, IReadOnlyList<LevelFunnelRow> rows)
     {
-        var order = new List<string>();
-        var groups = new Dictionary<string, List<LevelFunnelRow>>(StringComparer.Ordinal);
+        var counted = new Dictionary<(string, int, int), LevelFunnelRow>();
         foreach (var row in rows)
         {
-            if (!groups.TryGetValue(row.Location, out var group))
-            {
-                groups[row.Location] = group = [];
-                order.Add(row.Location);
-            }
-
-            group.Add(row);
+            counted[(row.Location, row.Pack, row.Level)] = row;
         }
 
-        return order.Select(location => (location, (IReadOnlyList<LevelFunnelRow>)groups[location])).ToList();
+        var locations = new List<(string, IReadOnlyList<LevelFunnelRow>)>();
+        foreach (var location in catalogue.Locations)
+        {
+            var levels = new List<LevelFunnelRow>();
+            for (var pack = 0; pack < location.LevelsPerPack.Count; pack++)
+            {
+                for (var level = 0; level < location.LevelsPerPack[pack]; level++)
+                {
+                    levels.Add(counted.GetValueOrDefault((location.Id, pack, level)) ?? new LevelFunnelRow(location.Id, pack, level, 0, 0, 0, 0));
+                }
+            }
+
+            if (levels.Count > 0)
+            {
+                locations.Add((location.Id, levels));
+            }
+        }
+
+        return locations;
     }
 }

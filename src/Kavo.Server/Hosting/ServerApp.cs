@@ -32,6 +32,7 @@ public static class ServerApp
     public static async Task<WebApplication> BuildAsync(ServerSettings settings, Action<IServiceCollection>? services = null, Action<WebApplication>? routes = null, CancellationToken cancellationToken = default)
     {
         var listen = ListenAddress(settings.Listen);
+        var logLevel = settings.ParsedLogLevel();
         var certificate = ServerCertificate.Load(settings, out var certificateText);
         var database = Database.FromSettings(settings);
         try
@@ -55,8 +56,12 @@ public static class ServerApp
         builder.Configuration.Sources.Clear();
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-        builder.Logging.SetMinimumLevel(Enum.TryParse<LogLevel>(settings.LogLevel, true, out var level) ? level : LogLevel.Information);
+        builder.Logging.SetMinimumLevel(logLevel);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A start that fails (a port in use) is said in one line by the command that started it; the host's own
+        // report of it is a whole stack trace. Once started, the host's lines (a failed background writer) show.
+        var started = false;
+        builder.Logging.AddFilter((category, _) => started || category != "Microsoft.Extensions.Hosting.Internal.Host");
 
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -80,6 +85,7 @@ public static class ServerApp
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<EventStore>();
         builder.Services.AddSingleton<IDashboardQueries, SqlDashboardQueries>();
+        builder.Services.AddSingleton<OtherLevelNameLimit>();
         builder.Services.AddSingleton<GroupCommitWriter>();
         builder.Services.AddHostedService(p => p.GetRequiredService<GroupCommitWriter>());
         builder.Services.AddRateLimiter(o => RateLimits(o, settings.RateLimit));
@@ -100,6 +106,7 @@ public static class ServerApp
         app.MapIngestion();
         app.MapDashboard(settings.Dashboard);
         routes?.Invoke(app);
+        app.Lifetime.ApplicationStarted.Register(() => started = true);
         app.Lifetime.ApplicationStarted.Register(() => app.Logger.LogInformation(
             "starlift-server listening on {Addresses} with {Certificate}; storing in {Database}; the operator's dashboard is at the same address",
             string.Join(", ", Addresses(app)), certificateText, database.Description));

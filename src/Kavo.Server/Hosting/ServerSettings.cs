@@ -50,10 +50,20 @@ public sealed class ServerSettings
             throw new SettingsException($"The settings file '{path}' does not exist; name an existing JSON file or leave --settings out.");
         }
 
-        var configuration = new ConfigurationBuilder()
-            .AddJsonFile(Path.GetFullPath(path), optional: true, reloadOnChange: false)
-            .AddEnvironmentVariables(EnvironmentPrefix)
-            .Build();
+        IConfigurationRoot configuration;
+        try
+        {
+            configuration = new ConfigurationBuilder()
+                .AddJsonFile(Path.GetFullPath(path), optional: true, reloadOnChange: false)
+                .AddEnvironmentVariables(EnvironmentPrefix)
+                .Build();
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException)
+        {
+            // The JSON reader's own message says where: "... LineNumber: 2 | BytePositionInLine: 4."
+            throw new SettingsException($"The settings file '{path}' is not JSON the server can read ({e.GetBaseException().Message.ReplaceLineEndings(" ")}); fix it or leave it out.");
+        }
+
         var settings = new ServerSettings();
         try
         {
@@ -65,6 +75,17 @@ public sealed class ServerSettings
         }
 
         return settings;
+    }
+
+    /// <summary>The <see cref="LogLevel"/> named, or a settings error naming the levels there are (no silent fallback).</summary>
+    public Microsoft.Extensions.Logging.LogLevel ParsedLogLevel()
+    {
+        if (Enum.TryParse<Microsoft.Extensions.Logging.LogLevel>(LogLevel.Trim(), true, out var level) && !char.IsAsciiDigit(LogLevel.Trim().FirstOrDefault('x')) && Enum.IsDefined(level))
+        {
+            return level;
+        }
+
+        throw new SettingsException($"LogLevel is '{LogLevel}'; use one of {string.Join(", ", Enum.GetNames<Microsoft.Extensions.Logging.LogLevel>())}.");
     }
 
     private static string DefaultDataFolder()

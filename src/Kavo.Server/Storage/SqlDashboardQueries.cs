@@ -1,15 +1,18 @@
 using System.Data.Common;
 using System.Globalization;
-using Kavo.Server.Ingestion;
+using Kavo.Server.Dashboard;
 
 namespace Kavo.Server.Storage;
 
 /// <summary>
-/// The dashboard's figures, counted by the database. Level events whose name is not Location_pack_level (such as
-/// "Unknown") have no place in the funnel and are left out of it; they stay in the table and the export.
+/// The dashboard's figures, counted by the database. The funnel has the levels of the game's catalogue; every other
+/// level name (such as "Unknown", or names nobody's game sends) is counted together, so a flood of invented names
+/// adds nothing to the page but one count.
 /// </summary>
-public sealed class SqlDashboardQueries(Database database) : IDashboardQueries
+public sealed class SqlDashboardQueries(Database database, LevelCatalogue catalogue) : IDashboardQueries
 {
+    private readonly string _inCatalogue = InCatalogueSql(catalogue);
+
     /// <summary>The game reports a level's crashes once every this many.</summary>
     public const int CrashesPerReport = 5;
 
@@ -24,7 +27,7 @@ public sealed class SqlDashboardQueries(Database database) : IDashboardQueries
                 COUNT(DISTINCT CASE WHEN event_type = 2 THEN device_id END),
                 SUM(CASE WHEN event_type = 2 THEN {CrashesPerReport} ELSE 0 END)
             FROM level_events
-            WHERE location IS NOT NULL AND {Where(command, range)}
+            WHERE {_inCatalogue} AND {Where(command, range)}
             GROUP BY location, pack, level_num
             """;
         var rows = new List<LevelFunnelRow>();
@@ -35,9 +38,26 @@ public sealed class SqlDashboardQueries(Database database) : IDashboardQueries
         }
 
         return rows
-            .OrderBy(r => LevelName.Rank(r.Location)).ThenBy(r => r.Location, StringComparer.Ordinal)
-            .ThenBy(r => r.Pack).ThenBy(r => r.Level)
+            .OrderBy(r => Rank(r.Location)).ThenBy(r => r.Pack).ThenBy(r => r.Level)
             .ToArray();
+    }
+
+    public async Task<OtherLevelNames> OtherLevelNamesAsync(DateRange range, CancellationToken cancellationToken)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"""
+            SELECT COUNT(DISTINCT level),
+                COUNT(DISTINCT CASE WHEN event_type = 0 THEN device_id END),
+                COUNT(DISTINCT CASE WHEN event_type = 1 THEN device_id END),
+                COUNT(DISTINCT CASE WHEN event_type = 2 THEN device_id END),
+                COALESCE(SUM(CASE WHEN event_type = 2 THEN {CrashesPerReport} ELSE 0 END), 0)
+            FROM level_events
+            WHERE NOT ({_inCatalogue}) AND {Where(command, range)}
+            """;
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        await reader.ReadAsync(cancellationToken).ConfigureAwait(false);
+        return new OtherLevelNames(Int(reader, 0), Int(reader, 1), Int(reader, 2), Int(reader, 3), Int(reader, 4));
     }
 
     public async Task<IReadOnlyList<PlayTimeBucket>> PlayTimeAsync(DateRange range, CancellationToken cancellationToken)
@@ -57,6 +77,31 @@ public sealed class SqlDashboardQueries(Database database) : IDashboardQueries
         }
 
         return buckets;
+    }
+
+    private int Rank(string location)
+    {
+        for (var i = 0; i < catalogue.Locations.Count; i++)
+        {
+            if (catalogue.Locations[i].Id == location)
+            {
+                return i;
+            }
+        }
+
+        return catalogue.Locations.Count;
+    }
+
+    /// <summary>
+    /// A level of the catalogue, as SQL over the parsed columns: one clause per pack. The ids are letters and digits
+    /// (the catalogue checks), so they go in as literals.
+    /// </summary>
+    private static string InCatalogueSql(LevelCatalogue catalogue)
+    {
+        var packs = catalogue.Locations.SelectMany(location => location.LevelsPerPack.Select((levels, pack) =>
+            string.Create(CultureInfo.InvariantCulture, $"(location = '{location.Id}' AND pack = {pack} AND level_num >= 0 AND level_num < {levels})")));
+        var any = string.Join(" OR ", packs);
+        return any.Length == 0 ? "(1 = 0)" : $"(location IS NOT NULL AND ({any}))";
     }
 
     // Counts come back as 64-bit on both databases; the dashboard's rows hold int.

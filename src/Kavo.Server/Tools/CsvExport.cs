@@ -38,8 +38,19 @@ public static class CsvExport
         Number(row.CrashCount),
         Number(row.Minutes));
 
+    /// <summary>
+    /// A text cell. One a spreadsheet would run as a formula (its first character =, +, -, @, a tab or a carriage
+    /// return) gets an apostrophe in front, inside quotes, so it opens as the text it was.
+    /// </summary>
     public static string Field(string text)
-        => text.AsSpan().IndexOfAny(",\"\r\n") >= 0 ? "\"" + text.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"" : text;
+    {
+        if (text.Length > 0 && text[0] is '=' or '+' or '-' or '@' or '\t' or '\r')
+        {
+            return "\"'" + text.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+        }
+
+        return text.AsSpan().IndexOfAny(",\"\r\n") >= 0 ? "\"" + text.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"" : text;
+    }
 
     private static string Number(int? value) => value?.ToString(CultureInfo.InvariantCulture) ?? string.Empty;
 }

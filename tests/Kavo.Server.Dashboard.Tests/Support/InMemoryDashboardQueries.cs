@@ -20,10 +20,12 @@ public sealed record PlayTimeEvent(string Device, int Minutes, DateOnly Day);
 public sealed class InMemoryDashboardQueries(IReadOnlyList<string> locationOrder, IReadOnlyList<LevelEvent> levelEvents, IReadOnlyList<PlayTimeEvent> playTimeEvents)
     : IDashboardQueries
 {
+    private static readonly LevelCatalogue Catalogue = LevelCatalogue.Game;
+
     public Task<IReadOnlyList<LevelFunnelRow>> LevelFunnelAsync(DateRange range, CancellationToken cancellationToken)
     {
         IReadOnlyList<LevelFunnelRow> rows = levelEvents
-            .Where(e => Within(range, e.Day))
+            .Where(e => Within(range, e.Day) && Catalogue.Contains(e.Location, e.Pack, e.Level))
             .GroupBy(e => (e.Location, e.Pack, e.Level))
             .Select(level => new LevelFunnelRow(
                 level.Key.Location,
@@ -39,6 +41,17 @@ public sealed class InMemoryDashboardQueries(IReadOnlyList<string> locationOrder
             .ThenBy(row => row.Level)
             .ToList();
         return Task.FromResult(rows);
+    }
+
+    public Task<OtherLevelNames> OtherLevelNamesAsync(DateRange range, CancellationToken cancellationToken)
+    {
+        var others = levelEvents.Where(e => Within(range, e.Day) && !Catalogue.Contains(e.Location, e.Pack, e.Level)).ToList();
+        return Task.FromResult(new OtherLevelNames(
+            others.Select(e => (e.Location, e.Pack, e.Level)).Distinct().Count(),
+            Devices(others, LevelEventKind.Start),
+            Devices(others, LevelEventKind.Finish),
+            Devices(others, LevelEventKind.Crash),
+            others.Where(e => e.Kind == LevelEventKind.Crash).Sum(e => e.Crashes)));
     }
 
     public Task<IReadOnlyList<PlayTimeBucket>> PlayTimeAsync(DateRange range, CancellationToken cancellationToken)
