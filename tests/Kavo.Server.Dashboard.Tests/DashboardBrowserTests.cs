@@ -109,8 +109,13 @@ public sealed class DashboardBrowserTests(BrowserFixture browser) : IClassFixtur
             "tr[data-level]",
             "rows => rows.map(r => [r.dataset.level, ...['started', 'finished', 'crashed', 'crashes', 'per-finish'].map(c => r.querySelector('td.' + c).textContent)])");
 
-    private static string[][] Expected(IReadOnlyList<LevelFunnelRow> rows)
-        => rows.Select(row => new[]
+    /// <summary>Every level of the game's catalogue, in its order, with the storage's count or zeros.</summary>
+    private static string[][] Expected(IReadOnlyList<LevelFunnelRow> counted)
+        => LevelCatalogue.Game.Locations
+            .SelectMany(location => location.LevelsPerPack.SelectMany((levels, pack) => Enumerable.Range(0, levels).Select(level =>
+                counted.SingleOrDefault(row => row.Location == location.Id && row.Pack == pack && row.Level == level)
+                ?? new LevelFunnelRow(location.Id, pack, level, 0, 0, 0, 0))))
+            .Select(row => new[]
         {
             $"{row.Location}_{row.Pack}_{row.Level}",
             Count(row.Started),
