@@ -1,3 +1,4 @@
+using Kavo.Server.Hosting;
 using Kavo.Server.Ingestion;
 using Kavo.Server.Storage;
 using Kavo.Server.Tests.Support;
@@ -202,6 +203,28 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
         => LevelName.TryParse(level, out var location, out var pack, out var number)
             ? new(device, "", "1", null, received, 4, level, location, pack, number, type, crashes)
             : new(device, "", "1", null, received, 4, level, null, null, null, type, crashes);
+
+    [StorageFact]
+    public async Task Health_says_the_process_answers_and_readiness_follows_the_database()
+    {
+        async Task<(int, string)> Get(string path)
+        {
+            using var response = await _server.Http.GetAsync(path.TrimStart('/'));
+            return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+        }
+
+        Assert.Equal((200, "Healthy"), await Get(HealthEndpoints.Live));
+        Assert.Equal((200, "Healthy"), await Get(HealthEndpoints.Ready));
+
+        // The database no longer answers the server's query: not ready, though the process still answers; no
+        // detail of why goes out.
+        await Rows.ExecuteAsync(_server.Store, "ALTER TABLE schema_version RENAME TO schema_version_away");
+        Assert.Equal((503, "Unhealthy"), await Get(HealthEndpoints.Ready));
+        Assert.Equal((200, "Healthy"), await Get(HealthEndpoints.Live));
+
+        await Rows.ExecuteAsync(_server.Store, "ALTER TABLE schema_version_away RENAME TO schema_version");
+        Assert.Equal((200, "Healthy"), await Get(HealthEndpoints.Ready));
+    }
 }
 
 public sealed class SqliteStorageTests() : StorageContract("sqlite");

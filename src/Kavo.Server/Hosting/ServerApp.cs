@@ -88,6 +88,7 @@ public static class ServerApp
         builder.Services.AddSingleton<OtherLevelNameLimit>();
         builder.Services.AddSingleton<GroupCommitWriter>();
         builder.Services.AddHostedService(p => p.GetRequiredService<GroupCommitWriter>());
+        builder.Services.AddServerHealthChecks();
         builder.Services.AddRateLimiter(o => RateLimits(o, settings.RateLimit));
         // The dashboard's form guards need keys only while the process runs: its sessions live in memory too, so a
         // restart signs everyone out anyway, and nothing is written to the user's profile.
@@ -103,6 +104,7 @@ public static class ServerApp
             await context.Response.WriteAsync("The server met an error it did not expect; it is in the server's log.").ConfigureAwait(false);
         }));
         app.UseRateLimiter();
+        app.MapHealth();
         app.MapIngestion();
         app.MapDashboard(settings.Dashboard);
         routes?.Invoke(app);
