@@ -28,9 +28,13 @@ public static class ServerCommandLine
         };
         var root = new RootCommand("starlift-server: the game's own server for its time, error reports and analytics, over HTTPS.");
         root.Options.Add(settingsFile);
-        ServerSettings Settings(ParseResult parse) => ServerSettings.Load(parse.GetValue(settingsFile)?.FullName);
+        ServerSettings Settings(ParseResult parse) => ServerSettings.Load(parse.GetValue(settingsFile)?.FullName, parse.UnmatchedTokens);
 
-        var serve = new Command("serve", "Run the server until stopped (Ctrl+C); the database is created and migrated first.");
+        var serve = new Command("serve", "Run the server until stopped (Ctrl+C); the database is created and migrated first. Settings may follow as KEY=VALUE, e.g. Kestrel:Endpoints:Https:Url=https://0.0.0.0:5443 or --Logging:LogLevel:Default=Debug.")
+        {
+            // ASP.NET Core's command-line settings; anything else left over is still refused below.
+            TreatUnmatchedTokensAsErrors = false,
+        };
         serve.SetAction(async (parse, token) =>
         {
             await using var app = await ServerApp.BuildAsync(Settings(parse), cancellationToken: token).ConfigureAwait(false);
@@ -139,6 +143,11 @@ public static class ServerCommandLine
         if (parsed.Errors.Count > 0)
         {
             return Usage(stderr, parsed.Errors[0].Message);
+        }
+
+        if (parsed.UnmatchedTokens.FirstOrDefault(token => !token.Contains('=', StringComparison.Ordinal)) is { } stray)
+        {
+            return Usage(stderr, $"'{stray}' is neither an option nor a setting; give settings as KEY=VALUE (e.g. Logging:LogLevel:Default=Debug), see --help.");
         }
 
         try

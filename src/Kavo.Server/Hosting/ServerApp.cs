@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -31,7 +32,10 @@ public static class ServerApp
     /// </summary>
     public static async Task<WebApplication> BuildAsync(ServerSettings settings, Action<IServiceCollection>? services = null, Action<WebApplication>? routes = null, CancellationToken cancellationToken = default)
     {
-        var listen = ListenAddress(settings.Listen);
+        var configuration = settings.Configuration();
+        // Kestrel's own endpoint settings, when given, take the place of Listen.
+        var kestrelEndpoints = configuration.GetSection("Kestrel:Endpoints").GetChildren().Any() || !string.IsNullOrWhiteSpace(configuration["urls"]);
+        var listen = kestrelEndpoints ? default : ListenAddress(settings.Listen);
         var logLevel = settings.ParsedLogLevel();
         var certificate = ServerCertificate.Load(settings, out var certificateText);
         var database = Database.FromSettings(settings);
@@ -50,23 +54,36 @@ public static class ServerApp
         {
             ApplicationName = typeof(ServerApp).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
-            EnvironmentName = Environments.Production,
+            EnvironmentName = configuration["environment"] is { Length: > 0 } environment ? environment : Environments.Production,
         });
-        // The settings were read already; nothing else (no appsettings.json beside the program) may change them.
+        // The settings were read from every source already (ServerConfiguration), in the server's order.
         builder.Configuration.Sources.Clear();
+        builder.Configuration.AddConfiguration(configuration);
+        if (logLevel is { } alias)
+        {
+            builder.Configuration.AddInMemoryCollection([new("Logging:LogLevel:Default", alias.ToString())]);
+        }
+
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-        builder.Logging.SetMinimumLevel(logLevel);
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddConsole();
+        // The default time format ends in a space to part it from the level on a plain line; in JSON it is a value.
+        builder.Services.PostConfigure<Microsoft.Extensions.Logging.Console.JsonConsoleFormatterOptions>(o => o.TimestampFormat = o.TimestampFormat?.TrimEnd());
         // A start that fails (a port in use) is said in one line by the command that started it; the host's own
-        // report of it is a whole stack trace. Once started, the host's lines (a failed background writer) show.
+        // report of it is a whole stack trace. Once started, the host's warnings (a failed background writer) show.
         var started = false;
-        builder.Logging.AddFilter((category, _) => started || category != "Microsoft.Extensions.Hosting.Internal.Host");
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", level => started && level >= LogLevel.Warning);
 
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            // An https endpoint of Kestrel's settings without a certificate of its own uses the server's.
+            kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate ??= certificate);
+            if (kestrelEndpoints)
+            {
+                return;
+            }
+
             void Https(Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions o) => o.UseHttps(certificate);
             switch (listen.Host)
             {
@@ -109,14 +126,28 @@ public static class ServerApp
         app.MapDashboard(settings.Dashboard);
         routes?.Invoke(app);
         app.Lifetime.ApplicationStarted.Register(() => started = true);
-        app.Lifetime.ApplicationStarted.Register(() => app.Logger.LogInformation(
-            "starlift-server listening on {Addresses} with {Certificate}; storing in {Database}; the operator's dashboard is at the same address",
-            string.Join(", ", Addresses(app)), certificateText, database.Description));
+        app.Lifetime.ApplicationStarted.Register(() => LogStarted(app, certificateText, database.Description));
         app.Lifetime.ApplicationStopped.Register(() => certificate.Dispose());
         return app;
     }
 
-    /// <summary>The base addresses the running application answers on, each ending in "/".</summary>
+    /// <summary>
+    /// The start line: every address Kestrel bound, as bound (0.0.0.0 is every IPv4 interface, [::] every one), and
+    /// a warning for a plain-HTTP one, which neither the game nor the dashboard uses.
+    /// </summary>
+    private static void LogStarted(WebApplication app, string certificateText, string database)
+    {
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
+        app.Logger.LogInformation(
+            "starlift-server listening on {Addresses} with {Certificate}; storing in {Database}; the operator's dashboard is at the same address",
+            string.Join(", ", bound), certificateText, database);
+        foreach (var plain in bound.Where(a => a.StartsWith("http://", StringComparison.OrdinalIgnoreCase)))
+        {
+            app.Logger.LogWarning("{Address} is plain HTTP: the game speaks only HTTPS and the dashboard answers 403 there; use it only behind a proxy that terminates TLS and passes the scheme on", plain);
+        }
+    }
+
+    /// <summary>The base addresses a client on this machine reaches the running application at, each ending in "/".</summary>
     public static IReadOnlyList<Uri> Addresses(WebApplication app)
         => (app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [])
             .Select(a => new Uri(a.Replace("[::]", "localhost", StringComparison.Ordinal).Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/"))
