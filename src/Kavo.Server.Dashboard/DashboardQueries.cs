@@ -8,6 +8,14 @@ public sealed record OtherLevelNames(int Names, int Started, int Finished, int C
 {
     public static readonly OtherLevelNames None = new(0, 0, 0, 0, 0);
 }
+// Error reports of one code and message: how many, from how many devices, first and last received (UTC), and the
+// app versions they came from (how many, the lowest and highest by text)
+public sealed record ErrorGroup(int ErrorCode, string Message, int Reports, int Devices, DateTime FirstSeenUtc, DateTime LastSeenUtc, int AppVersions, string LowestAppVersion, string HighestAppVersion);
+// The groups with most reports first, at most the number asked; Total: how many groups there are in all
+public sealed record ErrorGroups(IReadOnlyList<ErrorGroup> Groups, int Total)
+{
+    public static readonly ErrorGroups None = new([], 0);
+}
 public sealed record PlayTimeBucket(int Minutes, int Players);           // players whose highest reported play-time minute is Minutes
 public interface IDashboardQueries
 {
@@ -15,4 +23,5 @@ public interface IDashboardQueries
     Task<IReadOnlyList<LevelFunnelRow>> LevelFunnelAsync(DateRange range, CancellationToken cancellationToken);
     Task<OtherLevelNames> OtherLevelNamesAsync(DateRange range, CancellationToken cancellationToken);
     Task<IReadOnlyList<PlayTimeBucket>> PlayTimeAsync(DateRange range, CancellationToken cancellationToken);
+    Task<ErrorGroups> ErrorGroupsAsync(DateRange range, int most, CancellationToken cancellationToken);
 }

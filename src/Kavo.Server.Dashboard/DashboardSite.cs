@@ -63,17 +63,19 @@ internal sealed class DashboardSite
             IReadOnlyList<LevelFunnelRow> rows = [];
             IReadOnlyList<PlayTimeBucket> playTime = [];
             var others = OtherLevelNames.None;
+            var errors = ErrorGroups.None;
             if (range is not null)
             {
                 var queries = context.RequestServices.GetRequiredService<IDashboardQueries>();
                 rows = await queries.LevelFunnelAsync(range, context.RequestAborted);
                 others = await queries.OtherLevelNamesAsync(range, context.RequestAborted);
                 playTime = await queries.PlayTimeAsync(range, context.RequestAborted);
+                errors = await queries.ErrorGroupsAsync(range, ErrorsSection.MostGroups, context.RequestAborted);
             }
 
             var today = DateOnly.FromDateTime(_time.GetUtcNow().UtcDateTime);
             var catalogue = context.RequestServices.GetRequiredService<LevelCatalogue>();
-            var view = new DashboardView(input, problems, catalogue, rows, others, playTime, today, Guard(context), context.Request.PathBase);
+            var view = new DashboardView(input, problems, catalogue, rows, others, playTime, errors, today, Guard(context), context.Request.PathBase);
             await WriteAsync(context, range is null ? StatusCodes.Status400BadRequest : StatusCodes.Status200OK, DashboardPage.Render(view));
         }
     }

@@ -55,8 +55,11 @@ public static class ServerCommandLine
 
         var since = new Option<string>("--since") { Description = "First UTC day to export, yyyy-MM-dd.", HelpName = "DATE", Required = true };
         var outFile = new Option<FileInfo?>("--out") { Description = "Write the CSV to this file instead of standard output.", HelpName = "FILE" };
-        var export = new Command("export", "Write the level and play-time events received since a day as CSV.");
+        var kind = new Option<string>("--kind") { Description = "events (level and play-time events) or errors (error reports).", HelpName = "KIND", DefaultValueFactory = _ => "events" };
+        kind.AcceptOnlyFromAmong("events", "errors");
+        var export = new Command("export", "Write the level and play-time events, or the error reports, received since a day as CSV.");
         export.Options.Add(since);
+        export.Options.Add(kind);
         export.Options.Add(outFile);
         export.SetAction(async (parse, token) =>
         {
@@ -69,15 +72,17 @@ public static class ServerCommandLine
             await Migrations.ApplyAsync(database, token).ConfigureAwait(false);
             var store = new EventStore(database);
             var sinceUtc = day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc);
+            var errors = parse.GetValue(kind) == "errors";
+            Task<long> Write(TextWriter to) => errors ? CsvExport.WriteErrorsAsync(store, sinceUtc, to, token) : CsvExport.WriteAsync(store, sinceUtc, to, token);
             if (parse.GetValue(outFile) is { } file)
             {
                 await using var writer = new StreamWriter(file.FullName, false, new System.Text.UTF8Encoding(false));
-                var count = await CsvExport.WriteAsync(store, sinceUtc, writer, token).ConfigureAwait(false);
-                stderr.WriteLine($"{count} events written to {file.FullName}");
+                var count = await Write(writer).ConfigureAwait(false);
+                stderr.WriteLine($"{count} {(errors ? "error reports" : "events")} written to {file.FullName}");
             }
             else
             {
-                await CsvExport.WriteAsync(store, sinceUtc, stdout, token).ConfigureAwait(false);
+                await Write(stdout).ConfigureAwait(false);
             }
 
             return ExitOk;

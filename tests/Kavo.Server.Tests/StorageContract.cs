@@ -225,6 +225,46 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
         await Rows.ExecuteAsync(_server.Store, "ALTER TABLE schema_version_away RENAME TO schema_version");
         Assert.Equal((200, "Healthy"), await Get(HealthEndpoints.Ready));
     }
+
+    [StorageFact]
+    public async Task Error_reports_are_grouped_by_code_and_message_within_the_days_and_exported_whole()
+    {
+        static ErrorReport Error(string device, string version, int code, string message, DateTime received)
+            => new(device, "", version, null, received, "Loader", "Read", code, message);
+        var multiline = "=cmd|' /C calc'!A0\nsecond line, with \"quotes\"";
+        await Store.InsertAsync(
+        [
+            Error("a", "1.0", 404, "Level file missing", March1.AddHours(1)),
+            Error("a", "1.2", 404, "Level file missing", March1.AddDays(1)),
+            Error("b", "1.1", 404, "Level file missing", March1.AddDays(2)),
+            Error("c", "1.1", 404, "Another message", March1.AddDays(2).AddSeconds(1)),
+            Error("c", "1.1", -7, multiline, March1.AddDays(2).AddHours(3)),
+            Error("d", "1.1", 1, "old", March1.AddDays(-1)),
+        ], CancellationToken.None);
+
+        var all = await _server.Dashboard.ErrorGroupsAsync(new DateRange(null, null), 10, CancellationToken.None);
+        var fromMarch = await _server.Dashboard.ErrorGroupsAsync(new DateRange(DateOnly.FromDateTime(March1), null), 2, CancellationToken.None);
+        var lastDay = await _server.Dashboard.ErrorGroupsAsync(new DateRange(DateOnly.FromDateTime(March1.AddDays(2)), DateOnly.FromDateTime(March1.AddDays(2))), 10, CancellationToken.None);
+
+        Assert.Equal(4, all.Total);
+        Assert.Equal(new ErrorGroup(404, "Level file missing", 3, 2, March1.AddHours(1), March1.AddDays(2), 3, "1.0", "1.2"), all.Groups[0]);
+        // The most reported first, then the latest; two asked, three there.
+        Assert.Equal(3, fromMarch.Total);
+        Assert.Equal(["Level file missing", multiline], fromMarch.Groups.Select(g => g.Message));
+        // One report each that day: the latest first.
+        Assert.Equal(["-7 " + multiline + " 1", "404 Another message 1", "404 Level file missing 1"], lastDay.Groups.Select(g => $"{g.ErrorCode} {g.Message} {g.Reports}"));
+
+        var settings = Path.Combine(_database.Folder, "settings.json");
+        File.WriteAllText(settings, System.Text.Json.JsonSerializer.Serialize(new { DataFolder = _database.Folder, Database = _database.Settings }));
+        var stdout = new StringWriter();
+        Assert.Equal(0, await ServerCommandLine.RunAsync(["export", "--kind", "errors", "--since", "2026-03-03", "--settings", settings], stdout, new StringWriter()));
+        Assert.Equal(
+            CsvExport.ErrorsHeader + "\n"
+            + "2026-03-03 00:00:00.000,b,,1.1,Loader,Read,404,Level file missing\n"
+            + "2026-03-03 00:00:01.000,c,,1.1,Loader,Read,404,Another message\n"
+            + "2026-03-03 03:00:00.000,c,,1.1,Loader,Read,-7,\"'=cmd|' /C calc'!A0\nsecond line, with \"\"quotes\"\"\"\n",
+            stdout.ToString().ReplaceLineEndings("\n"));
+    }
 }
 
 public sealed class SqliteStorageTests() : StorageContract("sqlite");

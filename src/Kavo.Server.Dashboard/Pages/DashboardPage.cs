@@ -10,6 +10,7 @@ internal sealed record DashboardView(
     IReadOnlyList<LevelFunnelRow> Rows,
     OtherLevelNames Others,
     IReadOnlyList<PlayTimeBucket> PlayTime,
+    ErrorGroups Errors,
     DateOnly Today,
     FormGuard Guard,
     string PathBase);
@@ -53,7 +54,7 @@ internal static class DashboardPage
                 html.Raw("<a").Attribute("href", "#" + LocationSection.AnchorId(location)).Raw(">").Text(LocationSection.DisplayName(location)).Raw("</a>");
             }
 
-            html.Raw("<a href=\"#play-time\">Play time</a></nav>");
+            html.Raw("<a href=\"#play-time\">Play time</a><a href=\"#errors\">Error reports</a></nav>");
             foreach (var (location, rows) in locations)
             {
                 LocationSection.Write(html, location, rows);
@@ -63,6 +64,7 @@ internal static class DashboardPage
         }
 
         PlayTimeSection.Write(html, view.PlayTime);
+        ErrorsSection.Write(html, view.Errors);
         html.Raw("<p class=\"muted\">Counts are distinct devices; crashes count every crash reported. Days are UTC.</p>");
         return PageLayout.Wrap(PageLayout.Title, html.ToString());
     }

@@ -47,6 +47,7 @@ internal static class PageLayout
         th:first-child, td:first-child { text-align: left; }
         th { font-size: 13px; color: var(--muted); font-weight: 600; }
         tbody tr:hover { background: #f7f9fc; }
+        table.errors td.message { text-align: left; white-space: normal; overflow-wrap: anywhere; width: 50%; }
         svg { display: block; width: 100%; height: auto; }
         svg text { font: 12px system-ui, -apple-system, "Segoe UI", Roboto, "DejaVu Sans", sans-serif; fill: var(--muted); }
         svg .value { fill: var(--ink); font-weight: 600; }

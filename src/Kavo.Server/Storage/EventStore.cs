@@ -135,6 +135,25 @@ public sealed class EventStore(Database database)
         }
     }
 
+    /// <summary>The error reports received from <paramref name="sinceUtc"/> on, oldest first.</summary>
+    public async IAsyncEnumerable<ErrorReport> ErrorReportsSinceAsync(DateTime sinceUtc, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken cancellationToken)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT device_id, platform, app_version, idempotency_key, received_utc, class_name, method_name, error_code, message
+            FROM error_reports WHERE received_utc >= @since ORDER BY received_utc, id
+            """;
+        command.AddParameter("@since", sinceUtc);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            yield return new ErrorReport(
+                reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetString(3),
+                DateTime.SpecifyKind(reader.GetDateTime(4), DateTimeKind.Utc), reader.GetString(5), reader.GetString(6), reader.GetInt32(7), reader.GetString(8));
+        }
+    }
+
     /// <summary>Adds the record's parameters through <paramref name="add"/>; the INSERT of its table.</summary>
     private static string Fill(Action<string, object?> add, IngestRecord record)
     {

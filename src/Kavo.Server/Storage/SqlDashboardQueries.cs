@@ -104,6 +104,35 @@ public sealed class SqlDashboardQueries(Database database, LevelCatalogue catalo
         return any.Length == 0 ? "(1 = 0)" : $"(location IS NOT NULL AND ({any}))";
     }
 
+    public async Task<ErrorGroups> ErrorGroupsAsync(DateRange range, int most, CancellationToken cancellationToken)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        var where = Where(command, range);
+        command.CommandText = $"""
+            SELECT error_code, message, COUNT(*), COUNT(DISTINCT device_id), MIN(received_utc), MAX(received_utc),
+                COUNT(DISTINCT app_version), MIN(app_version), MAX(app_version)
+            FROM error_reports WHERE {where}
+            GROUP BY error_code, message
+            ORDER BY COUNT(*) DESC, MAX(received_utc) DESC, error_code, message
+            LIMIT @most;
+            SELECT COUNT(*) FROM (SELECT 1 AS one FROM error_reports WHERE {where} GROUP BY error_code, message) AS groups
+            """;
+        command.AddParameter("@most", Math.Max(0, most));
+        var groups = new List<ErrorGroup>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            groups.Add(new ErrorGroup(reader.GetInt32(0), reader.GetString(1), Int(reader, 2), Int(reader, 3), Utc(reader, 4), Utc(reader, 5), Int(reader, 6), reader.GetString(7), reader.GetString(8)));
+        }
+
+        await reader.NextResultAsync(cancellationToken).ConfigureAwait(false);
+        await reader.ReadAsync(cancellationToken).ConfigureAwait(false);
+        return new ErrorGroups(groups, Int(reader, 0));
+    }
+
+    private static DateTime Utc(DbDataReader reader, int column) => DateTime.SpecifyKind(reader.GetDateTime(column), DateTimeKind.Utc);
+
     // Counts come back as 64-bit on both databases; the dashboard's rows hold int.
     private static int Int(DbDataReader reader, int column) => Convert.ToInt32(reader.GetValue(column), CultureInfo.InvariantCulture);
 

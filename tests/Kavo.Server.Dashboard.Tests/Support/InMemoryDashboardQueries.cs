@@ -67,6 +67,9 @@ public sealed class InMemoryDashboardQueries(IReadOnlyList<string> locationOrder
         return Task.FromResult(buckets);
     }
 
+    /// <summary>No error reports in the sample; the page's error section is tested from chosen groups.</summary>
+    public Task<ErrorGroups> ErrorGroupsAsync(DateRange range, int most, CancellationToken cancellationToken) => Task.FromResult(ErrorGroups.None);
+
     private int GameOrder(string location)
     {
         var index = locationOrder.ToList().IndexOf(location);
