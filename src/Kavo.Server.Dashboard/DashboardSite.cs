@@ -58,24 +58,30 @@ internal sealed class DashboardSite
     {
         if (!await RefusedAsync(context, allowSignedOut: false))
         {
-            var input = DateRangeInput.FromQuery(context.Request.Query["from"], context.Request.Query["to"]);
+            var query = context.Request.Query;
+            var input = DateRangeInput.FromQuery(query["from"], query["to"], query.ContainsKey("version") ? query["version"].ToString() : null, query.ContainsKey("platform") ? query["platform"].ToString() : null);
             var range = input.Validate(out var problems);
             IReadOnlyList<LevelFunnelRow> rows = [];
             IReadOnlyList<PlayTimeBucket> playTime = [];
             var others = OtherLevelNames.None;
             var errors = ErrorGroups.None;
+            IReadOnlyList<DayPlayers> players = [];
+            var returns = Returns.None;
+            var queries = context.RequestServices.GetRequiredService<IDashboardQueries>();
+            var choices = await queries.FilterChoicesAsync(DashboardPage.MostChoices, context.RequestAborted);
             if (range is not null)
             {
-                var queries = context.RequestServices.GetRequiredService<IDashboardQueries>();
                 rows = await queries.LevelFunnelAsync(range, context.RequestAborted);
                 others = await queries.OtherLevelNamesAsync(range, context.RequestAborted);
                 playTime = await queries.PlayTimeAsync(range, context.RequestAborted);
                 errors = await queries.ErrorGroupsAsync(range, ErrorsSection.MostGroups, context.RequestAborted);
+                players = await queries.PlayersPerDayAsync(range, context.RequestAborted);
+                returns = await queries.ReturnsAsync(range, context.RequestAborted);
             }
 
             var today = DateOnly.FromDateTime(_time.GetUtcNow().UtcDateTime);
             var catalogue = context.RequestServices.GetRequiredService<LevelCatalogue>();
-            var view = new DashboardView(input, problems, catalogue, rows, others, playTime, errors, today, Guard(context), context.Request.PathBase);
+            var view = new DashboardView(input, problems, catalogue, rows, others, playTime, errors, players, returns, choices, today, Guard(context), context.Request.PathBase);
             await WriteAsync(context, range is null ? StatusCodes.Status400BadRequest : StatusCodes.Status200OK, DashboardPage.Render(view));
         }
     }

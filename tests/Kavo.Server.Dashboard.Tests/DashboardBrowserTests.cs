@@ -51,7 +51,7 @@ public sealed class DashboardBrowserTests(BrowserFixture browser) : IClassFixtur
         await page.FillAsync("input[name=from]", "2026-12-10");
         await page.FillAsync("input[name=to]", "2026-12-16");
         await page.ClickAsync("form.filter button[type=submit]");
-        await page.WaitForURLAsync("**/?from=2026-12-10&to=2026-12-16");
+        await page.WaitForURLAsync("**/?from=2026-12-10&to=2026-12-16&version=*");
 
         var week = await ReadTableAsync(page);
         var expected = Expected(await browser.Queries.LevelFunnelAsync(new DateRange(new DateOnly(2026, 12, 10), new DateOnly(2026, 12, 16)), default));

@@ -85,6 +85,9 @@ public sealed partial class DashboardPageTests
             new OtherLevelNames(1, 5, 4, 1, 5),
             [],
             new ErrorGroups([new ErrorGroup(-3, hostile, 2, 1, new DateTime(2026, 12, 1), new DateTime(2026, 12, 2), 1, hostile, hostile)], 1),
+            [new DayPlayers(Today, 1)],
+            new Returns(1, 1, 0),
+            new FilterChoices([hostile], [hostile]),
             Today,
             new FormGuard("guard", "tok\"en<"),
             "/base\"path"));
@@ -179,10 +182,23 @@ public sealed partial class DashboardPageTests
         Assert.Contains("No error report was received in this range.", Render([new LevelFunnelRow("Desert", 0, 0, 1, 1, 0, 0)]));
     }
 
+    [Fact]
+    public void Players_per_day_and_return_rates_are_counted_with_the_plural_right()
+    {
+        var day = new DateOnly(2026, 12, 20);
+        var page = Render([new LevelFunnelRow("Desert", 0, 0, 1, 1, 0, 0)], players: [new DayPlayers(day, 1), new DayPlayers(day.AddDays(2), 5)], returns: new Returns(1, 1, 0));
+
+        Assert.Contains("2 days with players · 3 players a day on average · the busiest 2026-12-22 with 5 players", page);
+        Assert.Contains("Of 1 new player, 1 (100%) came back on day 1 and 0 (0%) on day 7", page);
+        Assert.Contains("<title>2026-12-20: 1 player</title>", page);
+        Assert.Contains("No new player (game day 0) in this range, so no return rates.", Render([new LevelFunnelRow("Desert", 0, 0, 1, 1, 0, 0)]));
+    }
+
     private static string Render(
-        IReadOnlyList<LevelFunnelRow> rows, IReadOnlyList<PlayTimeBucket>? playTime = null, DateRangeInput? input = null, IReadOnlyList<string>? problems = null, ErrorGroups? errors = null)
+        IReadOnlyList<LevelFunnelRow> rows, IReadOnlyList<PlayTimeBucket>? playTime = null, DateRangeInput? input = null, IReadOnlyList<string>? problems = null, ErrorGroups? errors = null,
+        IReadOnlyList<DayPlayers>? players = null, Returns? returns = null)
         => DashboardPage.Render(new DashboardView(
-            input ?? DateRangeInput.FromQuery(null, null), problems ?? [], CatalogueOf(rows), rows, OtherLevelNames.None, playTime ?? [new PlayTimeBucket(3, 1)], errors ?? ErrorGroups.None, Today, new FormGuard("guard", "t"), string.Empty));
+            input ?? DateRangeInput.FromQuery(null, null), problems ?? [], CatalogueOf(rows), rows, OtherLevelNames.None, playTime ?? [new PlayTimeBucket(3, 1)], errors ?? ErrorGroups.None, players ?? [], returns ?? Returns.None, FilterChoices.None, Today, new FormGuard("guard", "t"), string.Empty));
 
     /// <summary>A catalogue of just the locations, packs and levels the rows name, locations in the rows' order.</summary>
     internal static LevelCatalogue CatalogueOf(IReadOnlyList<LevelFunnelRow> rows)

@@ -77,7 +77,7 @@ public abstract class DashboardBrowserContract(string kind) : IAsyncLifetime
         await page.FillAsync("input[name=from]", "2026-12-08");
         await page.FillAsync("input[name=to]", "2026-12-08");
         await page.ClickAsync("form.filter button[type=submit]");
-        await page.WaitForURLAsync("**/?from=2026-12-08&to=2026-12-08");
+        await page.WaitForURLAsync("**/?from=2026-12-08&to=2026-12-08&version=*");
 
         Assert.Equal(
             [

@@ -78,8 +78,11 @@ public sealed class FormRefusalTests : IAsyncLifetime
     [MemberData(nameof(NotForms))]
     public async Task A_body_that_is_not_a_form_or_too_large_is_refused_with_400(string body, string? type, string expected)
     {
-        using var content = new StringContent(body, System.Text.Encoding.UTF8, type ?? "text/plain");
-        using var response = await _server.Http.PostAsync("analytics.php", content);
+        // Waiting for the go-ahead: a body too large is answered unread, and the client then sends none of it
+        // (otherwise the server may close the connection while the client still writes).
+        using var request = new HttpRequestMessage(HttpMethod.Post, "analytics.php") { Content = new StringContent(body, System.Text.Encoding.UTF8, type ?? "text/plain") };
+        request.Headers.ExpectContinue = true;
+        using var response = await _server.Http.SendAsync(request);
 
         Assert.Equal(400, (int)response.StatusCode);
         Assert.Contains(expected, await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);

@@ -168,9 +168,11 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
         // The names no level of the game has: a location it lacks, a pack and a level past its last, and "Unknown".
         Assert.Equal(new OtherLevelNames(4, 2, 1, 1, 5), await _server.Dashboard.OtherLevelNamesAsync(new DateRange(null, null), CancellationToken.None));
         Assert.Equal(new OtherLevelNames(2, 1, 1, 0, 0), await _server.Dashboard.OtherLevelNamesAsync(new DateRange(null, DateOnly.FromDateTime(day1)), CancellationToken.None));
+        // A player counts at a level on the day of their first start (finish, crash) of it: a started and crashed
+        // on the first day already; the crashes are every one reported that day.
         Assert.Equal(
             [
-                new LevelFunnelRow("GrandCanyon", 0, 1, 2, 1, 2, 10),
+                new LevelFunnelRow("GrandCanyon", 0, 1, 1, 1, 1, 10),
                 new LevelFunnelRow("PolarNight", 1, 0, 1, 0, 0, 0),
                 new LevelFunnelRow("TropicalForest", 0, 0, 1, 0, 0, 0),
             ],
@@ -179,7 +181,7 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
     }
 
     [StorageFact]
-    public async Task Play_time_counts_each_player_once_at_the_highest_minute_reported_in_the_days_asked()
+    public async Task Play_time_counts_each_player_once_at_their_highest_minute_in_the_days_it_was_reported()
     {
         await Store.InsertAsync(
         [
@@ -193,7 +195,8 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
 
         Assert.Equal([new PlayTimeBucket(5, 1), new PlayTimeBucket(10, 2), new PlayTimeBucket(50, 1)], all);
         Assert.Equal([new PlayTimeBucket(5, 1), new PlayTimeBucket(10, 2)], firstTwoDays);
-        Assert.Equal([new PlayTimeBucket(4, 1), new PlayTimeBucket(10, 1), new PlayTimeBucket(50, 1)], secondDayOn);
+        // c's highest minute (5) came on the first day, so from the second day on c is not counted at all.
+        Assert.Equal([new PlayTimeBucket(10, 1), new PlayTimeBucket(50, 1)], secondDayOn);
     }
 
     private static PlayTimeEvent Play(string device, int minutes, DateTime received, string? key = null)
@@ -265,6 +268,153 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
             + "2026-03-03 03:00:00.000,c,,1.1,Loader,Read,-7,\"'=cmd|' /C calc'!A0\nsecond line, with \"\"quotes\"\"\"\n",
             stdout.ToString().ReplaceLineEndings("\n"));
     }
+
+    [StorageFact]
+    public async Task The_roll_ups_equal_direct_counts_over_the_raw_events_and_a_backfill_makes_the_same()
+    {
+        var random = new Random(11);
+        string[] levels = ["GrandCanyon_0_0", "GrandCanyon_0_1", "GrandCanyon_1_3", "Desert_8_10", "Moon_0_0", "Unknown", "GrandCanyon_9_9"];
+        var records = new List<IngestRecord>();
+        for (var i = 0; i < 1500; i++)
+        {
+            var device = $"d{random.Next(60)}";
+            var received = March1.AddMinutes(random.Next(10 * 24 * 60));
+            var version = random.Next(3) == 0 ? "1.1" : "1.0";
+            var platform = random.Next(4) == 0 ? "Android" : "";
+            var key = random.Next(10) == 0 ? "again" : $"k{i}";
+            var gameDay = random.Next(9);
+            if (random.Next(4) == 0)
+            {
+                records.Add(new PlayTimeEvent(device, platform, version, key, received, gameDay, random.Next(1, 61)));
+                continue;
+            }
+
+            var name = levels[random.Next(levels.Length)];
+            var type = random.Next(3);
+            records.Add(LevelName.TryParse(name, out var location, out var pack, out var number)
+                ? new LevelEvent(device, platform, version, key, received, gameDay, name, location, pack, number, type, type == 2 ? 5 : null)
+                : new LevelEvent(device, platform, version, key, received, gameDay, name, null, null, null, type, type == 2 ? 5 : null));
+        }
+
+        // Stored in the order they arrive, as the server stores them (each one's received time is its arrival).
+        foreach (var batch in records.OrderBy(r => r.ReceivedUtc).Chunk(97))
+        {
+            await Store.InsertAsync(batch, CancellationToken.None);
+        }
+
+        var week = new DateRange(DateOnly.FromDateTime(March1.AddDays(2)), DateOnly.FromDateTime(March1.AddDays(8)), "1.0", "");
+        var ranges = new[] { new DateRange(null, null), new DateRange(DateOnly.FromDateTime(March1.AddDays(3)), DateOnly.FromDateTime(March1.AddDays(5))), week };
+        var fromRollUps = await ReadEverythingAsync(ranges);
+        foreach (var (range, figures) in ranges.Zip(fromRollUps))
+        {
+            Assert.Equal(await DirectFunnelAsync(range), figures.Funnel);
+            Assert.Equal(await DirectPlayersPerDayAsync(range), figures.Players);
+        }
+
+        Assert.Contains("GrandCanyon 1 3 ", fromRollUps[0].Funnel, StringComparison.Ordinal);
+        Assert.Equal(await DirectReturnsAsync(), fromRollUps[0].Returns);
+
+        // Made again from the raw events, as the migration does for a database that had events before the roll-ups.
+        foreach (var table in new[] { "level_reach", "level_daily", "other_names", "device_days", "daily_players", "device_returns", "device_play" })
+        {
+            await Rows.ExecuteAsync(Store, $"DELETE FROM {table}");
+        }
+
+        await Rows.ExecuteAsync(Store, RollUps.BackfillSql(Dashboard.LevelCatalogue.Game, Store.Database.Kind));
+        Assert.Equal(fromRollUps, await ReadEverythingAsync(ranges));
+    }
+
+    private async Task<List<(string Funnel, string Other, string Players, string Returns, string PlayTime)>> ReadEverythingAsync(IEnumerable<DateRange> ranges)
+    {
+        var figures = new List<(string, string, string, string, string)>();
+        foreach (var range in ranges)
+        {
+            var funnel = await _server.Dashboard.LevelFunnelAsync(range, CancellationToken.None);
+            var other = await _server.Dashboard.OtherLevelNamesAsync(range, CancellationToken.None);
+            var players = await _server.Dashboard.PlayersPerDayAsync(range, CancellationToken.None);
+            var returns = await _server.Dashboard.ReturnsAsync(range, CancellationToken.None);
+            var playTime = await _server.Dashboard.PlayTimeAsync(range, CancellationToken.None);
+            figures.Add((
+                string.Join("\n", funnel.Select(r => $"{r.Location} {r.Pack} {r.Level} {r.Started} {r.Finished} {r.Crashed} {r.Crashes}")),
+                other.ToString(),
+                string.Join(" ", players.Select(p => $"{p.Day:MM-dd}:{p.Players}")),
+                $"{returns.NewPlayers} {returns.Day1} {returns.Day7}",
+                string.Join(" ", playTime.Select(b => $"{b.Minutes}:{b.Players}"))));
+        }
+
+        return figures;
+    }
+
+    /// <summary>Per catalogue level, from the raw events: devices whose first start/finish/crash came in the range, and the crashes there.</summary>
+    private async Task<string> DirectFunnelAsync(DateRange range)
+    {
+        var inCatalogue = SqlDashboardQueries.InCatalogueSql(Dashboard.LevelCatalogue.Game);
+        var (from, to) = Bounds(range);
+        var filter = (range.AppVersion is null ? "" : $" AND app_version = '{range.AppVersion}'") + (range.Platform is null ? "" : $" AND platform = '{range.Platform}'");
+        var first = await Rows.ReadAsync(Store, $"""
+            SELECT location, pack, level_num, event_type, COUNT(*) FROM (
+                SELECT e.location, e.pack, e.level_num, e.event_type, e.received_utc, e.app_version, e.platform,
+                    ROW_NUMBER() OVER (PARTITION BY e.device_id, e.location, e.pack, e.level_num, e.event_type ORDER BY e.received_utc, e.id) AS n
+                FROM level_events e WHERE {inCatalogue}) AS f
+            WHERE n = 1 AND received_utc >= '{from}' AND received_utc < '{to}' {filter}
+            GROUP BY location, pack, level_num, event_type
+            """);
+        var crashes = await Rows.ReadAsync(Store, $"""
+            SELECT location, pack, level_num, COUNT(*) * {SqlDashboardQueries.CrashesPerReport} FROM level_events
+            WHERE {inCatalogue} AND event_type = 2 AND received_utc >= '{from}' AND received_utc < '{to}' {filter}
+            GROUP BY location, pack, level_num
+            """);
+        var rows = new SortedDictionary<(int, int, int), int[]>();
+        var order = Dashboard.LevelCatalogue.Game.Locations.Select(l => l.Id).ToList();
+        int[] Row(string[] cells)
+        {
+            var key = (order.IndexOf(cells[0]), int.Parse(cells[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(cells[2], System.Globalization.CultureInfo.InvariantCulture));
+            return rows.TryGetValue(key, out var row) ? row : rows[key] = new int[4];
+        }
+
+        foreach (var cells in first.Select(r => r.Split('|')))
+        {
+            Row(cells)[int.Parse(cells[3], System.Globalization.CultureInfo.InvariantCulture)] = int.Parse(cells[4], System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        foreach (var cells in crashes.Select(r => r.Split('|')))
+        {
+            Row(cells)[3] = int.Parse(cells[3], System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return string.Join("\n", rows.Select(r => $"{order[r.Key.Item1]} {r.Key.Item2} {r.Key.Item3} {string.Join(' ', r.Value)}"));
+    }
+
+    /// <summary>Devices per received day over every level and play-time event (each counted under its first event's version and platform).</summary>
+    private async Task<string> DirectPlayersPerDayAsync(DateRange range)
+    {
+        var (from, to) = Bounds(range);
+        var filter = (range.AppVersion is null ? "" : $" AND app_version = '{range.AppVersion}'") + (range.Platform is null ? "" : $" AND platform = '{range.Platform}'");
+        var day = Store.Database.Kind == DatabaseKind.Sqlite ? "substr(received_utc, 1, 10)" : "to_char(received_utc AT TIME ZONE 'UTC', 'YYYY-MM-DD')";
+        var rows = await Rows.ReadAsync(Store, $"""
+            SELECT d, COUNT(*) FROM (
+                SELECT {day} AS d, app_version, platform, received_utc, ROW_NUMBER() OVER (PARTITION BY device_id, {day} ORDER BY received_utc) AS n
+                FROM (SELECT device_id, app_version, platform, received_utc FROM level_events UNION ALL SELECT device_id, app_version, platform, received_utc FROM play_time_events) AS e) AS f
+            WHERE n = 1 AND received_utc >= '{from}' AND received_utc < '{to}' {filter}
+            GROUP BY d ORDER BY d
+            """);
+        return string.Join(" ", rows.Select(r => r.Split('|')).Select(c => $"{c[0][5..]}:{c[1]}"));
+    }
+
+    private async Task<string> DirectReturnsAsync()
+    {
+        var rows = await Rows.ReadAsync(Store, """
+            SELECT COUNT(*), COALESCE(SUM(d1), 0), COALESCE(SUM(d7), 0) FROM (
+                SELECT device_id, MAX(CASE WHEN day = 1 THEN 1 ELSE 0 END) AS d1, MAX(CASE WHEN day = 7 THEN 1 ELSE 0 END) AS d7, MAX(CASE WHEN day = 0 THEN 1 ELSE 0 END) AS d0
+                FROM (SELECT device_id, day FROM level_events UNION ALL SELECT device_id, day FROM play_time_events) AS e GROUP BY device_id) AS f
+            WHERE d0 = 1
+            """);
+        return rows.Single().Replace('|', ' ');
+    }
+
+    private static (string From, string To) Bounds(DateRange range)
+        => ((range.From ?? new DateOnly(2000, 1, 1)).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),
+            (range.To ?? new DateOnly(2999, 12, 30)).AddDays(1).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
 }
 
 public sealed class SqliteStorageTests() : StorageContract("sqlite");

@@ -11,6 +11,9 @@ internal sealed record DashboardView(
     OtherLevelNames Others,
     IReadOnlyList<PlayTimeBucket> PlayTime,
     ErrorGroups Errors,
+    IReadOnlyList<DayPlayers> Players,
+    Returns Returns,
+    FilterChoices Choices,
     DateOnly Today,
     FormGuard Guard,
     string PathBase);
@@ -21,6 +24,9 @@ internal sealed record DashboardView(
 /// </summary>
 internal static class DashboardPage
 {
+    /// <summary>App versions and platforms offered in the filter, most players first.</summary>
+    public const int MostChoices = 20;
+
     public static string Render(DashboardView view)
     {
         var html = new Html();
@@ -48,6 +54,7 @@ internal static class DashboardPage
         }
         else
         {
+            PlayersSection.Write(html, view.Players, view.Returns);
             html.Raw("<nav class=\"locations\">");
             foreach (var (location, _) in locations)
             {
@@ -74,8 +81,10 @@ internal static class DashboardPage
         var home = view.PathBase + DashboardRoutes.Dashboard;
         html.Raw("<section class=\"panel\"><form class=\"filter\" method=\"get\"").Attribute("action", home).Raw(">")
             .Raw("<label>From<input type=\"date\" name=\"from\"").Attribute("value", view.Input.From).Raw("></label>")
-            .Raw("<label>To<input type=\"date\" name=\"to\"").Attribute("value", view.Input.To).Raw("></label>")
-            .Raw("<button type=\"submit\">Show</button>")
+            .Raw("<label>To<input type=\"date\" name=\"to\"").Attribute("value", view.Input.To).Raw("></label>");
+        Choice(html, "App version", "version", "All versions", view.Choices.AppVersions, view.Input.AppVersion);
+        Choice(html, "Platform", "platform", "All platforms", view.Choices.Platforms, view.Input.Platform);
+        html.Raw("<button type=\"submit\">Show</button>")
             .Raw("<span class=\"quick\">");
         QuickLink(html, home, "Last 7 days", view.Today.AddDays(-6), view.Today);
         QuickLink(html, home, "Last 30 days", view.Today.AddDays(-29), view.Today);
@@ -85,6 +94,20 @@ internal static class DashboardPage
 
     private static void QuickLink(Html html, string home, string text, DateOnly from, DateOnly to)
         => html.Raw("<a").Attribute("href", $"{home}?from={DateRangeInput.Write(from)}&to={DateRangeInput.Write(to)}").Raw(">").Text(text).Raw("</a>");
+
+    /// <summary>A select of the values there are, the one asked selected (offered even when it is not among them).</summary>
+    private static void Choice(Html html, string label, string name, string all, IReadOnlyList<string> values, string chosen)
+    {
+        html.Raw("<label>").Text(label).Raw("<select").Attribute("name", name).Raw(">")
+            .Raw("<option").Attribute("value", DateRangeInput.All).Raw(chosen == DateRangeInput.All ? " selected>" : ">").Text(all).Raw("</option>");
+        var offered = values.Contains(chosen) || chosen == DateRangeInput.All ? values : [.. values, chosen];
+        foreach (var value in offered)
+        {
+            html.Raw("<option").Attribute("value", value).Raw(value == chosen ? " selected>" : ">").Text(value.Length == 0 ? "(none: desktop)" : value).Raw("</option>");
+        }
+
+        html.Raw("</select></label>");
+    }
 
     private static string Describe(DateRangeInput input, bool valid)
     {

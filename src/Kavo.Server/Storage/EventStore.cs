@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Globalization;
+using Kavo.Server.Dashboard;
 using Kavo.Server.Ingestion;
 
 namespace Kavo.Server.Storage;
@@ -8,8 +9,10 @@ namespace Kavo.Server.Storage;
 /// Writes records in batches, one transaction each, and reads them back for the export. A record whose
 /// idempotency key its device already used is left out (ON CONFLICT DO NOTHING) and reported as a duplicate.
 /// </summary>
-public sealed class EventStore(Database database)
+public sealed class EventStore(Database database, LevelCatalogue? catalogue = null)
 {
+    private readonly RollUps _rollUps = new(catalogue ?? LevelCatalogue.Game);
+
     private const string ErrorInsert = """
         INSERT INTO error_reports (device_id, id, idempotency_key, platform, app_version, class_name, method_name, error_code, message, received_utc)
         VALUES (@device, @id, @key, @platform, @version, @class, @method, @code, @message, @received) ON CONFLICT DO NOTHING
@@ -27,62 +30,129 @@ public sealed class EventStore(Database database)
 
     public Database Database => database;
 
-    /// <summary>Stores the batch in one transaction; the outcome of each record, in order. Throws when nothing was stored.</summary>
+    /// <summary>
+    /// Stores the batch and keeps the dashboard's roll-ups current, in one transaction; the outcome of each record,
+    /// in order. Throws when nothing was stored.
+    /// </summary>
     public async Task<StoreOutcome[]> InsertAsync(IReadOnlyList<IngestRecord> records, CancellationToken cancellationToken)
     {
-        var outcomes = new StoreOutcome[records.Count];
+        // First the events; then, for the ones stored (not those already stored under their key), the roll-ups'
+        // marks (each insert answers "first time?"); then the counters by those answers.
+        var inserts = new List<Statement>(records.Count);
+        foreach (var record in records)
+        {
+            var parameters = new List<KeyValuePair<string, object?>>();
+            inserts.Add(new Statement(Fill((name, value) => parameters.Add(new(name, value)), record), parameters));
+        }
+
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        var stored = await ExecuteAsync(connection, transaction, inserts, cancellationToken).ConfigureAwait(false);
+
+        var outcomes = new StoreOutcome[records.Count];
+        var deltas = new Dictionary<Counter, (int Players, int Crashes)>();
+        var pendingMarks = new List<(Statement Mark, Counter? IfNew)>();
+        for (var i = 0; i < records.Count; i++)
+        {
+            outcomes[i] = stored[i] > 0 ? StoreOutcome.Stored : StoreOutcome.Duplicate;
+            if (outcomes[i] == StoreOutcome.Duplicate)
+            {
+                continue;
+            }
+
+            pendingMarks.AddRange(_rollUps.Marks(records[i]));
+            if (_rollUps.Crashes(records[i]) is { } crashes)
+            {
+                var (players, reports) = deltas.GetValueOrDefault(crashes);
+                deltas[crashes] = (players, reports + 1);
+            }
+        }
+
+        // The marks in one order in every transaction (PostgreSQL runs several writers at once): two batches that
+        // touch the same device then wait for each other instead of deadlocking.
+        var marks = pendingMarks.OrderBy(m => m.Mark.SortKey, StringComparer.Ordinal).ToList();
+        var marked = await ExecuteAsync(connection, transaction, marks.Select(m => m.Mark).ToList(), cancellationToken).ConfigureAwait(false);
+        for (var i = 0; i < marks.Count; i++)
+        {
+            if (marked[i] > 0 && marks[i].IfNew is { } counter)
+            {
+                var (players, reports) = deltas.GetValueOrDefault(counter);
+                deltas[counter] = (players + 1, reports);
+            }
+        }
+
+        await ExecuteAsync(connection, transaction, RollUps.Counters(deltas).ToList(), cancellationToken).ConfigureAwait(false);
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        return outcomes;
+    }
+
+    /// <summary>Runs the statements in order in the transaction; the rows each one changed.</summary>
+    private static async Task<int[]> ExecuteAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<Statement> statements, CancellationToken cancellationToken)
+    {
+        var affected = new int[statements.Count];
+        if (statements.Count == 0)
+        {
+            return affected;
+        }
+
         if (connection.CanCreateBatch)
         {
-            // PostgreSQL: the whole batch in one round trip.
+            // PostgreSQL: all of them in one round trip.
             await using var batch = connection.CreateBatch();
             batch.Transaction = transaction;
-            foreach (var record in records)
+            foreach (var statement in statements)
             {
                 var command = batch.CreateBatchCommand();
-                command.CommandText = Fill(command.AddParameter, record);
+                command.CommandText = statement.Sql;
+                foreach (var (name, value) in statement.Parameters)
+                {
+                    command.AddParameter(name, value);
+                }
+
                 batch.BatchCommands.Add(command);
             }
 
             await batch.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
-            for (var i = 0; i < records.Count; i++)
+            for (var i = 0; i < statements.Count; i++)
             {
-                outcomes[i] = batch.BatchCommands[i].RecordsAffected > 0 ? StoreOutcome.Stored : StoreOutcome.Duplicate;
+                affected[i] = batch.BatchCommands[i].RecordsAffected;
             }
+
+            return affected;
         }
-        else
+
+        // SQLite: one prepared command per statement text, reused for each row of the transaction.
+        var commands = new Dictionary<string, DbCommand>(StringComparer.Ordinal);
+        try
         {
-            // SQLite: one prepared command per table, reused for each row of the transaction.
-            var commands = new Dictionary<Type, DbCommand>();
-            try
+            for (var i = 0; i < statements.Count; i++)
             {
-                for (var i = 0; i < records.Count; i++)
+                if (!commands.TryGetValue(statements[i].Sql, out var command))
                 {
-                    var record = records[i];
-                    if (!commands.TryGetValue(record.GetType(), out var command))
-                    {
-                        command = connection.CreateCommand();
-                        command.Transaction = transaction;
-                        commands[record.GetType()] = command;
-                    }
+                    command = connection.CreateCommand();
+                    command.Transaction = transaction;
+                    command.CommandText = statements[i].Sql;
+                    commands[statements[i].Sql] = command;
+                }
 
-                    command.Parameters.Clear();
-                    command.CommandText = Fill(command.AddParameter, record);
-                    outcomes[i] = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0 ? StoreOutcome.Stored : StoreOutcome.Duplicate;
-                }
-            }
-            finally
-            {
-                foreach (var command in commands.Values)
+                command.Parameters.Clear();
+                foreach (var (name, value) in statements[i].Parameters)
                 {
-                    await command.DisposeAsync().ConfigureAwait(false);
+                    command.AddParameter(name, value);
                 }
+
+                affected[i] = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            }
+        }
+        finally
+        {
+            foreach (var command in commands.Values)
+            {
+                await command.DisposeAsync().ConfigureAwait(false);
             }
         }
 
-        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-        return outcomes;
+        return affected;
     }
 
     /// <summary>Rows of a table whose idempotency key starts with <paramref name="keyPrefix"/> (the load test's own).</summary>

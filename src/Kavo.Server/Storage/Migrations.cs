@@ -10,7 +10,10 @@ namespace Kavo.Server.Storage;
 /// </summary>
 public static class Migrations
 {
-    /// <summary>One step: its number, what it does, and its SQL with {timestamp} for the dialect's time type.</summary>
+    /// <summary>
+    /// One step: its number, what it does, and its SQL with {timestamp} for the dialect's time type and {backfill}
+    /// for the roll-ups' SQL from the events stored (<see cref="RollUps.BackfillSql"/>).
+    /// </summary>
     public sealed record Step(int Version, string Name, string Sql);
 
     public static IReadOnlyList<Step> Steps { get; } =
@@ -62,6 +65,28 @@ public static class Migrations
             CREATE INDEX level_events_received ON level_events (received_utc);
             CREATE INDEX play_time_events_received ON play_time_events (received_utc);
             """),
+        new(3, "the dashboard's roll-ups, filled from the events stored so far", """
+            CREATE TABLE level_reach (
+                device_id TEXT NOT NULL, location TEXT NOT NULL, pack INTEGER NOT NULL, level_num INTEGER NOT NULL, event_type INTEGER NOT NULL,
+                PRIMARY KEY (device_id, location, pack, level_num, event_type));
+            CREATE TABLE level_daily (
+                day INTEGER NOT NULL, location TEXT NOT NULL, pack INTEGER NOT NULL, level_num INTEGER NOT NULL, event_type INTEGER NOT NULL,
+                app_version TEXT NOT NULL, platform TEXT NOT NULL, players INTEGER NOT NULL, crashes INTEGER NOT NULL,
+                PRIMARY KEY (day, location, pack, level_num, event_type, app_version, platform));
+            CREATE TABLE other_names (day INTEGER NOT NULL, level TEXT NOT NULL, PRIMARY KEY (day, level));
+            CREATE TABLE device_days (device_id TEXT NOT NULL, day INTEGER NOT NULL, PRIMARY KEY (device_id, day));
+            CREATE TABLE daily_players (
+                day INTEGER NOT NULL, app_version TEXT NOT NULL, platform TEXT NOT NULL, players INTEGER NOT NULL,
+                PRIMARY KEY (day, app_version, platform));
+            CREATE TABLE device_returns (
+                device_id TEXT NOT NULL PRIMARY KEY, cohort_day INTEGER NULL, app_version TEXT NOT NULL, platform TEXT NOT NULL,
+                day1 INTEGER NOT NULL, day7 INTEGER NOT NULL);
+            CREATE INDEX device_returns_cohort ON device_returns (cohort_day);
+            CREATE TABLE device_play (
+                device_id TEXT NOT NULL PRIMARY KEY, highest INTEGER NOT NULL, day INTEGER NOT NULL, app_version TEXT NOT NULL, platform TEXT NOT NULL);
+            CREATE INDEX device_play_day ON device_play (day);
+            {backfill}
+            """),
     ];
 
     public static int LatestVersion => Steps[^1].Version;
@@ -95,7 +120,10 @@ public static class Migrations
         var applied = 0;
         foreach (var step in Steps.Where(s => s.Version > current))
         {
-            await ExecuteAsync(connection, transaction, step.Sql.Replace("{timestamp}", database.TimestampType, StringComparison.Ordinal), cancellationToken).ConfigureAwait(false);
+            var sql = step.Sql
+                .Replace("{timestamp}", database.TimestampType, StringComparison.Ordinal)
+                .Replace("{backfill}", RollUps.BackfillSql(Dashboard.LevelCatalogue.Game, database.Kind), StringComparison.Ordinal);
+            await ExecuteAsync(connection, transaction, sql, cancellationToken).ConfigureAwait(false);
             await using var record = connection.CreateCommand();
             record.Transaction = transaction;
             record.CommandText = "INSERT INTO schema_version (version, name, applied_utc) VALUES (@version, @name, @applied)";

@@ -70,6 +70,18 @@ public sealed class InMemoryDashboardQueries(IReadOnlyList<string> locationOrder
     /// <summary>No error reports in the sample; the page's error section is tested from chosen groups.</summary>
     public Task<ErrorGroups> ErrorGroupsAsync(DateRange range, int most, CancellationToken cancellationToken) => Task.FromResult(ErrorGroups.None);
 
+    public Task<IReadOnlyList<DayPlayers>> PlayersPerDayAsync(DateRange range, CancellationToken cancellationToken)
+    {
+        IReadOnlyList<DayPlayers> days = levelEvents.Select(e => (e.Device, e.Day)).Concat(playTimeEvents.Select(e => (e.Device, e.Day)))
+            .Where(e => Within(range, e.Day)).Distinct().GroupBy(e => e.Day).OrderBy(d => d.Key).Select(d => new DayPlayers(d.Key, d.Count())).ToList();
+        return Task.FromResult(days);
+    }
+
+    /// <summary>The sample has no game days, so no return rates.</summary>
+    public Task<Returns> ReturnsAsync(DateRange range, CancellationToken cancellationToken) => Task.FromResult(Returns.None);
+
+    public Task<FilterChoices> FilterChoicesAsync(int most, CancellationToken cancellationToken) => Task.FromResult(new FilterChoices(["1.0"], [""]));
+
     private int GameOrder(string location)
     {
         var index = locationOrder.ToList().IndexOf(location);
