@@ -102,7 +102,40 @@ public static class ServerCommandLine
         bench.Options.Add(clients);
         bench.Options.Add(url);
         bench.SetAction((parse, token) => IngestBench.RunAsync(Settings(parse), parse.GetValue(events), parse.GetValue(clients), parse.GetValue(url), stdout, token));
+        var benchDashboard = new Command("dashboard", "Time the dashboard's page over the settings' database (fill one with seed first): median and slowest per page.");
+        benchDashboard.SetAction((parse, token) => DashboardBench.RunAsync(Settings(parse), stdout, token));
+        bench.Subcommands.Add(benchDashboard);
         root.Subcommands.Add(bench);
+
+        var seedEvents = new Option<long>("--events") { Description = "How many level and play-time events to make.", HelpName = "N", Required = true };
+        seedEvents.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<long>() < 1)
+            {
+                result.AddError("--events must be a whole number from 1 up.");
+            }
+        });
+        var seed = new Command("seed", "Fill an empty database (the settings' one) with a made-up population of players over 90 days, for bench dashboard.");
+        seed.Options.Add(seedEvents);
+        seed.SetAction(async (parse, token) =>
+        {
+            var settings = Settings(parse);
+            await using var database = Database.FromSettings(settings);
+            await Migrations.ApplyAsync(database, token).ConfigureAwait(false);
+            var store = new EventStore(database);
+            var already = await DashboardBench.CountAsync(store, token).ConfigureAwait(false);
+            if (already > 0)
+            {
+                stderr.WriteLine($"starlift-server: {database.Description} holds {already} events already; seed fills only an empty database. Point Database:ConnectionString (or DataFolder) at a new one.");
+                return ExitFailure;
+            }
+
+            stderr.WriteLine($"seed: {parse.GetValue(seedEvents):N0} events into {database.Description}");
+            var written = await Seeder.RunAsync(store, Dashboard.LevelCatalogue.Game, parse.GetValue(seedEvents), DateOnly.FromDateTime(TimeProvider.System.GetUtcNow().UtcDateTime), stderr, token).ConfigureAwait(false);
+            stdout.WriteLine($"{written} events stored in {database.Description}");
+            return ExitOk;
+        });
+        root.Subcommands.Add(seed);
 
         var certificateFolder = new Option<DirectoryInfo>("--out") { Description = "Folder for cert.pem and key.pem (made if missing).", HelpName = "DIR", Required = true };
         var devCert = new Command("dev-cert", "Make a self-signed certificate for localhost and 127.0.0.1 (PEM) for trying the server out.");
