@@ -415,6 +415,30 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
     private static (string From, string To) Bounds(DateRange range)
         => ((range.From ?? new DateOnly(2000, 1, 1)).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),
             (range.To ?? new DateOnly(2999, 12, 30)).AddDays(1).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+
+    [StorageFact]
+    public async Task The_bench_runs_on_a_throwaway_database_and_refuses_to_count_in_one_with_real_events()
+    {
+        await Store.InsertAsync([Play("a real player", 3, March1)], CancellationToken.None);
+        var settings = Path.Combine(_database.Folder, "settings.json");
+        File.WriteAllText(settings, System.Text.Json.JsonSerializer.Serialize(new { DataFolder = _database.Folder, Database = _database.Settings }));
+        async Task<(int Code, string Output)> Bench(params string[] options)
+        {
+            var output = new StringWriter();
+            var code = await ServerCommandLine.RunAsync(["bench", .. options, "--settings", settings], output, output);
+            return (code, output.ToString());
+        }
+
+        var own = await Bench("--events", "400", "--clients", "8");
+        Assert.True(own.Code == 0, own.Output);
+        Assert.Contains("missing = 0", own.Output, StringComparison.Ordinal);
+
+        var refused = await Bench("--events", "10", "--clients", "1", "--url", _server.Address.ToString());
+        Assert.Equal(1, refused.Code);
+        Assert.Contains("holds 1 event the bench did not write", refused.Output, StringComparison.Ordinal);
+        // Neither run left a row in the real database.
+        Assert.Equal(["0|1"], await Rows.ReadAsync(Store, "SELECT (SELECT COUNT(*) FROM level_events), (SELECT COUNT(*) FROM play_time_events)"));
+    }
 }
 
 public sealed class SqliteStorageTests() : StorageContract("sqlite");

@@ -155,6 +155,28 @@ public sealed class EventStore(Database database, LevelCatalogue? catalogue = nu
         return affected;
     }
 
+    /// <summary>
+    /// Level and play-time events whose idempotency key does not start with <paramref name="keyPrefix"/> (or that have
+    /// none): events the load test did not write. 0 for a database not migrated yet.
+    /// </summary>
+    public async Task<long> CountNotKeyedAsync(string keyPrefix, CancellationToken cancellationToken)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        if (await Migrations.CurrentVersionOrNoneAsync(connection, cancellationToken).ConfigureAwait(false) == 0)
+        {
+            return 0;
+        }
+
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT (SELECT COUNT(*) FROM level_events WHERE idempotency_key IS NULL OR idempotency_key < @low OR idempotency_key >= @high)
+                 + (SELECT COUNT(*) FROM play_time_events WHERE idempotency_key IS NULL OR idempotency_key < @low OR idempotency_key >= @high)
+            """;
+        command.AddParameter("@low", keyPrefix);
+        command.AddParameter("@high", keyPrefix + "\uffff");
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Rows of a table whose idempotency key starts with <paramref name="keyPrefix"/> (the load test's own).</summary>
     public async Task<long> CountKeyedAsync(string table, string keyPrefix, CancellationToken cancellationToken)
     {

@@ -138,6 +138,21 @@ public static class Migrations
         return applied;
     }
 
+    /// <summary>The highest step applied; 0 for a database without the server's schema at all.</summary>
+    public static async Task<int> CurrentVersionOrNoneAsync(DbConnection connection, CancellationToken cancellationToken)
+    {
+        await using var exists = connection.CreateCommand();
+        exists.CommandText = connection is Microsoft.Data.Sqlite.SqliteConnection
+            ? "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'schema_version'"
+            : "SELECT COUNT(*) FROM information_schema.tables WHERE table_name = 'schema_version' AND table_schema = ANY (current_schemas(false))";
+        if (Convert.ToInt64(await exists.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture) == 0)
+        {
+            return 0;
+        }
+
+        return await CurrentVersionAsync(connection, null, cancellationToken).ConfigureAwait(false);
+    }
+
     /// <summary>The highest step applied (0 for an empty database).</summary>
     public static async Task<int> CurrentVersionAsync(DbConnection connection, DbTransaction? transaction, CancellationToken cancellationToken)
     {
