@@ -64,6 +64,11 @@ public static class ServerApp
             builder.Configuration.AddInMemoryCollection([new("Logging:LogLevel:Default", alias.ToString())]);
         }
 
+        // Under systemd: Type=notify (ready once listening, stopping on SIGTERM) and journald's line format by
+        // default; Logging:Console:FormatterName still chooses (json, simple).
+        builder.Services.AddSystemd();
+        var formatter = configuration["Logging:Console:FormatterName"];
+        builder.Services.PostConfigure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(o => o.FormatterName = formatter ?? o.FormatterName);
         builder.Logging.ClearProviders();
         builder.Logging.AddConsole();
         // The default time format ends in a space to part it from the level on a plain line; in JSON it is a value.

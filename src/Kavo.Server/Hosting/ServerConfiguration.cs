@@ -22,7 +22,8 @@ public static class ServerConfiguration
         ["Logging:LogLevel:Default"] = "Information",
         // The framework's own lines per request are noise at Information; its warnings and errors still show.
         ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
-        ["Logging:Console:FormatterName"] = "simple",
+        // journald stamps each line itself and reads a level prefix; anywhere else a plain timestamped line.
+        ["Logging:Console:FormatterName"] = Microsoft.Extensions.Hosting.Systemd.SystemdHelpers.IsSystemdService() ? "systemd" : "simple",
         ["Logging:Console:FormatterOptions:SingleLine"] = "true",
         ["Logging:Console:FormatterOptions:TimestampFormat"] = TimestampFormat,
         ["Logging:Console:FormatterOptions:UseUtcTimestamp"] = "true",

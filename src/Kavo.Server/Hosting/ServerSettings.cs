@@ -97,6 +97,12 @@ public sealed class ServerSettings
 
     private static string DefaultDataFolder()
     {
+        // A systemd service with StateDirectory= gets its folder (/var/lib/starlift-server) named here.
+        if (Environment.GetEnvironmentVariable("STATE_DIRECTORY") is { Length: > 0 } state)
+        {
+            return state.Split(':')[0];
+        }
+
         var root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(root))
         {
