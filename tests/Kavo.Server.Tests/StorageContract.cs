@@ -439,6 +439,38 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
         // Neither run left a row in the real database.
         Assert.Equal(["0|1"], await Rows.ReadAsync(Store, "SELECT (SELECT COUNT(*) FROM level_events), (SELECT COUNT(*) FROM play_time_events)"));
     }
+
+    [StorageFact]
+    public async Task A_key_sent_again_in_a_later_month_is_already_stored_and_postgres_keeps_each_month_in_a_partition_it_can_detach()
+    {
+        var postgres = Store.Database.Kind == DatabaseKind.Postgres;
+        if (postgres)
+        {
+            await Rows.ExecuteAsync(Store, "SELECT starlift_month_partition('play_time_events', DATE '2026-03-01')");
+        }
+
+        var first = Play("a", 1, March1.AddDays(3), "same");
+        Assert.Equal([StoreOutcome.Stored], await Store.InsertAsync([first], CancellationToken.None));
+        Assert.Equal([StoreOutcome.Duplicate], await Store.InsertAsync([first with { ReceivedUtc = March1.AddMonths(1), Minutes = 2 }], CancellationToken.None));
+        Assert.Equal([StoreOutcome.Stored], await Store.InsertAsync([Play("a", 3, March1.AddMonths(1))], CancellationToken.None));
+        Assert.Equal(["1|3"], await Rows.ReadAsync(Store, "SELECT MIN(minutes), MAX(minutes) FROM play_time_events"));
+        if (!postgres)
+        {
+            return;
+        }
+
+        var partitions = await Rows.ReadAsync(Store, """
+            SELECT c.relname FROM pg_inherits i JOIN pg_class c ON c.oid = i.inhrelid
+            WHERE i.inhparent = 'play_time_events'::regclass ORDER BY c.relname
+            """);
+        Assert.Contains("play_time_events_2026_03", partitions);
+        Assert.Contains("play_time_events_default", partitions);
+        // This month's and the next ones are made at start.
+        Assert.Contains($"play_time_events_{DateTime.UtcNow:yyyy_MM}", partitions);
+        Assert.Equal(["1"], await Rows.ReadAsync(Store, "SELECT COUNT(*) FROM play_time_events_2026_03"));
+        await Rows.ExecuteAsync(Store, "ALTER TABLE play_time_events DETACH PARTITION play_time_events_2026_03");
+        Assert.Equal(["3|3"], await Rows.ReadAsync(Store, "SELECT MIN(minutes), MAX(minutes) FROM play_time_events"));
+    }
 }
 
 public sealed class SqliteStorageTests() : StorageContract("sqlite");

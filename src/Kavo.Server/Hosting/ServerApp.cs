@@ -110,6 +110,7 @@ public static class ServerApp
         builder.Services.AddSingleton<OtherLevelNameLimit>();
         builder.Services.AddSingleton<GroupCommitWriter>();
         builder.Services.AddHostedService(p => p.GetRequiredService<GroupCommitWriter>());
+        builder.Services.AddHostedService<PartitionUpkeep>();
         builder.Services.AddServerHealthChecks();
         builder.Services.AddRateLimiter(o => RateLimits(o, settings.RateLimit));
         // The dashboard's form guards need keys only while the process runs: its sessions live in memory too, so a

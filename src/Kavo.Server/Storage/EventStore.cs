@@ -28,6 +28,24 @@ public sealed class EventStore(Database database, LevelCatalogue? catalogue = nu
         VALUES (@device, @id, @key, @platform, @version, @day, @minutes, @received) ON CONFLICT DO NOTHING
         """;
 
+    // PostgreSQL partitions the events by month, and a unique index of a partitioned table must hold the month: the
+    // keys already used are kept in event_keys instead, and an event goes in only when its key was new there.
+    private const string PostgresLevelInsert = """
+        WITH k AS (INSERT INTO event_keys (event_table, device_id, idempotency_key) SELECT 'level_events', @device, CAST(@key AS TEXT) WHERE CAST(@key AS TEXT) IS NOT NULL ON CONFLICT DO NOTHING RETURNING 1)
+        INSERT INTO level_events (device_id, id, idempotency_key, platform, app_version, day, level, location, pack, level_num, event_type, crash_count, received_utc)
+        SELECT @device, @id, CAST(@key AS TEXT), @platform, @version, @day, @level, CAST(@location AS TEXT), CAST(@pack AS INTEGER), CAST(@number AS INTEGER), @type, CAST(@crashes AS INTEGER), @received
+        WHERE CAST(@key AS TEXT) IS NULL OR EXISTS (SELECT 1 FROM k)
+        ON CONFLICT DO NOTHING
+        """;
+
+    private const string PostgresPlayTimeInsert = """
+        WITH k AS (INSERT INTO event_keys (event_table, device_id, idempotency_key) SELECT 'play_time_events', @device, CAST(@key AS TEXT) WHERE CAST(@key AS TEXT) IS NOT NULL ON CONFLICT DO NOTHING RETURNING 1)
+        INSERT INTO play_time_events (device_id, id, idempotency_key, platform, app_version, day, minutes, received_utc)
+        SELECT @device, @id, CAST(@key AS TEXT), @platform, @version, @day, @minutes, @received
+        WHERE CAST(@key AS TEXT) IS NULL OR EXISTS (SELECT 1 FROM k)
+        ON CONFLICT DO NOTHING
+        """;
+
     public Database Database => database;
 
     /// <summary>
@@ -42,7 +60,7 @@ public sealed class EventStore(Database database, LevelCatalogue? catalogue = nu
         foreach (var record in records)
         {
             var parameters = new List<KeyValuePair<string, object?>>();
-            inserts.Add(new Statement(Fill((name, value) => parameters.Add(new(name, value)), record), parameters));
+            inserts.Add(new Statement(Fill((name, value) => parameters.Add(new(name, value)), record, database.Kind), parameters));
         }
 
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
@@ -247,7 +265,7 @@ public sealed class EventStore(Database database, LevelCatalogue? catalogue = nu
     }
 
     /// <summary>Adds the record's parameters through <paramref name="add"/>; the INSERT of its table.</summary>
-    private static string Fill(Action<string, object?> add, IngestRecord record)
+    private static string Fill(Action<string, object?> add, IngestRecord record, DatabaseKind kind)
     {
         // Time-ordered ids keep each device's rows in arrival order and the index appends at its end.
         add("@device", record.DeviceId);
@@ -272,11 +290,11 @@ public sealed class EventStore(Database database, LevelCatalogue? catalogue = nu
                 add("@number", l.LevelNumber);
                 add("@type", l.EventType);
                 add("@crashes", l.CrashCount);
-                return LevelInsert;
+                return kind == DatabaseKind.Postgres ? PostgresLevelInsert : LevelInsert;
             case PlayTimeEvent p:
                 add("@day", p.Day);
                 add("@minutes", p.Minutes);
-                return PlayTimeInsert;
+                return kind == DatabaseKind.Postgres ? PostgresPlayTimeInsert : PlayTimeInsert;
             default:
                 throw new ArgumentException($"No table keeps a {record.GetType().Name}.", nameof(record));
         }

@@ -14,7 +14,7 @@ public static class Migrations
     /// One step: its number, what it does, and its SQL with {timestamp} for the dialect's time type and {backfill}
     /// for the roll-ups' SQL from the events stored (<see cref="RollUps.BackfillSql"/>).
     /// </summary>
-    public sealed record Step(int Version, string Name, string Sql);
+    public sealed record Step(int Version, string Name, string Sql, bool PostgresOnly = false);
 
     public static IReadOnlyList<Step> Steps { get; } =
     [
@@ -87,7 +87,83 @@ public static class Migrations
             CREATE INDEX device_play_day ON device_play (day);
             {backfill}
             """),
+        new(4, "events partitioned by month (PostgreSQL), their idempotency keys in event_keys", Partitioning, PostgresOnly: true),
     ];
+
+    /// <summary>How many months ahead the server keeps partitions made (at start and twice a day).</summary>
+    public const int MonthsAhead = 3;
+
+    /// <summary>
+    /// PostgreSQL: the level and play-time events become tables partitioned by month of received_utc (declarative
+    /// partitioning), so an old month can be detached or dropped whole; a default partition takes anything outside
+    /// the months made. A unique index there must hold the partition key, so the idempotency keys move to
+    /// event_keys. <c>starlift_ensure_partitions(n)</c> makes this month's and the next n months' partitions.
+    /// </summary>
+    private const string Partitioning = """
+        CREATE TABLE event_keys (
+            device_id TEXT NOT NULL, idempotency_key TEXT NOT NULL, event_table TEXT NOT NULL,
+            PRIMARY KEY (device_id, idempotency_key, event_table));
+        INSERT INTO event_keys SELECT device_id, idempotency_key, 'level_events' FROM level_events WHERE idempotency_key IS NOT NULL;
+        INSERT INTO event_keys SELECT device_id, idempotency_key, 'play_time_events' FROM play_time_events WHERE idempotency_key IS NOT NULL;
+
+        ALTER TABLE level_events RENAME TO level_events_before;
+        ALTER TABLE level_events_before RENAME CONSTRAINT level_events_pkey TO level_events_before_pkey;
+        ALTER INDEX level_events_idempotency RENAME TO level_events_before_idempotency;
+        ALTER INDEX level_events_received RENAME TO level_events_before_received;
+        CREATE TABLE level_events (LIKE level_events_before INCLUDING DEFAULTS, PRIMARY KEY (device_id, id, received_utc)) PARTITION BY RANGE (received_utc);
+        CREATE INDEX level_events_received ON level_events (received_utc);
+        CREATE TABLE level_events_default PARTITION OF level_events DEFAULT;
+
+        ALTER TABLE play_time_events RENAME TO play_time_events_before;
+        ALTER TABLE play_time_events_before RENAME CONSTRAINT play_time_events_pkey TO play_time_events_before_pkey;
+        ALTER INDEX play_time_events_idempotency RENAME TO play_time_events_before_idempotency;
+        ALTER INDEX play_time_events_received RENAME TO play_time_events_before_received;
+        CREATE TABLE play_time_events (LIKE play_time_events_before INCLUDING DEFAULTS, PRIMARY KEY (device_id, id, received_utc)) PARTITION BY RANGE (received_utc);
+        CREATE INDEX play_time_events_received ON play_time_events (received_utc);
+        CREATE TABLE play_time_events_default PARTITION OF play_time_events DEFAULT;
+
+        CREATE FUNCTION starlift_month_partition(parent TEXT, month DATE) RETURNS VOID LANGUAGE plpgsql AS $f$
+        BEGIN
+            EXECUTE format('CREATE TABLE IF NOT EXISTS %I PARTITION OF %I FOR VALUES FROM (%L) TO (%L)',
+                parent || '_' || to_char(month, 'YYYY_MM'), parent,
+                (month::timestamp AT TIME ZONE 'UTC'), ((month + INTERVAL '1 month')::timestamp AT TIME ZONE 'UTC'));
+        EXCEPTION WHEN others THEN
+            -- Rows of that month already in the default partition (a clock far off): they stay there.
+            RAISE WARNING 'starlift-server: no partition % of % made: %', to_char(month, 'YYYY-MM'), parent, SQLERRM;
+        END $f$;
+
+        CREATE FUNCTION starlift_ensure_partitions(ahead INTEGER) RETURNS VOID LANGUAGE plpgsql AS $f$
+        DECLARE
+            month DATE := date_trunc('month', now() AT TIME ZONE 'UTC')::date;
+        BEGIN
+            FOR i IN 0..ahead LOOP
+                PERFORM starlift_month_partition('level_events', (month + make_interval(months => i))::date);
+                PERFORM starlift_month_partition('play_time_events', (month + make_interval(months => i))::date);
+            END LOOP;
+        END $f$;
+
+        SELECT starlift_month_partition('level_events', m) FROM (SELECT DISTINCT date_trunc('month', received_utc AT TIME ZONE 'UTC')::date AS m FROM level_events_before) AS months;
+        SELECT starlift_month_partition('play_time_events', m) FROM (SELECT DISTINCT date_trunc('month', received_utc AT TIME ZONE 'UTC')::date AS m FROM play_time_events_before) AS months;
+        SELECT starlift_ensure_partitions(3);
+        INSERT INTO level_events SELECT * FROM level_events_before;
+        INSERT INTO play_time_events SELECT * FROM play_time_events_before;
+        DROP TABLE level_events_before;
+        DROP TABLE play_time_events_before;
+        """;
+
+    /// <summary>PostgreSQL: makes this month's and the next months' event partitions (nothing on SQLite).</summary>
+    public static async Task EnsurePartitionsAsync(Database database, CancellationToken cancellationToken)
+    {
+        if (database.Kind != DatabaseKind.Postgres)
+        {
+            return;
+        }
+
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT starlift_ensure_partitions({MonthsAhead})";
+        await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+    }
 
     public static int LatestVersion => Steps[^1].Version;
 
@@ -120,7 +196,7 @@ public static class Migrations
         var applied = 0;
         foreach (var step in Steps.Where(s => s.Version > current))
         {
-            var sql = step.Sql
+            var sql = step.PostgresOnly && database.Kind != DatabaseKind.Postgres ? "SELECT 1" : step.Sql
                 .Replace("{timestamp}", database.TimestampType, StringComparison.Ordinal)
                 .Replace("{backfill}", RollUps.BackfillSql(Dashboard.LevelCatalogue.Game, database.Kind), StringComparison.Ordinal);
             await ExecuteAsync(connection, transaction, sql, cancellationToken).ConfigureAwait(false);
