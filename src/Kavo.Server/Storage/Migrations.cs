@@ -99,28 +99,15 @@ public static class Migrations
     /// the months made. A unique index there must hold the partition key, so the idempotency keys move to
     /// event_keys. <c>starlift_ensure_partitions(n)</c> makes this month's and the next n months' partitions.
     /// </summary>
-    private const string Partitioning = """
+    private static string Partitioning => PartitionedTables("""
         CREATE TABLE event_keys (
             device_id TEXT NOT NULL, idempotency_key TEXT NOT NULL, event_table TEXT NOT NULL,
             PRIMARY KEY (device_id, idempotency_key, event_table));
         INSERT INTO event_keys SELECT device_id, idempotency_key, 'level_events' FROM level_events WHERE idempotency_key IS NOT NULL;
         INSERT INTO event_keys SELECT device_id, idempotency_key, 'play_time_events' FROM play_time_events WHERE idempotency_key IS NOT NULL;
 
-        ALTER TABLE level_events RENAME TO level_events_before;
-        ALTER TABLE level_events_before RENAME CONSTRAINT level_events_pkey TO level_events_before_pkey;
-        ALTER INDEX level_events_idempotency RENAME TO level_events_before_idempotency;
-        ALTER INDEX level_events_received RENAME TO level_events_before_received;
-        CREATE TABLE level_events (LIKE level_events_before INCLUDING DEFAULTS, PRIMARY KEY (device_id, id, received_utc)) PARTITION BY RANGE (received_utc);
-        CREATE INDEX level_events_received ON level_events (received_utc);
-        CREATE TABLE level_events_default PARTITION OF level_events DEFAULT;
-
-        ALTER TABLE play_time_events RENAME TO play_time_events_before;
-        ALTER TABLE play_time_events_before RENAME CONSTRAINT play_time_events_pkey TO play_time_events_before_pkey;
-        ALTER INDEX play_time_events_idempotency RENAME TO play_time_events_before_idempotency;
-        ALTER INDEX play_time_events_received RENAME TO play_time_events_before_received;
-        CREATE TABLE play_time_events (LIKE play_time_events_before INCLUDING DEFAULTS, PRIMARY KEY (device_id, id, received_utc)) PARTITION BY RANGE (received_utc);
-        CREATE INDEX play_time_events_received ON play_time_events (received_utc);
-        CREATE TABLE play_time_events_default PARTITION OF play_time_events DEFAULT;
+        {partition:level_events}
+        {partition:play_time_events}
 
         CREATE FUNCTION starlift_month_partition(parent TEXT, month DATE) RETURNS VOID LANGUAGE plpgsql AS $f$
         BEGIN
@@ -149,7 +136,26 @@ public static class Migrations
         INSERT INTO play_time_events SELECT * FROM play_time_events_before;
         DROP TABLE level_events_before;
         DROP TABLE play_time_events_before;
-        """;
+        """);
+
+    /// <summary>Each {partition:TABLE}: the table renamed aside, and a partitioned one of the same columns in its place.</summary>
+    private static string PartitionedTables(string sql)
+    {
+        foreach (var table in new[] { "level_events", "play_time_events" })
+        {
+            sql = sql.Replace($"{{partition:{table}}}", $"""
+                ALTER TABLE {table} RENAME TO {table}_before;
+                ALTER TABLE {table}_before RENAME CONSTRAINT {table}_pkey TO {table}_before_pkey;
+                ALTER INDEX {table}_idempotency RENAME TO {table}_before_idempotency;
+                ALTER INDEX {table}_received RENAME TO {table}_before_received;
+                CREATE TABLE {table} (LIKE {table}_before INCLUDING DEFAULTS, PRIMARY KEY (device_id, id, received_utc)) PARTITION BY RANGE (received_utc);
+                CREATE INDEX {table}_received ON {table} (received_utc);
+                CREATE TABLE {table}_default PARTITION OF {table} DEFAULT;
+                """, StringComparison.Ordinal);
+        }
+
+        return sql;
+    }
 
     /// <summary>PostgreSQL: makes this month's and the next months' event partitions (nothing on SQLite).</summary>
     public static async Task EnsurePartitionsAsync(Database database, CancellationToken cancellationToken)
