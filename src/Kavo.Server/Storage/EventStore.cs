@@ -11,7 +11,15 @@ namespace Kavo.Server.Storage;
 /// </summary>
 public sealed class EventStore(Database database, LevelCatalogue? catalogue = null)
 {
+    /// <summary>Marks this store committed, kept up to this many before starting over.</summary>
+    private const int MostRememberedMarks = 1_000_000;
+
     private readonly RollUps _rollUps = new(catalogue ?? LevelCatalogue.Game);
+
+    // Every mark statement does nothing when run again with the same values once it is committed (a second
+    // "first start", the same day again): those are not sent at all. Only what this store committed is kept here,
+    // so a mark found here is in the database.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _committedMarks = new(StringComparer.Ordinal);
 
     private const string ErrorInsert = """
         INSERT INTO error_reports (device_id, id, idempotency_key, platform, app_version, class_name, method_name, error_code, message, received_utc)
@@ -88,7 +96,11 @@ public sealed class EventStore(Database database, LevelCatalogue? catalogue = nu
 
         // The marks in one order in every transaction (PostgreSQL runs several writers at once): two batches that
         // touch the same device then wait for each other instead of deadlocking.
-        var marks = pendingMarks.OrderBy(m => m.Mark.SortKey, StringComparer.Ordinal).ToList();
+        var marks = pendingMarks
+            .Where(m => !_committedMarks.ContainsKey(m.Mark.SortKey))
+            .DistinctBy(m => m.Mark.SortKey)
+            .OrderBy(m => m.Mark.SortKey, StringComparer.Ordinal)
+            .ToList();
         var marked = await ExecuteAsync(connection, transaction, marks.Select(m => m.Mark).ToList(), cancellationToken).ConfigureAwait(false);
         for (var i = 0; i < marks.Count; i++)
         {
@@ -101,6 +113,16 @@ public sealed class EventStore(Database database, LevelCatalogue? catalogue = nu
 
         await ExecuteAsync(connection, transaction, RollUps.Counters(deltas).ToList(), cancellationToken).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        if (_committedMarks.Count > MostRememberedMarks)
+        {
+            _committedMarks.Clear();
+        }
+
+        foreach (var (mark, _) in marks)
+        {
+            _committedMarks.TryAdd(mark.SortKey, 0);
+        }
+
         return outcomes;
     }
 
