@@ -51,7 +51,8 @@ internal static class PlayersSection
         frame.Open(html, "Players per day");
         var first = days[0].Day;
         var span = days[^1].Day.DayNumber - first.DayNumber + 1;
-        var slot = frame.PlotWidth / span;
+        // A few days are a few bars of a readable width, not bars across the whole chart.
+        var slot = Math.Min(frame.PlotWidth / span, 36);
         var labelEvery = Math.Max(1, (int)Math.Ceiling(span / 10.0));
         foreach (var day in days)
         {
