@@ -190,6 +190,7 @@ if $all_rids; then
   fi
 fi
 
+[[ " ${rids[*]} " == *" linux-x64 "* ]] && { tools/package-server.sh "$out"; built+=("starlift-server_${version}_amd64.deb"); }
 echo "Packages of Starlift $version in $out:"
 for f in "${built[@]}"; do
   printf '  %-40s %s\n' "$f" "$(du -h "$out/$f" | cut -f1)"

@@ -33,7 +33,8 @@ if $with_checks; then
   # The game server's PostgreSQL tests start a throwaway cluster; the packages are zipped, their archives listed, the
   # Windows program's kind read, the native libraries stripped, and the .deb checked by lintian and appstreamcli.
   ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || missing+=(postgresql)
-  for tool in zip unzip file strip:binutils lintian appstreamcli:appstream; do
+  # The server package's check: systemd-analyze verifies its unit, curl asks the installed server for its health.
+  for tool in zip unzip file strip:binutils lintian appstreamcli:appstream systemd-analyze:systemd curl; do
     command -v "${tool%%:*}" >/dev/null 2>&1 || missing+=("${tool#*:}")
   done
 fi

@@ -20,4 +20,7 @@ public sealed class DashboardOptions
 
     /// <summary>How long failed sign-ins count against an address, from its first failure.</summary>
     public TimeSpan FailedSignInWindow { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>Posts of the sign-in and sign-out forms one address may make a minute, good or bad; beyond: 429.</summary>
+    public int FormPostsPerMinute { get; set; } = 30;
 }

@@ -9,11 +9,13 @@ public static class DashboardServiceCollectionExtensions
 {
     /// <summary>
     /// Adds what the dashboard needs beside the server's <see cref="Kavo.Server.Storage.IDashboardQueries"/>: the
-    /// anti-forgery tokens of its sign-in and sign-out forms, and a clock unless the server registered one.
+    /// anti-forgery tokens of its sign-in and sign-out forms, and a clock and the game's <see cref="LevelCatalogue"/>
+    /// unless the server registered its own.
     /// </summary>
     public static IServiceCollection AddDashboard(this IServiceCollection services)
     {
         services.TryAddSingleton(TimeProvider.System);
+        services.TryAddSingleton(_ => LevelCatalogue.Game);
         services.AddAntiforgery(options =>
         {
             options.Cookie.Name = DashboardCookies.Antiforgery;

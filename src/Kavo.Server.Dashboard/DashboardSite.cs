@@ -24,6 +24,8 @@ internal sealed class DashboardSite
     private readonly string? _closedBecause;
     private readonly DashboardSessions _sessions;
     private readonly SignInThrottle _throttle;
+    private readonly SignInThrottle _formPosts;
+    private readonly int _formPostsLimit;
     private readonly TimeProvider _time;
     private readonly ILogger _logger;
 
@@ -33,6 +35,9 @@ internal sealed class DashboardSite
         _logger = logger;
         _sessions = new DashboardSessions(time, options.SessionLifetime);
         _throttle = new SignInThrottle(time, options.FailedSignInLimit, options.FailedSignInWindow);
+        // Every post counts here, good or junk, so a flood is turned away before its body is even read.
+        _formPosts = new SignInThrottle(time, options.FormPostsPerMinute, TimeSpan.FromMinutes(1));
+        _formPostsLimit = options.FormPostsPerMinute;
         var makeOne = $"Make one with `starlift-server hash-token`, put it in the setting {options.TokenHashSetting}, and restart the server.";
         if (string.IsNullOrWhiteSpace(options.TokenHash))
         {
@@ -53,19 +58,30 @@ internal sealed class DashboardSite
     {
         if (!await RefusedAsync(context, allowSignedOut: false))
         {
-            var input = DateRangeInput.FromQuery(context.Request.Query["from"], context.Request.Query["to"]);
+            var query = context.Request.Query;
+            var input = DateRangeInput.FromQuery(query["from"], query["to"], query.ContainsKey("version") ? query["version"].ToString() : null, query.ContainsKey("platform") ? query["platform"].ToString() : null);
             var range = input.Validate(out var problems);
             IReadOnlyList<LevelFunnelRow> rows = [];
             IReadOnlyList<PlayTimeBucket> playTime = [];
+            var others = OtherLevelNames.None;
+            var errors = ErrorGroups.None;
+            IReadOnlyList<DayPlayers> players = [];
+            var returns = Returns.None;
+            var queries = context.RequestServices.GetRequiredService<IDashboardQueries>();
+            var choices = await queries.FilterChoicesAsync(DashboardPage.MostChoices, context.RequestAborted);
             if (range is not null)
             {
-                var queries = context.RequestServices.GetRequiredService<IDashboardQueries>();
                 rows = await queries.LevelFunnelAsync(range, context.RequestAborted);
+                others = await queries.OtherLevelNamesAsync(range, context.RequestAborted);
                 playTime = await queries.PlayTimeAsync(range, context.RequestAborted);
+                errors = await queries.ErrorGroupsAsync(range, ErrorsSection.MostGroups, context.RequestAborted);
+                players = await queries.PlayersPerDayAsync(range, context.RequestAborted);
+                returns = await queries.ReturnsAsync(range, context.RequestAborted);
             }
 
             var today = DateOnly.FromDateTime(_time.GetUtcNow().UtcDateTime);
-            var view = new DashboardView(input, problems, rows, playTime, today, Guard(context), context.Request.PathBase);
+            var catalogue = context.RequestServices.GetRequiredService<LevelCatalogue>();
+            var view = new DashboardView(input, problems, catalogue, rows, others, playTime, errors, players, returns, choices, today, Guard(context), context.Request.PathBase);
             await WriteAsync(context, range is null ? StatusCodes.Status400BadRequest : StatusCodes.Status200OK, DashboardPage.Render(view));
         }
     }
@@ -87,7 +103,7 @@ internal sealed class DashboardSite
 
     public async Task SignInAsync(HttpContext context)
     {
-        if (await RefusedAsync(context, allowSignedOut: true))
+        if (await RefusedAsync(context, allowSignedOut: true) || await RefusedFormAsync(context))
         {
             return;
         }
@@ -114,6 +130,7 @@ internal sealed class DashboardSite
             return;
         }
 
+        // Read once already by RefusedFormAsync: this is the form kept from then.
         var form = await context.Request.ReadFormAsync(context.RequestAborted);
         var token = form["token"].ToString();
         if (token.Length is > 0 and <= LongestToken && _hash!.Matches(token))
@@ -137,6 +154,11 @@ internal sealed class DashboardSite
         if (!context.Request.IsHttps)
         {
             await WriteAsync(context, StatusCodes.Status403Forbidden, SignInPage.Render(context.Request.PathBase, null, problem: HttpsNeeded));
+            return;
+        }
+
+        if (await RefusedFormAsync(context))
+        {
             return;
         }
 
@@ -178,6 +200,41 @@ internal sealed class DashboardSite
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Answers a form post itself when its address posts too often or its body is no form the dashboard sends
+    /// (thousands of fields, an endless value, a broken multipart body, too large): a 429, 400 or 413 and one log
+    /// line at most, never the parser's exception.
+    /// </summary>
+    private async Task<bool> RefusedFormAsync(HttpContext context)
+    {
+        var address = ClientAddress.Of(context.Connection.RemoteIpAddress);
+        var verdict = _formPosts.Attempt(address);
+        if (!verdict.Allowed)
+        {
+            if (verdict.FirstRefusal)
+            {
+                _logger.LogWarning("Dashboard forms from {Address} are refused until {Until:u}: more than {Limit} posts a minute", address, verdict.ReopensAt, _formPostsLimit);
+            }
+
+            context.Response.Headers.RetryAfter = Math.Ceiling((verdict.ReopensAt - _time.GetUtcNow()).TotalSeconds).ToString(CultureInfo.InvariantCulture);
+            await WriteAsync(context, StatusCodes.Status429TooManyRequests, SignInPage.Render(context.Request.PathBase, null,
+                problem: $"Too many posts from your address. Try again after {verdict.ReopensAt.UtcDateTime:HH:mm} UTC."));
+            return true;
+        }
+
+        var read = await FormBody.ReadAsync(context);
+        if (read.Succeeded)
+        {
+            return false;
+        }
+
+        _logger.LogInformation("Dashboard form from {Address} refused with {Status}: {Problem}", address, read.Status, read.Problem);
+        // The rest of a body too large is not read; the connection closes after the answer.
+        await WriteAsync(context, read.Status, SignInPage.Render(context.Request.PathBase, null,
+            problem: $"That post could not be read ({read.Problem.TrimEnd('.')}). Reload the page and use its form."));
+        return true;
     }
 
     private bool IsSignedIn(HttpContext context) => _hash is not null && _sessions.IsOpen(context.Request.Cookies[DashboardCookies.Session]);

@@ -51,7 +51,7 @@ public sealed class DashboardBrowserTests(BrowserFixture browser) : IClassFixtur
         await page.FillAsync("input[name=from]", "2026-12-10");
         await page.FillAsync("input[name=to]", "2026-12-16");
         await page.ClickAsync("form.filter button[type=submit]");
-        await page.WaitForURLAsync("**/?from=2026-12-10&to=2026-12-16");
+        await page.WaitForURLAsync("**/?from=2026-12-10&to=2026-12-16&version=*");
 
         var week = await ReadTableAsync(page);
         var expected = Expected(await browser.Queries.LevelFunnelAsync(new DateRange(new DateOnly(2026, 12, 10), new DateOnly(2026, 12, 16)), default));
@@ -109,8 +109,13 @@ public sealed class DashboardBrowserTests(BrowserFixture browser) : IClassFixtur
             "tr[data-level]",
             "rows => rows.map(r => [r.dataset.level, ...['started', 'finished', 'crashed', 'crashes', 'per-finish'].map(c => r.querySelector('td.' + c).textContent)])");
 
-    private static string[][] Expected(IReadOnlyList<LevelFunnelRow> rows)
-        => rows.Select(row => new[]
+    /// <summary>Every level of the game's catalogue, in its order, with the storage's count or zeros.</summary>
+    private static string[][] Expected(IReadOnlyList<LevelFunnelRow> counted)
+        => LevelCatalogue.Game.Locations
+            .SelectMany(location => location.LevelsPerPack.SelectMany((levels, pack) => Enumerable.Range(0, levels).Select(level =>
+                counted.SingleOrDefault(row => row.Location == location.Id && row.Pack == pack && row.Level == level)
+                ?? new LevelFunnelRow(location.Id, pack, level, 0, 0, 0, 0))))
+            .Select(row => new[]
         {
             $"{row.Location}_{row.Pack}_{row.Level}",
             Count(row.Started),

@@ -76,11 +76,18 @@ public sealed partial class DashboardPageTests
     public void Everything_from_data_and_the_request_is_encoded()
     {
         const string hostile = "<script>alert('x')</script>\"&";
+        // A level name from outside is never shown (only counted among the other names); the filter echoes what was typed.
         var page = DashboardPage.Render(new DashboardView(
             DateRangeInput.FromQuery("\"><img src=x onerror=alert(1)>", "2026-12-24"),
-            [],
+            [hostile],
+            CatalogueOf([]),
             [new LevelFunnelRow(hostile, 0, 0, 5, 4, 1, 1)],
+            new OtherLevelNames(1, 5, 4, 1, 5),
             [],
+            new ErrorGroups([new ErrorGroup(-3, hostile, 2, 1, new DateTime(2026, 12, 1), new DateTime(2026, 12, 2), 1, hostile, hostile)], 1),
+            [new DayPlayers(Today, 1)],
+            new Returns(1, 1, 0),
+            new FilterChoices([hostile], [hostile]),
             Today,
             new FormGuard("guard", "tok\"en<"),
             "/base\"path"));
@@ -157,10 +164,47 @@ public sealed partial class DashboardPageTests
     public void The_median_is_the_minute_by_which_half_the_players_stopped(int[] players, int median)
         => Assert.Equal(median, PlayTimeSection.Median(players, players.Sum()));
 
+    [Fact]
+    public void Error_reports_show_most_reported_first_with_long_messages_cut_and_a_line_for_the_rest()
+    {
+        var first = new DateTime(2026, 12, 1, 8, 30, 0);
+        var page = Render([new LevelFunnelRow("Desert", 0, 0, 1, 1, 0, 0)], errors: new ErrorGroups(
+        [
+            new ErrorGroup(404, "Level file missing", 12, 7, first, first.AddDays(3), 3, "1.0", "1.2"),
+            new ErrorGroup(-1, new string('m', 1000), 1, 1, first, first, 1, "1.1", "1.1"),
+        ], 120));
+
+        var section = page[page.IndexOf("id=\"errors\"", StringComparison.Ordinal)..];
+        Assert.Contains("120 kinds of error (by code and message) · the 2 most reported are shown, 13 reports among them", section);
+        Assert.Contains("<td class=\"code\">404</td><td class=\"message\">Level file missing</td><td class=\"reports\">12</td><td class=\"devices\">7</td><td class=\"first-seen\">2026-12-01 08:30</td><td class=\"last-seen\">2026-12-04 08:30</td><td class=\"versions\">1.0 … 1.2 (3)</td>", section);
+        Assert.Contains($"<td class=\"message\">{new string('m', ErrorsSection.MessageShown)}…</td>", section);
+        Assert.Contains("<td class=\"versions\">1.1</td>", section);
+        Assert.Contains("No error report was received in this range.", Render([new LevelFunnelRow("Desert", 0, 0, 1, 1, 0, 0)]));
+    }
+
+    [Fact]
+    public void Players_per_day_and_return_rates_are_counted_with_the_plural_right()
+    {
+        var day = new DateOnly(2026, 12, 20);
+        var page = Render([new LevelFunnelRow("Desert", 0, 0, 1, 1, 0, 0)], players: [new DayPlayers(day, 1), new DayPlayers(day.AddDays(2), 5)], returns: new Returns(1, 1, 0));
+
+        Assert.Contains("2 days with players · 3 players a day on average · the busiest 2026-12-22 with 5 players", page);
+        Assert.Contains("Of 1 new player, 1 (100%) came back on day 1 and 0 (0%) on day 7", page);
+        Assert.Contains("<title>2026-12-20: 1 player</title>", page);
+        Assert.Contains("No new player (game day 0) in this range, so no return rates.", Render([new LevelFunnelRow("Desert", 0, 0, 1, 1, 0, 0)]));
+    }
+
     private static string Render(
-        IReadOnlyList<LevelFunnelRow> rows, IReadOnlyList<PlayTimeBucket>? playTime = null, DateRangeInput? input = null, IReadOnlyList<string>? problems = null)
+        IReadOnlyList<LevelFunnelRow> rows, IReadOnlyList<PlayTimeBucket>? playTime = null, DateRangeInput? input = null, IReadOnlyList<string>? problems = null, ErrorGroups? errors = null,
+        IReadOnlyList<DayPlayers>? players = null, Returns? returns = null)
         => DashboardPage.Render(new DashboardView(
-            input ?? DateRangeInput.FromQuery(null, null), problems ?? [], rows, playTime ?? [new PlayTimeBucket(3, 1)], Today, new FormGuard("guard", "t"), string.Empty));
+            input ?? DateRangeInput.FromQuery(null, null), problems ?? [], CatalogueOf(rows), rows, OtherLevelNames.None, playTime ?? [new PlayTimeBucket(3, 1)], errors ?? ErrorGroups.None, players ?? [], returns ?? Returns.None, FilterChoices.None, Today, new FormGuard("guard", "t"), string.Empty));
+
+    /// <summary>A catalogue of just the locations, packs and levels the rows name, locations in the rows' order.</summary>
+    internal static LevelCatalogue CatalogueOf(IReadOnlyList<LevelFunnelRow> rows)
+        => new(rows.GroupBy(row => row.Location).Select(location => new CatalogueLocation(location.Key,
+            Enumerable.Range(0, location.Max(row => row.Pack) + 1)
+                .Select(pack => location.Where(row => row.Pack == pack).Select(row => row.Level + 1).DefaultIfEmpty(0).Max()).ToArray())).ToArray());
 
     private static Dictionary<string, string> Cells(string page, string level)
     {

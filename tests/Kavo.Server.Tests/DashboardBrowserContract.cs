@@ -67,13 +67,17 @@ public abstract class DashboardBrowserContract(string kind) : IAsyncLifetime
                 ["PolarNight_0_0", "1", "0", "1", "5", "—"],
             ],
             await FunnelAsync(page));
-        Assert.Equal(["Grand Canyon", "Polar Night"], await page.Locator("section.location h2").AllInnerTextsAsync());
+        // Every level of the game is listed, those nobody reached at zero; the crash the game could not place is
+        // the one other name.
+        Assert.Equal(Dashboard.LevelCatalogue.Game.LevelCount, await page.Locator("tr[data-level]").CountAsync());
+        Assert.Equal(["Grand Canyon", "Polar Night", "Tropical Forest", "Desert"], await page.Locator("section.location h2").AllInnerTextsAsync());
+        Assert.StartsWith("1 name that no level of the game has (such as \"Unknown\") · started by 0 players, finished by 0, crashed by 1 (5 crashes)", await page.InnerTextAsync("#other-names p"), StringComparison.Ordinal);
         Assert.StartsWith("4 players reported play time · median 2 min · 1 (25%) reached 60 min", await PlayTimeAsync(page), StringComparison.Ordinal);
 
         await page.FillAsync("input[name=from]", "2026-12-08");
         await page.FillAsync("input[name=to]", "2026-12-08");
         await page.ClickAsync("form.filter button[type=submit]");
-        await page.WaitForURLAsync("**/?from=2026-12-08&to=2026-12-08");
+        await page.WaitForURLAsync("**/?from=2026-12-08&to=2026-12-08&version=*");
 
         Assert.Equal(
             [
@@ -86,10 +90,12 @@ public abstract class DashboardBrowserContract(string kind) : IAsyncLifetime
         Assert.Contains("Showing 2026-12-08 to 2026-12-08", await page.InnerTextAsync("#range"));
     }
 
+    /// <summary>The rows of the levels somebody started, finished or crashed on.</summary>
     private static async Task<string[][]> FunnelAsync(IPage page)
-        => await page.EvalOnSelectorAllAsync<string[][]>(
+        => (await page.EvalOnSelectorAllAsync<string[][]>(
             "tr[data-level]",
-            "rows => rows.map(r => [r.dataset.level, ...['started', 'finished', 'crashed', 'crashes', 'per-finish'].map(c => r.querySelector('td.' + c).textContent)])");
+            "rows => rows.map(r => [r.dataset.level, ...['started', 'finished', 'crashed', 'crashes', 'per-finish'].map(c => r.querySelector('td.' + c).textContent)])"))
+            .Where(row => row[1..4].Any(count => count != "0")).ToArray();
 
     private static Task<string> PlayTimeAsync(IPage page) => page.InnerTextAsync("#play-time p");
 }

@@ -32,6 +32,9 @@ public sealed class FormRefusalTests : IAsyncLifetime
         { "analytics.php", Level + "&EventType=2&CrashCount=99999999999", "the field CrashCount is '99999999999'" },
         { "analytics.php", Level.Replace("Level=GrandCanyon_2_0", "Level=", StringComparison.Ordinal) + "&EventType=0", "Level is empty" },
         { "analytics.php", Level.Replace("Day=3", "Day=3.5", StringComparison.Ordinal) + "&EventType=0", "the field Day is '3.5'" },
+        // Sent text quoted in the answer (and so in any log of it) carries no terminal control characters.
+        { "analytics.php", Level.Replace("Day=3", "Day=%1B%5B2J%07%0A", StringComparison.Ordinal) + "&EventType=0", "the field Day is '\\u001b[2J\\u0007\\u000a'" },
+        { "analytics.php", "Event=" + new string('x', 100), $"Event '{new string('x', 40)}…' is not known" },
         { "analytics.php", Level.Replace("DeviceId=d1", "DeviceId=" + new string('d', 201), StringComparison.Ordinal) + "&EventType=0", "the field DeviceId has 201 characters; at most 200" },
         { "analytics.php", Level + "&EventType=0&EventType=1", "the field EventType is given 2 times" },
         { "analytics.php", Level.Replace("Event=Levels", "Event=Purchase", StringComparison.Ordinal), "Event 'Purchase' is not known" },
@@ -75,8 +78,11 @@ public sealed class FormRefusalTests : IAsyncLifetime
     [MemberData(nameof(NotForms))]
     public async Task A_body_that_is_not_a_form_or_too_large_is_refused_with_400(string body, string? type, string expected)
     {
-        using var content = new StringContent(body, System.Text.Encoding.UTF8, type ?? "text/plain");
-        using var response = await _server.Http.PostAsync("analytics.php", content);
+        // Waiting for the go-ahead: a body too large is answered unread, and the client then sends none of it
+        // (otherwise the server may close the connection while the client still writes).
+        using var request = new HttpRequestMessage(HttpMethod.Post, "analytics.php") { Content = new StringContent(body, System.Text.Encoding.UTF8, type ?? "text/plain") };
+        request.Headers.ExpectContinue = true;
+        using var response = await _server.Http.SendAsync(request);
 
         Assert.Equal(400, (int)response.StatusCode);
         Assert.Contains(expected, await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);

@@ -7,7 +7,8 @@ namespace Kavo.Server.Dashboard.Pages;
 internal sealed class ChartFrame
 {
     public const double Width = 1040;
-    public const double Left = 52;
+    // Room for a tick of seven digits with separators ("2,000,000") left of the plot.
+    public const double Left = 76;
     public const double Right = 12;
     public const double Top = 28;
     public const double Bottom = 34;

@@ -6,15 +6,27 @@ namespace Kavo.Server.Dashboard.Pages;
 internal sealed record DashboardView(
     DateRangeInput Input,
     IReadOnlyList<string> Problems,
+    LevelCatalogue Catalogue,
     IReadOnlyList<LevelFunnelRow> Rows,
+    OtherLevelNames Others,
     IReadOnlyList<PlayTimeBucket> PlayTime,
+    ErrorGroups Errors,
+    IReadOnlyList<DayPlayers> Players,
+    Returns Returns,
+    FilterChoices Choices,
     DateOnly Today,
     FormGuard Guard,
     string PathBase);
 
-/// <summary>The signed-in page: the date filter, one section per location in the order the rows come, and play time.</summary>
+/// <summary>
+/// The signed-in page: the date filter, one section per location of the catalogue with every one of its levels
+/// (those nobody reached at zero), one line for every other level name, and play time.
+/// </summary>
 internal static class DashboardPage
 {
+    /// <summary>App versions and platforms offered in the filter, most players first.</summary>
+    public const int MostChoices = 20;
+
     public static string Render(DashboardView view)
     {
         var html = new Html();
@@ -35,27 +47,31 @@ internal static class DashboardPage
             return PageLayout.Wrap(PageLayout.Title, html.ToString());
         }
 
-        var locations = ByLocation(view.Rows);
-        if (locations.Count == 0)
+        var locations = ByLocation(view.Catalogue, view.Rows);
+        if (view.Rows.Count == 0 && view.Others.Names == 0)
         {
             html.Raw("<div class=\"panel notice\">No level was started, finished or crashed in this range.</div>");
         }
         else
         {
+            PlayersSection.Write(html, view.Players, view.Returns);
             html.Raw("<nav class=\"locations\">");
             foreach (var (location, _) in locations)
             {
                 html.Raw("<a").Attribute("href", "#" + LocationSection.AnchorId(location)).Raw(">").Text(LocationSection.DisplayName(location)).Raw("</a>");
             }
 
-            html.Raw("<a href=\"#play-time\">Play time</a></nav>");
+            html.Raw("<a href=\"#play-time\">Play time</a><a href=\"#errors\">Error reports</a></nav>");
             foreach (var (location, rows) in locations)
             {
                 LocationSection.Write(html, location, rows);
             }
+
+            OtherNamesSection.Write(html, view.Others);
         }
 
         PlayTimeSection.Write(html, view.PlayTime);
+        ErrorsSection.Write(html, view.Errors);
         html.Raw("<p class=\"muted\">Counts are distinct devices; crashes count every crash reported. Days are UTC.</p>");
         return PageLayout.Wrap(PageLayout.Title, html.ToString());
     }
@@ -65,8 +81,10 @@ internal static class DashboardPage
         var home = view.PathBase + DashboardRoutes.Dashboard;
         html.Raw("<section class=\"panel\"><form class=\"filter\" method=\"get\"").Attribute("action", home).Raw(">")
             .Raw("<label>From<input type=\"date\" name=\"from\"").Attribute("value", view.Input.From).Raw("></label>")
-            .Raw("<label>To<input type=\"date\" name=\"to\"").Attribute("value", view.Input.To).Raw("></label>")
-            .Raw("<button type=\"submit\">Show</button>")
+            .Raw("<label>To<input type=\"date\" name=\"to\"").Attribute("value", view.Input.To).Raw("></label>");
+        Choice(html, "App version", "version", "All versions", view.Choices.AppVersions, view.Input.AppVersion);
+        Choice(html, "Platform", "platform", "All platforms", view.Choices.Platforms, view.Input.Platform);
+        html.Raw("<button type=\"submit\">Show</button>")
             .Raw("<span class=\"quick\">");
         QuickLink(html, home, "Last 7 days", view.Today.AddDays(-6), view.Today);
         QuickLink(html, home, "Last 30 days", view.Today.AddDays(-29), view.Today);
@@ -76,6 +94,20 @@ internal static class DashboardPage
 
     private static void QuickLink(Html html, string home, string text, DateOnly from, DateOnly to)
         => html.Raw("<a").Attribute("href", $"{home}?from={DateRangeInput.Write(from)}&to={DateRangeInput.Write(to)}").Raw(">").Text(text).Raw("</a>");
+
+    /// <summary>A select of the values there are, the one asked selected (offered even when it is not among them).</summary>
+    private static void Choice(Html html, string label, string name, string all, IReadOnlyList<string> values, string chosen)
+    {
+        html.Raw("<label>").Text(label).Raw("<select").Attribute("name", name).Raw(">")
+            .Raw("<option").Attribute("value", DateRangeInput.All).Raw(chosen == DateRangeInput.All ? " selected>" : ">").Text(all).Raw("</option>");
+        var offered = values.Contains(chosen) || chosen == DateRangeInput.All ? values : [.. values, chosen];
+        foreach (var value in offered)
+        {
+            html.Raw("<option").Attribute("value", value).Raw(value == chosen ? " selected>" : ">").Text(value.Length == 0 ? "(none: desktop)" : value).Raw("</option>");
+        }
+
+        html.Raw("</select></label>");
+    }
 
     private static string Describe(DateRangeInput input, bool valid)
     {
@@ -94,22 +126,36 @@ internal static class DashboardPage
         return days + " (UTC days, both ends included).";
     }
 
-    /// <summary>The rows per location, locations in the order they first come.</summary>
-    private static List<(string Location, IReadOnlyList<LevelFunnelRow> Rows)> ByLocation(IReadOnlyList<LevelFunnelRow> rows)
+    /// <summary>
+    /// Every level of every location of the catalogue, in its order, with its counted row or zeros. Rows of levels
+    /// the catalogue lacks are not shown here: the queries count them among the other names.
+    /// </summary>
+    private static List<(string Location, IReadOnlyList<LevelFunnelRow> Rows)> ByLocation(LevelCatalogue catalogue, IReadOnlyList<LevelFunnelRow> rows)
     {
-        var order = new List<string>();
-        var groups = new Dictionary<string, List<LevelFunnelRow>>(StringComparer.Ordinal);
+        var counted = new Dictionary<(string, int, int), LevelFunnelRow>();
         foreach (var row in rows)
         {
-            if (!groups.TryGetValue(row.Location, out var group))
-            {
-                groups[row.Location] = group = [];
-                order.Add(row.Location);
-            }
-
-            group.Add(row);
+            counted[(row.Location, row.Pack, row.Level)] = row;
         }
 
-        return order.Select(location => (location, (IReadOnlyList<LevelFunnelRow>)groups[location])).ToList();
+        var locations = new List<(string, IReadOnlyList<LevelFunnelRow>)>();
+        foreach (var location in catalogue.Locations)
+        {
+            var levels = new List<LevelFunnelRow>();
+            for (var pack = 0; pack < location.LevelsPerPack.Count; pack++)
+            {
+                for (var level = 0; level < location.LevelsPerPack[pack]; level++)
+                {
+                    levels.Add(counted.GetValueOrDefault((location.Id, pack, level)) ?? new LevelFunnelRow(location.Id, pack, level, 0, 0, 0, 0));
+                }
+            }
+
+            if (levels.Count > 0)
+            {
+                locations.Add((location.Id, levels));
+            }
+        }
+
+        return locations;
     }
 }

@@ -53,6 +53,9 @@ internal sealed class Html
 
     public static string Count(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
 
+    /// <summary>"1 player", "2 players", "1,000 players": the count with its noun in the right number.</summary>
+    public static string Count(int value, string one, string many) => $"{Count(value)} {(value == 1 ? one : many)}";
+
     /// <summary>A number for SVG coordinates: invariant and short.</summary>
     public static string Number(double value) => Math.Round(value, 1).ToString("0.#", CultureInfo.InvariantCulture);
 

@@ -13,7 +13,7 @@ internal static class LocationSection
         var last = rows[^1];
         html.Raw("<section class=\"panel location\"").Attribute("id", AnchorId(location)).Attribute("data-location", location).Raw(">")
             .Raw("<h2>").Text(name).Raw("</h2><p class=\"muted\">")
-            .Text($"{rows.Count} {(rows.Count == 1 ? "level" : "levels")} · first level started by {Html.Count(first.Started)} players · ")
+            .Text($"{Html.Count(rows.Count, "level", "levels")} · first level started by {Html.Count(first.Started, "player", "players")} · ")
             .Text($"last level finished by {Html.Count(last.Finished)} ({Html.Percent(last.Finished, first.Started)} of those who started the first)")
             .Raw("</p>");
         FunnelChart.Write(html, name, rows);

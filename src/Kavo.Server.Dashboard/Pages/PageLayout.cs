@@ -32,7 +32,8 @@ internal static class PageLayout
         .panel { background: var(--panel); border: 1px solid var(--line); border-radius: 8px; padding: 16px 18px; margin: 14px 0; }
         form.filter { display: flex; flex-wrap: wrap; align-items: end; gap: 10px 16px; }
         label { display: flex; flex-direction: column; font-size: 13px; color: var(--muted); gap: 3px; }
-        input, button { height: 34px; }
+        input, button, select { height: 34px; }
+        select { font: inherit; color: inherit; padding: 0 6px; border: 1px solid #b8c0cc; border-radius: 5px; background: #fff; max-width: 180px; }
         input { font: inherit; color: inherit; padding: 0 8px; border: 1px solid #b8c0cc; border-radius: 5px; background: #fff; }
         button { font: inherit; padding: 0 14px; border-radius: 5px; border: 1px solid var(--accent); background: var(--accent); color: #fff; cursor: pointer; }
         button.quiet { background: #fff; color: var(--accent); }
@@ -47,6 +48,7 @@ internal static class PageLayout
         th:first-child, td:first-child { text-align: left; }
         th { font-size: 13px; color: var(--muted); font-weight: 600; }
         tbody tr:hover { background: #f7f9fc; }
+        table.errors td.message { text-align: left; white-space: normal; overflow-wrap: anywhere; width: 50%; }
         svg { display: block; width: 100%; height: auto; }
         svg text { font: 12px system-ui, -apple-system, "Segoe UI", Roboto, "DejaVu Sans", sans-serif; fill: var(--muted); }
         svg .value { fill: var(--ink); font-weight: 600; }

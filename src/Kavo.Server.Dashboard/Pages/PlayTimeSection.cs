@@ -18,13 +18,13 @@ internal static class PlayTimeSection
         else
         {
             var full = players[^1];
-            html.Text($"{Html.Count(total)} players reported play time · median {Median(players, total)} min · ")
+            html.Text($"{Html.Count(total, "player", "players")} reported play time · median {Median(players, total)} min · ")
                 .Text($"{Html.Count(full)} ({Html.Percent(full, total)}) reached {PlayTimeChart.LastMinute} min, the last minute the game reports");
         }
 
         if (outside > 0)
         {
-            html.Text($" · {Html.Count(outside)} players reported minutes outside 1–{PlayTimeChart.LastMinute} and are not drawn");
+            html.Text($" · {Html.Count(outside, "player", "players")} reported minutes outside 1–{PlayTimeChart.LastMinute} and are not drawn");
         }
 
         html.Raw("</p>");

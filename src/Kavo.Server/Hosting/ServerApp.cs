@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -31,7 +32,11 @@ public static class ServerApp
     /// </summary>
     public static async Task<WebApplication> BuildAsync(ServerSettings settings, Action<IServiceCollection>? services = null, Action<WebApplication>? routes = null, CancellationToken cancellationToken = default)
     {
-        var listen = ListenAddress(settings.Listen);
+        var configuration = settings.Configuration();
+        // Kestrel's own endpoint settings, when given, take the place of Listen.
+        var kestrelEndpoints = configuration.GetSection("Kestrel:Endpoints").GetChildren().Any() || !string.IsNullOrWhiteSpace(configuration["urls"]);
+        var listen = kestrelEndpoints ? default : ListenAddress(settings.Listen);
+        var logLevel = settings.ParsedLogLevel();
         var certificate = ServerCertificate.Load(settings, out var certificateText);
         var database = Database.FromSettings(settings);
         try
@@ -49,19 +54,41 @@ public static class ServerApp
         {
             ApplicationName = typeof(ServerApp).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
-            EnvironmentName = Environments.Production,
+            EnvironmentName = configuration["environment"] is { Length: > 0 } environment ? environment : Environments.Production,
         });
-        // The settings were read already; nothing else (no appsettings.json beside the program) may change them.
+        // The settings were read from every source already (ServerConfiguration), in the server's order.
         builder.Configuration.Sources.Clear();
+        builder.Configuration.AddConfiguration(configuration);
+        if (logLevel is { } alias)
+        {
+            builder.Configuration.AddInMemoryCollection([new("Logging:LogLevel:Default", alias.ToString())]);
+        }
+
+        // Under systemd: Type=notify (ready once listening, stopping on SIGTERM) and journald's line format by
+        // default; Logging:Console:FormatterName still chooses (json, simple).
+        builder.Services.AddSystemd();
+        var formatter = configuration["Logging:Console:FormatterName"];
+        builder.Services.PostConfigure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(o => o.FormatterName = formatter ?? o.FormatterName);
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-        builder.Logging.SetMinimumLevel(Enum.TryParse<LogLevel>(settings.LogLevel, true, out var level) ? level : LogLevel.Information);
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddConsole();
+        // The default time format ends in a space to part it from the level on a plain line; in JSON it is a value.
+        builder.Services.PostConfigure<Microsoft.Extensions.Logging.Console.JsonConsoleFormatterOptions>(o => o.TimestampFormat = o.TimestampFormat?.TrimEnd());
+        // A start that fails (a port in use) is said in one line by the command that started it; the host's own
+        // report of it is a whole stack trace. Once started, the host's warnings (a failed background writer) show.
+        var started = false;
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", level => started && level >= LogLevel.Warning);
 
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            // An https endpoint of Kestrel's settings without a certificate of its own uses the server's.
+            kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate ??= certificate);
+            if (kestrelEndpoints)
+            {
+                return;
+            }
+
             void Https(Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions o) => o.UseHttps(certificate);
             switch (listen.Host)
             {
@@ -80,8 +107,11 @@ public static class ServerApp
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<EventStore>();
         builder.Services.AddSingleton<IDashboardQueries, SqlDashboardQueries>();
+        builder.Services.AddSingleton<OtherLevelNameLimit>();
         builder.Services.AddSingleton<GroupCommitWriter>();
         builder.Services.AddHostedService(p => p.GetRequiredService<GroupCommitWriter>());
+        builder.Services.AddHostedService<PartitionUpkeep>();
+        builder.Services.AddServerHealthChecks();
         builder.Services.AddRateLimiter(o => RateLimits(o, settings.RateLimit));
         // The dashboard's form guards need keys only while the process runs: its sessions live in memory too, so a
         // restart signs everyone out anyway, and nothing is written to the user's profile.
@@ -97,17 +127,33 @@ public static class ServerApp
             await context.Response.WriteAsync("The server met an error it did not expect; it is in the server's log.").ConfigureAwait(false);
         }));
         app.UseRateLimiter();
+        app.MapHealth();
         app.MapIngestion();
         app.MapDashboard(settings.Dashboard);
         routes?.Invoke(app);
-        app.Lifetime.ApplicationStarted.Register(() => app.Logger.LogInformation(
-            "starlift-server listening on {Addresses} with {Certificate}; storing in {Database}; the operator's dashboard is at the same address",
-            string.Join(", ", Addresses(app)), certificateText, database.Description));
+        app.Lifetime.ApplicationStarted.Register(() => started = true);
+        app.Lifetime.ApplicationStarted.Register(() => LogStarted(app, certificateText, database.Description));
         app.Lifetime.ApplicationStopped.Register(() => certificate.Dispose());
         return app;
     }
 
-    /// <summary>The base addresses the running application answers on, each ending in "/".</summary>
+    /// <summary>
+    /// The start line: every address Kestrel bound, as bound (0.0.0.0 is every IPv4 interface, [::] every one), and
+    /// a warning for a plain-HTTP one, which neither the game nor the dashboard uses.
+    /// </summary>
+    private static void LogStarted(WebApplication app, string certificateText, string database)
+    {
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
+        app.Logger.LogInformation(
+            "starlift-server listening on {Addresses} with {Certificate}; storing in {Database}; the operator's dashboard is at the same address",
+            string.Join(", ", bound), certificateText, database);
+        foreach (var plain in bound.Where(a => a.StartsWith("http://", StringComparison.OrdinalIgnoreCase)))
+        {
+            app.Logger.LogWarning("{Address} is plain HTTP: the game speaks only HTTPS and the dashboard answers 403 there; use it only behind a proxy that terminates TLS and passes the scheme on", plain);
+        }
+    }
+
+    /// <summary>The base addresses a client on this machine reaches the running application at, each ending in "/".</summary>
     public static IReadOnlyList<Uri> Addresses(WebApplication app)
         => (app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [])
             .Select(a => new Uri(a.Replace("[::]", "localhost", StringComparison.Ordinal).Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/"))

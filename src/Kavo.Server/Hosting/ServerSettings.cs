@@ -4,13 +4,14 @@ using Microsoft.Extensions.Configuration;
 namespace Kavo.Server.Hosting;
 
 /// <summary>
-/// Everything the server is told, from a JSON settings file and then environment variables
-/// (<c>STARLIFT_SERVER_</c> + the key path with <c>__</c> between levels, e.g. <c>STARLIFT_SERVER_Database__ConnectionString</c>).
+/// Everything the server is told, bound from <see cref="ServerConfiguration"/>'s sources (appsettings files, the
+/// server's own JSON file, environment variables with or without <c>STARLIFT_SERVER_</c>, the command line; the key
+/// path with <c>__</c> between levels in a variable, e.g. <c>STARLIFT_SERVER_Database__ConnectionString</c>).
 /// Nothing secret has a built-in value: a certificate password or a connection string's password comes from there.
 /// </summary>
 public sealed class ServerSettings
 {
-    public const string EnvironmentPrefix = "STARLIFT_SERVER_";
+    public const string EnvironmentPrefix = ServerConfiguration.EnvironmentPrefix;
 
     /// <summary>The settings file read when none is named: in the working folder, optional.</summary>
     public const string DefaultFileName = "starlift-server.json";
@@ -38,37 +39,70 @@ public sealed class ServerSettings
     /// <summary>Where the operator puts the token hash, as the dashboard names it when none is set.</summary>
     public const string TokenHashSetting = "Dashboard:TokenHash of the settings file (or the environment variable " + EnvironmentPrefix + "Dashboard__TokenHash)";
 
-    /// <summary>The least level of the log lines on the console (Information by default).</summary>
-    public string LogLevel { get; set; } = "Information";
+    /// <summary>
+    /// The least level of the console log: an alias of Logging:LogLevel:Default that wins over it when given.
+    /// Null: Logging:LogLevel decides (Information by default).
+    /// </summary>
+    public string? LogLevel { get; set; }
 
-    /// <summary>The settings file (when given or present) overridden by the environment.</summary>
-    public static ServerSettings Load(string? file)
+    private IConfiguration _configuration = new ConfigurationBuilder().AddInMemoryCollection(ServerConfiguration.Defaults).Build();
+
+    /// <summary>Everything the settings were read from, for the host's own parts (Kestrel, Logging).</summary>
+    public IConfiguration Configuration() => _configuration;
+
+    /// <summary>The settings from every source of <see cref="ServerConfiguration"/>, later ones winning.</summary>
+    public static ServerSettings Load(string? file, IReadOnlyList<string>? commandLine = null, System.Collections.IDictionary? environment = null, string? folder = null)
     {
-        var path = file ?? Path.Combine(Directory.GetCurrentDirectory(), DefaultFileName);
-        if (file is not null && !File.Exists(path))
-        {
-            throw new SettingsException($"The settings file '{path}' does not exist; name an existing JSON file or leave --settings out.");
-        }
-
-        var configuration = new ConfigurationBuilder()
-            .AddJsonFile(Path.GetFullPath(path), optional: true, reloadOnChange: false)
-            .AddEnvironmentVariables(EnvironmentPrefix)
-            .Build();
-        var settings = new ServerSettings();
+        var configuration = ServerConfiguration.Build(file, commandLine, environment, folder);
+        var settings = new ServerSettings { _configuration = configuration };
         try
         {
             configuration.Bind(settings);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException)
         {
-            throw new SettingsException($"The settings in '{path}' or the {EnvironmentPrefix}* environment cannot be read: {e.GetBaseException().Message}");
+            throw new SettingsException($"The settings (files, {EnvironmentPrefix}* or other environment variables, command line) cannot be read: {e.GetBaseException().Message}");
         }
 
         return settings;
     }
 
+    /// <summary>
+    /// The levels the console log uses, each checked: <see cref="LogLevel"/> and every Logging:LogLevel and
+    /// Logging:Console:LogLevel entry must name a level (no silent fallback on "Verbose").
+    /// </summary>
+    public Microsoft.Extensions.Logging.LogLevel? ParsedLogLevel()
+    {
+        foreach (var section in new[] { "Logging:LogLevel", "Logging:Console:LogLevel" })
+        {
+            foreach (var entry in _configuration.GetSection(section).GetChildren())
+            {
+                Level(entry.Value ?? string.Empty, $"{section}:{entry.Key}");
+            }
+        }
+
+        return LogLevel is null ? null : Level(LogLevel, "LogLevel");
+    }
+
+    private static Microsoft.Extensions.Logging.LogLevel Level(string text, string key)
+    {
+        var trimmed = text.Trim();
+        if (Enum.TryParse<Microsoft.Extensions.Logging.LogLevel>(trimmed, true, out var level) && !char.IsAsciiDigit(trimmed.FirstOrDefault('x')) && trimmed[0] != '-' && Enum.IsDefined(level))
+        {
+            return level;
+        }
+
+        throw new SettingsException($"{key} is '{text}'; use one of {string.Join(", ", Enum.GetNames<Microsoft.Extensions.Logging.LogLevel>())}.");
+    }
+
     private static string DefaultDataFolder()
     {
+        // A systemd service with StateDirectory= gets its folder (/var/lib/starlift-server) named here.
+        if (Environment.GetEnvironmentVariable("STATE_DIRECTORY") is { Length: > 0 } state)
+        {
+            return state.Split(':')[0];
+        }
+
         var root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(root))
         {

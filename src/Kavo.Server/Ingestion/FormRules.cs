@@ -26,7 +26,7 @@ public static class FormRules
         var text = fields.Text("DeviceDateTime", 19);
         if (fields.Problem is null && !DateTime.TryParseExact(text, DeviceTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
         {
-            fields.Fail($"DeviceDateTime '{text}' is not a time written as {DeviceTimeFormat}.");
+            fields.Fail($"DeviceDateTime '{Quoted(text)}' is not a time written as {DeviceTimeFormat}.");
         }
 
         problem = fields.Problem ?? string.Empty;
@@ -50,7 +50,7 @@ public static class FormRules
         var kind = f.Text("Event");
         if (f.Problem is null && kind is not ("Levels" or "PlayTime"))
         {
-            f.Fail($"Event '{kind}' is not known; send \"Levels\" or \"PlayTime\".");
+            f.Fail($"Event '{Quoted(kind)}' is not known; send \"Levels\" or \"PlayTime\".");
         }
 
         IngestRecord? record = null;
@@ -92,6 +92,34 @@ public static class FormRules
 
         key = values[0];
         return true;
+    }
+
+    /// <summary>
+    /// Sent text as a refusal quotes it: control characters written as \uXXXX, so the one line stays one line (in a
+    /// log or a terminal too), and at most 40 characters of it.
+    /// </summary>
+    public static string Quoted(string text)
+    {
+        var shown = text.Length <= 40 ? text : text[..40] + "…";
+        if (!shown.Any(char.IsControl))
+        {
+            return shown;
+        }
+
+        var escaped = new System.Text.StringBuilder(shown.Length + 12);
+        foreach (var c in shown)
+        {
+            if (char.IsControl(c))
+            {
+                escaped.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            }
+            else
+            {
+                escaped.Append(c);
+            }
+        }
+
+        return escaped.ToString();
     }
 
     private static LevelEvent? Level(Fields f, string device, string platform, string version, string? key, DateTime receivedUtc, int day)
@@ -177,7 +205,7 @@ public static class FormRules
             var style = signed ? NumberStyles.AllowLeadingSign : NumberStyles.None;
             if (!int.TryParse(text, style, CultureInfo.InvariantCulture, out var value))
             {
-                Fail($"the field {name} is '{text}', not a whole {(signed ? "" : "non-negative ")}decimal number.");
+                Fail($"the field {name} is '{Quoted(text)}', not a whole {(signed ? "" : "non-negative ")}decimal number.");
             }
 
             return value;

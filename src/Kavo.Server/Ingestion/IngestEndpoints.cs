@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kavo.Server.Dashboard;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -17,7 +18,12 @@ public static class IngestEndpoints
     {
         routes.MapPost("/datetime.php", ServerTime).RequireRateLimiting(RateLimitPolicy);
         routes.MapPost("/error.php", (HttpContext c, GroupCommitWriter w, TimeProvider t) => Store(c, w, t, FormRules.ReadError)).RequireRateLimiting(RateLimitPolicy);
-        routes.MapPost("/analytics.php", (HttpContext c, GroupCommitWriter w, TimeProvider t) => Store(c, w, t, FormRules.ReadAnalytics)).RequireRateLimiting(RateLimitPolicy);
+        routes.MapPost("/analytics.php", (HttpContext c, GroupCommitWriter w, TimeProvider t, OtherLevelNameLimit names) => Store(c, w, t, (IFormCollection form, string? key, DateTime received, out string problem) =>
+            FormRules.ReadAnalytics(form, key, received, out problem) switch
+            {
+                LevelEvent level => names.Admit(level),
+                var other => other,
+            })).RequireRateLimiting(RateLimitPolicy);
     }
 
     private delegate IngestRecord? Reader(IFormCollection form, string? key, DateTime receivedUtc, out string problem);
@@ -71,23 +77,14 @@ public static class IngestEndpoints
 
     private static async Task<(IFormCollection? Form, IResult? Refusal)> ReadForm(HttpContext context)
     {
-        if (!context.Request.HasFormContentType)
+        // The game treats every 400 as final and keeps other answers to send again, so an oversized body stays a 400.
+        var read = await FormBody.ReadAsync(context).ConfigureAwait(false);
+        return read switch
         {
-            return (null, Refuse("the body must be a form, Content-Type application/x-www-form-urlencoded."));
-        }
-
-        try
-        {
-            return (await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false), null);
-        }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            return (null, Refuse($"the body is larger than the {Hosting.ServerApp.MaxBodyBytes / 1024} KiB a request may have."));
-        }
-        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
-        {
-            return (null, Refuse("the body cannot be read as a form: " + e.Message));
-        }
+            { Succeeded: true } => (read.Form, null),
+            { Status: StatusCodes.Status413PayloadTooLarge } => (null, Refuse($"the body is larger than the {Hosting.ServerApp.MaxBodyBytes / 1024} KiB a request may have.")),
+            _ => (null, Refuse(read.Problem)),
+        };
     }
 
     private static IResult Refuse(string problem)

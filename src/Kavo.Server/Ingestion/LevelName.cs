@@ -5,9 +5,6 @@ namespace Kavo.Server.Ingestion;
 /// <summary>The game's level names, "{Location}_{pack}_{level}" (e.g. GrandCanyon_2_0), or "Unknown".</summary>
 public static class LevelName
 {
-    /// <summary>The game's locations in play order; the dashboard lists them so, then any other.</summary>
-    public static IReadOnlyList<string> GameOrder { get; } = ["GrandCanyon", "PolarNight", "TropicalForest", "Desert"];
-
     public static bool TryParse(string name, out string location, out int pack, out int level)
     {
         location = string.Empty;
@@ -23,19 +20,5 @@ public static class LevelName
 
         location = name[..middle];
         return true;
-    }
-
-    /// <summary>Sort rank of a location: its place in <see cref="GameOrder"/>, every other after them.</summary>
-    public static int Rank(string location)
-    {
-        for (var i = 0; i < GameOrder.Count; i++)
-        {
-            if (string.Equals(GameOrder[i], location, StringComparison.Ordinal))
-            {
-                return i;
-            }
-        }
-
-        return GameOrder.Count;
     }
 }

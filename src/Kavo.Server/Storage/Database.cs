@@ -74,18 +74,52 @@ public sealed class Database : IAsyncDisposable
         var builder = new SqliteConnectionStringBuilder(given.Length > 0 ? given : string.Empty);
         if (string.IsNullOrEmpty(builder.DataSource))
         {
+            // The server's own folder: made when missing, like the development certificate's.
             Directory.CreateDirectory(dataFolder);
             builder.DataSource = Path.Combine(dataFolder, SqliteFileName);
         }
-        else if (Path.GetDirectoryName(Path.GetFullPath(builder.DataSource)) is { } folder)
+        else if (builder.DataSource != ":memory:" && Path.GetDirectoryName(Path.GetFullPath(builder.DataSource)) is { } folder && !Directory.Exists(folder))
         {
-            Directory.CreateDirectory(folder);
+            // A folder named by the operator is not made on a guess: a typo would scatter databases (even at /).
+            throw new SettingsException($"The SQLite Data Source '{builder.DataSource}' is in the folder '{folder}', which does not exist; make that folder or fix Database:ConnectionString.");
+        }
+
+        if (builder.DataSource != ":memory:")
+        {
+            CreateOwnerOnly(Path.GetFullPath(builder.DataSource));
         }
 
         builder.Mode = SqliteOpenMode.ReadWriteCreate;
         builder.Pooling = true;
         builder.DefaultTimeout = 30;
         return new Database(DatabaseKind.Sqlite, builder.ConnectionString);
+    }
+
+    /// <summary>
+    /// Makes a missing database file readable by its owner alone, like the key: the events name devices. SQLite
+    /// gives its journal files the database file's mode.
+    /// </summary>
+    private static void CreateOwnerOnly(string path)
+    {
+        if (File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+
+            using var _ = new FileStream(path, options);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Another process made it at the same moment.
+        }
     }
 
     private static string PostgresDescription(string connectionString)

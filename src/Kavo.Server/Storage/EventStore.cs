@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Globalization;
+using Kavo.Server.Dashboard;
 using Kavo.Server.Ingestion;
 
 namespace Kavo.Server.Storage;
@@ -8,8 +9,18 @@ namespace Kavo.Server.Storage;
 /// Writes records in batches, one transaction each, and reads them back for the export. A record whose
 /// idempotency key its device already used is left out (ON CONFLICT DO NOTHING) and reported as a duplicate.
 /// </summary>
-public sealed class EventStore(Database database)
+public sealed class EventStore(Database database, LevelCatalogue? catalogue = null)
 {
+    /// <summary>Marks this store committed, kept up to this many before starting over.</summary>
+    private const int MostRememberedMarks = 1_000_000;
+
+    private readonly RollUps _rollUps = new(catalogue ?? LevelCatalogue.Game);
+
+    // Every mark statement does nothing when run again with the same values once it is committed (a second
+    // "first start", the same day again): those are not sent at all. Only what this store committed is kept here,
+    // so a mark found here is in the database.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _committedMarks = new(StringComparer.Ordinal);
+
     private const string ErrorInsert = """
         INSERT INTO error_reports (device_id, id, idempotency_key, platform, app_version, class_name, method_name, error_code, message, received_utc)
         VALUES (@device, @id, @key, @platform, @version, @class, @method, @code, @message, @received) ON CONFLICT DO NOTHING
@@ -25,64 +36,185 @@ public sealed class EventStore(Database database)
         VALUES (@device, @id, @key, @platform, @version, @day, @minutes, @received) ON CONFLICT DO NOTHING
         """;
 
+    // PostgreSQL partitions the events by month, and a unique index of a partitioned table must hold the month: the
+    // keys already used are kept in event_keys instead, and an event goes in only when its key was new there.
+    private const string PostgresLevelInsert = """
+        WITH k AS (INSERT INTO event_keys (event_table, device_id, idempotency_key) SELECT 'level_events', @device, CAST(@key AS TEXT) WHERE CAST(@key AS TEXT) IS NOT NULL ON CONFLICT DO NOTHING RETURNING 1)
+        INSERT INTO level_events (device_id, id, idempotency_key, platform, app_version, day, level, location, pack, level_num, event_type, crash_count, received_utc)
+        SELECT @device, @id, CAST(@key AS TEXT), @platform, @version, @day, @level, CAST(@location AS TEXT), CAST(@pack AS INTEGER), CAST(@number AS INTEGER), @type, CAST(@crashes AS INTEGER), @received
+        WHERE CAST(@key AS TEXT) IS NULL OR EXISTS (SELECT 1 FROM k)
+        ON CONFLICT DO NOTHING
+        """;
+
+    private const string PostgresPlayTimeInsert = """
+        WITH k AS (INSERT INTO event_keys (event_table, device_id, idempotency_key) SELECT 'play_time_events', @device, CAST(@key AS TEXT) WHERE CAST(@key AS TEXT) IS NOT NULL ON CONFLICT DO NOTHING RETURNING 1)
+        INSERT INTO play_time_events (device_id, id, idempotency_key, platform, app_version, day, minutes, received_utc)
+        SELECT @device, @id, CAST(@key AS TEXT), @platform, @version, @day, @minutes, @received
+        WHERE CAST(@key AS TEXT) IS NULL OR EXISTS (SELECT 1 FROM k)
+        ON CONFLICT DO NOTHING
+        """;
+
     public Database Database => database;
 
-    /// <summary>Stores the batch in one transaction; the outcome of each record, in order. Throws when nothing was stored.</summary>
+    /// <summary>
+    /// Stores the batch and keeps the dashboard's roll-ups current, in one transaction; the outcome of each record,
+    /// in order. Throws when nothing was stored.
+    /// </summary>
     public async Task<StoreOutcome[]> InsertAsync(IReadOnlyList<IngestRecord> records, CancellationToken cancellationToken)
     {
-        var outcomes = new StoreOutcome[records.Count];
+        // First the events; then, for the ones stored (not those already stored under their key), the roll-ups'
+        // marks (each insert answers "first time?"); then the counters by those answers.
+        var inserts = new List<Statement>(records.Count);
+        foreach (var record in records)
+        {
+            var parameters = new List<KeyValuePair<string, object?>>();
+            inserts.Add(new Statement(Fill((name, value) => parameters.Add(new(name, value)), record, database.Kind), parameters));
+        }
+
         await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        var stored = await ExecuteAsync(connection, transaction, inserts, cancellationToken).ConfigureAwait(false);
+
+        var outcomes = new StoreOutcome[records.Count];
+        var deltas = new Dictionary<Counter, (int Players, int Crashes)>();
+        var pendingMarks = new List<(Statement Mark, Counter? IfNew)>();
+        for (var i = 0; i < records.Count; i++)
+        {
+            outcomes[i] = stored[i] > 0 ? StoreOutcome.Stored : StoreOutcome.Duplicate;
+            if (outcomes[i] == StoreOutcome.Duplicate)
+            {
+                continue;
+            }
+
+            pendingMarks.AddRange(_rollUps.Marks(records[i]));
+            if (_rollUps.Crashes(records[i]) is { } crashes)
+            {
+                var (players, reports) = deltas.GetValueOrDefault(crashes);
+                deltas[crashes] = (players, reports + 1);
+            }
+        }
+
+        // The marks in one order in every transaction (PostgreSQL runs several writers at once): two batches that
+        // touch the same device then wait for each other instead of deadlocking.
+        var marks = pendingMarks
+            .Where(m => !_committedMarks.ContainsKey(m.Mark.SortKey))
+            .DistinctBy(m => m.Mark.SortKey)
+            .OrderBy(m => m.Mark.SortKey, StringComparer.Ordinal)
+            .ToList();
+        var marked = await ExecuteAsync(connection, transaction, marks.Select(m => m.Mark).ToList(), cancellationToken).ConfigureAwait(false);
+        for (var i = 0; i < marks.Count; i++)
+        {
+            if (marked[i] > 0 && marks[i].IfNew is { } counter)
+            {
+                var (players, reports) = deltas.GetValueOrDefault(counter);
+                deltas[counter] = (players + 1, reports);
+            }
+        }
+
+        await ExecuteAsync(connection, transaction, RollUps.Counters(deltas).ToList(), cancellationToken).ConfigureAwait(false);
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        if (_committedMarks.Count > MostRememberedMarks)
+        {
+            _committedMarks.Clear();
+        }
+
+        foreach (var (mark, _) in marks)
+        {
+            _committedMarks.TryAdd(mark.SortKey, 0);
+        }
+
+        return outcomes;
+    }
+
+    /// <summary>Runs the statements in order in the transaction; the rows each one changed.</summary>
+    private static async Task<int[]> ExecuteAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<Statement> statements, CancellationToken cancellationToken)
+    {
+        var affected = new int[statements.Count];
+        if (statements.Count == 0)
+        {
+            return affected;
+        }
+
         if (connection.CanCreateBatch)
         {
-            // PostgreSQL: the whole batch in one round trip.
+            // PostgreSQL: all of them in one round trip.
             await using var batch = connection.CreateBatch();
             batch.Transaction = transaction;
-            foreach (var record in records)
+            foreach (var statement in statements)
             {
                 var command = batch.CreateBatchCommand();
-                command.CommandText = Fill(command.AddParameter, record);
+                command.CommandText = statement.Sql;
+                foreach (var (name, value) in statement.Parameters)
+                {
+                    command.AddParameter(name, value);
+                }
+
                 batch.BatchCommands.Add(command);
             }
 
             await batch.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
-            for (var i = 0; i < records.Count; i++)
+            for (var i = 0; i < statements.Count; i++)
             {
-                outcomes[i] = batch.BatchCommands[i].RecordsAffected > 0 ? StoreOutcome.Stored : StoreOutcome.Duplicate;
+                affected[i] = batch.BatchCommands[i].RecordsAffected;
             }
+
+            return affected;
         }
-        else
+
+        // SQLite: one prepared command per statement text, reused for each row of the transaction.
+        var commands = new Dictionary<string, DbCommand>(StringComparer.Ordinal);
+        try
         {
-            // SQLite: one prepared command per table, reused for each row of the transaction.
-            var commands = new Dictionary<Type, DbCommand>();
-            try
+            for (var i = 0; i < statements.Count; i++)
             {
-                for (var i = 0; i < records.Count; i++)
+                if (!commands.TryGetValue(statements[i].Sql, out var command))
                 {
-                    var record = records[i];
-                    if (!commands.TryGetValue(record.GetType(), out var command))
-                    {
-                        command = connection.CreateCommand();
-                        command.Transaction = transaction;
-                        commands[record.GetType()] = command;
-                    }
+                    command = connection.CreateCommand();
+                    command.Transaction = transaction;
+                    command.CommandText = statements[i].Sql;
+                    commands[statements[i].Sql] = command;
+                }
 
-                    command.Parameters.Clear();
-                    command.CommandText = Fill(command.AddParameter, record);
-                    outcomes[i] = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0 ? StoreOutcome.Stored : StoreOutcome.Duplicate;
-                }
-            }
-            finally
-            {
-                foreach (var command in commands.Values)
+                command.Parameters.Clear();
+                foreach (var (name, value) in statements[i].Parameters)
                 {
-                    await command.DisposeAsync().ConfigureAwait(false);
+                    command.AddParameter(name, value);
                 }
+
+                affected[i] = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            }
+        }
+        finally
+        {
+            foreach (var command in commands.Values)
+            {
+                await command.DisposeAsync().ConfigureAwait(false);
             }
         }
 
-        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-        return outcomes;
+        return affected;
+    }
+
+    /// <summary>
+    /// Level and play-time events whose idempotency key does not start with <paramref name="keyPrefix"/> (or that have
+    /// none): events the load test did not write. 0 for a database not migrated yet.
+    /// </summary>
+    public async Task<long> CountNotKeyedAsync(string keyPrefix, CancellationToken cancellationToken)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        if (await Migrations.CurrentVersionOrNoneAsync(connection, cancellationToken).ConfigureAwait(false) == 0)
+        {
+            return 0;
+        }
+
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT (SELECT COUNT(*) FROM level_events WHERE idempotency_key IS NULL OR idempotency_key < @low OR idempotency_key >= @high)
+                 + (SELECT COUNT(*) FROM play_time_events WHERE idempotency_key IS NULL OR idempotency_key < @low OR idempotency_key >= @high)
+            """;
+        command.AddParameter("@low", keyPrefix);
+        command.AddParameter("@high", keyPrefix + "\uffff");
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture);
     }
 
     /// <summary>Rows of a table whose idempotency key starts with <paramref name="keyPrefix"/> (the load test's own).</summary>
@@ -135,8 +267,27 @@ public sealed class EventStore(Database database)
         }
     }
 
+    /// <summary>The error reports received from <paramref name="sinceUtc"/> on, oldest first.</summary>
+    public async IAsyncEnumerable<ErrorReport> ErrorReportsSinceAsync(DateTime sinceUtc, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken cancellationToken)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT device_id, platform, app_version, idempotency_key, received_utc, class_name, method_name, error_code, message
+            FROM error_reports WHERE received_utc >= @since ORDER BY received_utc, id
+            """;
+        command.AddParameter("@since", sinceUtc);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            yield return new ErrorReport(
+                reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetString(3),
+                DateTime.SpecifyKind(reader.GetDateTime(4), DateTimeKind.Utc), reader.GetString(5), reader.GetString(6), reader.GetInt32(7), reader.GetString(8));
+        }
+    }
+
     /// <summary>Adds the record's parameters through <paramref name="add"/>; the INSERT of its table.</summary>
-    private static string Fill(Action<string, object?> add, IngestRecord record)
+    private static string Fill(Action<string, object?> add, IngestRecord record, DatabaseKind kind)
     {
         // Time-ordered ids keep each device's rows in arrival order and the index appends at its end.
         add("@device", record.DeviceId);
@@ -161,11 +312,11 @@ public sealed class EventStore(Database database)
                 add("@number", l.LevelNumber);
                 add("@type", l.EventType);
                 add("@crashes", l.CrashCount);
-                return LevelInsert;
+                return kind == DatabaseKind.Postgres ? PostgresLevelInsert : LevelInsert;
             case PlayTimeEvent p:
                 add("@day", p.Day);
                 add("@minutes", p.Minutes);
-                return PlayTimeInsert;
+                return kind == DatabaseKind.Postgres ? PostgresPlayTimeInsert : PlayTimeInsert;
             default:
                 throw new ArgumentException($"No table keeps a {record.GetType().Name}.", nameof(record));
         }

@@ -20,10 +20,12 @@ public sealed record PlayTimeEvent(string Device, int Minutes, DateOnly Day);
 public sealed class InMemoryDashboardQueries(IReadOnlyList<string> locationOrder, IReadOnlyList<LevelEvent> levelEvents, IReadOnlyList<PlayTimeEvent> playTimeEvents)
     : IDashboardQueries
 {
+    private static readonly LevelCatalogue Catalogue = LevelCatalogue.Game;
+
     public Task<IReadOnlyList<LevelFunnelRow>> LevelFunnelAsync(DateRange range, CancellationToken cancellationToken)
     {
         IReadOnlyList<LevelFunnelRow> rows = levelEvents
-            .Where(e => Within(range, e.Day))
+            .Where(e => Within(range, e.Day) && Catalogue.Contains(e.Location, e.Pack, e.Level))
             .GroupBy(e => (e.Location, e.Pack, e.Level))
             .Select(level => new LevelFunnelRow(
                 level.Key.Location,
@@ -41,6 +43,17 @@ public sealed class InMemoryDashboardQueries(IReadOnlyList<string> locationOrder
         return Task.FromResult(rows);
     }
 
+    public Task<OtherLevelNames> OtherLevelNamesAsync(DateRange range, CancellationToken cancellationToken)
+    {
+        var others = levelEvents.Where(e => Within(range, e.Day) && !Catalogue.Contains(e.Location, e.Pack, e.Level)).ToList();
+        return Task.FromResult(new OtherLevelNames(
+            others.Select(e => (e.Location, e.Pack, e.Level)).Distinct().Count(),
+            Devices(others, LevelEventKind.Start),
+            Devices(others, LevelEventKind.Finish),
+            Devices(others, LevelEventKind.Crash),
+            others.Where(e => e.Kind == LevelEventKind.Crash).Sum(e => e.Crashes)));
+    }
+
     public Task<IReadOnlyList<PlayTimeBucket>> PlayTimeAsync(DateRange range, CancellationToken cancellationToken)
     {
         IReadOnlyList<PlayTimeBucket> buckets = playTimeEvents
@@ -53,6 +66,21 @@ public sealed class InMemoryDashboardQueries(IReadOnlyList<string> locationOrder
             .ToList();
         return Task.FromResult(buckets);
     }
+
+    /// <summary>No error reports in the sample; the page's error section is tested from chosen groups.</summary>
+    public Task<ErrorGroups> ErrorGroupsAsync(DateRange range, int most, CancellationToken cancellationToken) => Task.FromResult(ErrorGroups.None);
+
+    public Task<IReadOnlyList<DayPlayers>> PlayersPerDayAsync(DateRange range, CancellationToken cancellationToken)
+    {
+        IReadOnlyList<DayPlayers> days = levelEvents.Select(e => (e.Device, e.Day)).Concat(playTimeEvents.Select(e => (e.Device, e.Day)))
+            .Where(e => Within(range, e.Day)).Distinct().GroupBy(e => e.Day).OrderBy(d => d.Key).Select(d => new DayPlayers(d.Key, d.Count())).ToList();
+        return Task.FromResult(days);
+    }
+
+    /// <summary>The sample has no game days, so no return rates.</summary>
+    public Task<Returns> ReturnsAsync(DateRange range, CancellationToken cancellationToken) => Task.FromResult(Returns.None);
+
+    public Task<FilterChoices> FilterChoicesAsync(int most, CancellationToken cancellationToken) => Task.FromResult(new FilterChoices(["1.0"], [""]));
 
     private int GameOrder(string location)
     {

@@ -42,15 +42,22 @@ public sealed class ServerUnderTest : IOperatorSite, IAsyncDisposable
     public IDashboardQueries Dashboard => _app.Services.GetRequiredService<IDashboardQueries>();
 
     /// <param name="dashboardTokenHash">The dashboard's Dashboard:TokenHash; none: the dashboard stays closed.</param>
-    public static async Task<ServerUnderTest> StartAsync(TestDatabase database, TimeProvider? time = null, RateLimitSettings? limits = null, string? dashboardTokenHash = null)
+    /// <param name="log">Also gets every line the server logs, at every level its settings let through.</param>
+    public static async Task<ServerUnderTest> StartAsync(TestDatabase database, TimeProvider? time = null, RateLimitSettings? limits = null, string? dashboardTokenHash = null, CapturedLog? log = null, Action<ServerSettings>? configure = null)
     {
         var settings = database.ServerSettings(limits);
         settings.Dashboard.TokenHash = dashboardTokenHash;
+        configure?.Invoke(settings);
         var app = await ServerApp.BuildAsync(settings, services =>
         {
             if (time is not null)
             {
                 services.AddSingleton(time);
+            }
+
+            if (log is not null)
+            {
+                services.AddSingleton<Microsoft.Extensions.Logging.ILoggerProvider>(log);
             }
         });
         await app.StartAsync();
