@@ -47,7 +47,9 @@ public sealed class ConnectivityTests : ConnectivityTestBase
         Assert.Equal([Main, Reserve, Main], _pinger.Targets.Take(3));
         Assert.False(network.LastPingOk);
         Assert.True(network.failedPingCount >= 3);
-        Assert.True(_notice.IsLocking);
+
+        // No interstitial is due, so play goes on under no notice.
+        Assert.False(_notice.IsLocking);
 
         _pinger.Answer = a => a.ToString() == Reserve;
         while (!network.LastPingOk)
@@ -128,7 +130,6 @@ public sealed class ConnectivityTests : ConnectivityTestBase
 
         Assert.Empty(_pinger.Targets);
         Assert.Equal(1, network.failedPingCount);
-        Assert.True(_notice.IsLocking);
         Seconds(1.1f);
         Assert.Equal([Reserve], _pinger.Targets);
         Assert.Contains(Logs.Messages, l => l.Contains($"\"{target}\" is not an IP address"));
@@ -160,18 +161,5 @@ public sealed class ConnectivityTests : ConnectivityTestBase
         Seconds(NetworkManager.SETTINGS_WAIT);
         Assert.Equal(firstTarget, _pinger.Targets.FirstOrDefault());
         Assert.Equal(delivered, network.LastPingOk);
-    }
-
-    [Fact]
-    public void Coming_back_to_a_loaded_game_lets_the_notice_lock_again()
-    {
-        _pinger.Answer = static _ => true;
-        StartManager();
-        Seconds(0.2f);
-        Assert.False(_notice.CanLock);
-
-        UseLoadedRecord(new GameData());
-        Host.Focus(true);
-        Assert.True(_notice.CanLock);
     }
 }

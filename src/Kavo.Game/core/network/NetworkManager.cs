@@ -8,6 +8,7 @@ namespace Kavo.Core;
 /// Checks every 1 to 3 seconds whether the internet answers, by an echo to the remote main or reserve target
 /// (<see cref="RemoteConfigController.PingIP"/>, <see cref="RemoteConfigController.PingIPReserve"/>), and tells the
 /// no-connection notice each outcome. An interstitial deferred for want of an answer runs after the next answer.
+/// The notice may lock play only around such an interstitial (the advert service permits it); an answer withdraws that.
 /// Without an echo probe (<see cref="PlatformServices.Pinger"/>) it does nothing at all: no check, no notice.
 /// </summary>
 public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivity
@@ -46,19 +47,9 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
             return;
         }
 
-        AllowLock(true);
-
         // Only a check that really pings answers for the advert services; without one they use reachability.
         Kavo.Core.Ads.AdvertConnectivity.Register(this);
         StartRoutine(CheckConnection(static active => UINetworkController.Instance?.SetState(active)));
-    }
-
-    protected override void OnAppFocus(bool focused)
-    {
-        if (focused && GameData.IsLoaded && PlatformServices.Current.Pinger is not null)
-        {
-            AllowLock(true);
-        }
     }
 
     /// <summary>The endless check loop: one check at a time, 3 s apart after an answer, else 1 s.</summary>
