@@ -18,6 +18,21 @@ internal static class WindowProcess
 
     public static Outcome Run(string scenario, params string[] args)
     {
+        using var child = Process.Start(StartInfo(scenario, args)) ?? throw new InvalidOperationException("The window process did not start.");
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            child.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The window scenario '{scenario}' did not finish within 90 s.");
+        }
+
+        return Read(child.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>How a child is started for <paramref name="scenario"/>; the caller may add to its environment.</summary>
+    public static ProcessStartInfo StartInfo(string scenario, params string[] args)
+    {
         var assembly = typeof(WindowProcess).Assembly.Location;
         var start = new ProcessStartInfo(DotnetHost(), ["exec", assembly])
         {
@@ -28,20 +43,16 @@ internal static class WindowProcess
         };
         start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
         start.Environment[ScenarioVariable] = string.Join(Separator, [scenario, .. args]);
+        return start;
+    }
 
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("The window process did not start.");
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            child.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The window scenario '{scenario}' did not finish within 90 s.");
-        }
-
-        var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    /// <summary>Reads what a finished child printed.</summary>
+    public static Outcome Read(int exitCode, string stdout, string stderr)
+    {
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var errors = lines.Where(l => l.StartsWith(ErrorPrefix, StringComparison.Ordinal)).Select(l => l[ErrorPrefix.Length..]).ToList();
         var result = lines.LastOrDefault(l => l.StartsWith(ResultPrefix, StringComparison.Ordinal))?[ResultPrefix.Length..].Trim() ?? string.Empty;
-        return new Outcome(child.ExitCode, errors, result, $"exit {child.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        return new Outcome(exitCode, errors, result, $"exit {exitCode}\n{stdout}\n{stderr}");
     }
 
     private static string DotnetHost()
