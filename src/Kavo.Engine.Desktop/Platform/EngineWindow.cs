@@ -39,7 +39,7 @@ internal sealed class EngineWindow : Game
     // While loading, engine frames between drawn ones may take this much of a 60 Hz frame; drawing needs the rest.
     private static readonly TimeSpan LoadingWorkPerDraw = TimeSpan.FromMilliseconds(10);
     private const int MaxLoadingFramesPerDraw = 16;
-    private (int Width, int Height) _windowedSize;
+    private readonly WindowSizing _sizing;
     private readonly Task<FontLibrary> _fontLoad;
 
     private int _lastTargetFrameRate = int.MinValue;
@@ -54,7 +54,6 @@ internal sealed class EngineWindow : Game
         _options = options;
         _offscreen = offscreen;
         _lifecycle = new WindowLifecycle(host);
-        _windowedSize = (options.WindowWidth, options.WindowHeight);
         _icon = new WindowIcon(offscreen ? null : options.WindowIconFile);
 
         // Finding and reading the font asks fontconfig in a child process: do it while the window opens.
@@ -64,7 +63,8 @@ internal sealed class EngineWindow : Game
         {
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
-            IsFullScreen = options.Fullscreen,
+            // A fullscreen start goes through the same switch as F11 once the window is up (see Initialize).
+            IsFullScreen = false,
             // Borderless fullscreen at the desktop's mode: quick to toggle and no mode switch on F11.
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = _fixedDelta is null,
@@ -80,7 +80,8 @@ internal sealed class EngineWindow : Game
         InactiveSleepTime = TimeSpan.Zero;
         Window.AllowUserResizing = true;
         Window.Title = options.WindowTitle;
-        Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        _sizing = new WindowSizing(_graphics, Window, options.WindowWidth, options.WindowHeight);
+        Window.ClientSizeChanged += (_, _) => _sizing.ClientSizeChanged();
         if (!offscreen)
         {
             // An offscreen window never holds keyboard focus; the game should not think it lost it.
@@ -106,6 +107,11 @@ internal sealed class EngineWindow : Game
     {
         base.Initialize();
         SdlNative.SetWindowMinimumSize(Window.Handle, DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
+        if (_options.Fullscreen)
+        {
+            _sizing.ToggleFullscreen();
+        }
+
         UpdateScreenSize();
     }
 
@@ -141,6 +147,7 @@ internal sealed class EngineWindow : Game
 
     protected override void UnloadContent()
     {
+        _input?.Dispose();
         _renderer?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
@@ -175,6 +182,8 @@ internal sealed class EngineWindow : Game
         _icon.Advance(Window.Handle, _art, _framesDrawn > 0 && _artWarmUp is not { IsCompleted: false });
         _input?.Poll(this);
         HandleWindowKeys();
+        _sizing.Apply();
+        UpdateScreenSize();
         var dt = _fixedDelta ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
         if (_options.BeforeFrame is { } beforeFrame)
         {
@@ -267,7 +276,7 @@ internal sealed class EngineWindow : Game
         }
     }
 
-    /// <summary>F11 toggles fullscreen; F12 queues a screenshot of the next drawn frame.</summary>
+    /// <summary>F11 toggles fullscreen (every press counts, however quick); F12 queues a screenshot of the next drawn frame.</summary>
     private void HandleWindowKeys()
     {
         if (_input is null)
@@ -275,58 +284,19 @@ internal sealed class EngineWindow : Game
             return;
         }
 
-        if (_input.WasPressed(Keys.F11))
+        for (var i = _input.Presses(Key.F11); i > 0; i--)
         {
             ToggleFullscreen();
         }
 
-        if (_input.WasPressed(Keys.F12))
+        if (_input.Presses(Key.F12) > 0)
         {
             _screenshotRequested = true;
         }
     }
 
-    public void ToggleFullscreen()
-    {
-        if (!_graphics.IsFullScreen)
-        {
-            // Coming back from fullscreen returns to the size the player had given the window, not the start size.
-            var bounds = Window.ClientBounds;
-            _windowedSize = bounds.Width > 0 && bounds.Height > 0
-                ? WindowLifecycle.ClampSize(bounds.Width, bounds.Height)
-                : (_options.WindowWidth, _options.WindowHeight);
-        }
-
-        _graphics.IsFullScreen = !_graphics.IsFullScreen;
-        if (!_graphics.IsFullScreen)
-        {
-            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
-        }
-
-        _graphics.ApplyChanges();
-        UpdateScreenSize();
-    }
-
-    private void OnClientSizeChanged()
-    {
-        var bounds = Window.ClientBounds;
-        if (bounds.Width <= 0 || bounds.Height <= 0)
-        {
-            // Minimised: keep the last size; the engine is paused until the window is back.
-            return;
-        }
-
-        var (width, height) = WindowLifecycle.ClampSize(bounds.Width, bounds.Height);
-        if (!_graphics.IsFullScreen)
-        {
-            _graphics.PreferredBackBufferWidth = width;
-            _graphics.PreferredBackBufferHeight = height;
-            _graphics.ApplyChanges();
-        }
-
-        UpdateScreenSize();
-    }
+    /// <summary>Switches fullscreen on or off with the next frame; toggles within one frame settle together.</summary>
+    public void ToggleFullscreen() => _sizing.ToggleFullscreen();
 
     /// <summary>The engine sees the real pixel size every frame, so cameras and canvases follow the window's shape.</summary>
     private void UpdateScreenSize()
