@@ -31,7 +31,7 @@ internal sealed class EngineWindow : Game
     private Task? _artWarmUp;
     private long _frameWorkStart;
     private bool _soundOpened;
-    private long _lastFrameStart;
+    private readonly FramePacer _pacer = new();
 
     /// <summary>Woken this much early, the loop is never late for a display that already paces it.</summary>
     private static readonly TimeSpan FrameSlotSlack = TimeSpan.FromMilliseconds(0.5);
@@ -413,16 +413,7 @@ internal sealed class EngineWindow : Game
             return;
         }
 
-        if (_lastFrameStart != 0)
-        {
-            var wait = TargetElapsedTime - System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameStart) - FrameSlotSlack;
-            if (wait > TimeSpan.Zero)
-            {
-                Thread.Sleep(wait);
-            }
-        }
-
-        _lastFrameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _pacer.WaitForNextFrame(TargetElapsedTime, FrameSlotSlack);
     }
 
     private void ApplyTargetFrameRate()
