@@ -20,12 +20,18 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
     public const float PING_TIMEOUT = 3.0f;
     public const float PING_WAIT_STEP = 0.1f;
 
+    /// <summary>How long the server check's transfer may take, and the game server's script it fetches.</summary>
+    public const float PING_SERVER_TIMEOUT = 10.0f;
+    public const string PING_SERVER_SCRIPT = "datetime.php";
+
     /// <summary>How long the first check waits for the remote settings to name the ping targets.</summary>
     public const float SETTINGS_WAIT = 3.0f;
 
     public bool hasRequest;
 
     public int failedPingCount;
+
+    private bool _pingServerUnsetLogged;
 
     public static NetworkManager? Instance => CoreUtils.LookupSingleton<NetworkManager>();
 
@@ -88,16 +94,7 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
         var reply = new EchoReply();
         if (PingTarget.TryParse(target, out var address) && PlatformServices.Current.Pinger is { } pinger)
         {
-            var dispatcher = Host.Dispatcher;
-            _ = pinger.PingAsync(address, TimeSpan.FromSeconds(PING_TIMEOUT)).ContinueWith(
-                t => dispatcher.Post(() =>
-                {
-                    reply.Answered = t.IsCompletedSuccessfully && t.Result;
-                    reply.Done = true;
-                }),
-                CancellationToken.None,
-                TaskContinuationOptions.ExecuteSynchronously,
-                TaskScheduler.Default);
+            Receive(pinger.PingAsync(address, TimeSpan.FromSeconds(PING_TIMEOUT)), reply);
         }
         else
         {
@@ -138,6 +135,62 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
 
         result(ok);
         hasRequest = false;
+    }
+
+    /// <summary>
+    /// One check by an HTTPS GET of the game server's address (<see cref="PingServerAddress"/>) instead of an echo: true
+    /// unless the transfer ends in a connection error, false at once without reachability or without an address.
+    /// A check stays in flight (<see cref="hasRequest"/>) while the request runs. The check loop does not use it.
+    /// </summary>
+    public IEnumerator PingServer(Action<bool> result)
+    {
+        if (Host.Device.Reachability == NetworkReachability.NotReachable)
+        {
+            result(false);
+            yield break;
+        }
+
+        if (PingServerAddress() is not { } address || PlatformServices.Current.WebProbe is not { } probe)
+        {
+            if (!_pingServerUnsetLogged)
+            {
+                _pingServerUnsetLogged = true;
+                Log.Warning("NetworkManager: no game server is set (serverUrl in settings.json), so the server check counts as failed.");
+            }
+
+            result(false);
+            yield break;
+        }
+
+        hasRequest = true;
+        var reply = new EchoReply();
+        Receive(probe.GetAsync(address, TimeSpan.FromSeconds(PING_SERVER_TIMEOUT)), reply);
+        while (!reply.Done)
+        {
+            yield return new WaitRealSeconds(PING_WAIT_STEP);
+        }
+
+        hasRequest = false;
+        result(reply.Answered);
+    }
+
+    /// <summary>What the server check fetches: the game server's time script; none without a server.</summary>
+    public static Uri? PingServerAddress() =>
+        GameSettings.Current.HasServer && Uri.TryCreate(GameSettings.Current.ServerUrl + PING_SERVER_SCRIPT, UriKind.Absolute, out var uri) ? uri : null;
+
+    // The outcome arrives on a worker and is posted to the main thread, where the waiting routine reads it.
+    private void Receive(Task<bool> answer, EchoReply reply)
+    {
+        var dispatcher = Host.Dispatcher;
+        _ = answer.ContinueWith(
+            t => dispatcher.Post(() =>
+            {
+                reply.Answered = t.IsCompletedSuccessfully && t.Result;
+                reply.Done = true;
+            }),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 
     private static void AllowLock(bool canLock)
