@@ -162,4 +162,40 @@ public sealed class ConnectivityTests : ConnectivityTestBase
         Assert.Equal(firstTarget, _pinger.Targets.FirstOrDefault());
         Assert.Equal(delivered, network.LastPingOk);
     }
+
+    public enum Outage
+    {
+        NoAnswer,
+        NoNetwork,
+        TargetNotAnAddress,
+    }
+
+    /// <summary>Before, a target that is not an address was warned about at every check, once a second.</summary>
+    [Theory]
+    [InlineData(Outage.NoAnswer, 1)]
+    [InlineData(Outage.NoNetwork, 1)]
+    [InlineData(Outage.TargetNotAnAddress, 2)]
+    public void Ten_seconds_offline_log_the_lost_connection_once_and_its_return_once(Outage outage, int linesOffline)
+    {
+        switch (outage)
+        {
+            case Outage.NoNetwork:
+                Host.Device.ReachabilityOverride = NetworkReachability.NotReachable;
+                break;
+            case Outage.TargetNotAnAddress:
+                UseTargets("ping.example", "ping.example");
+                break;
+        }
+
+        StartManager();
+        Seconds(10f);
+        Assert.Equal(linesOffline, Logs.Messages.Count(static l => l.StartsWith("NetworkManager", StringComparison.Ordinal)));
+
+        Host.Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalArea;
+        UseTargets(Main, Reserve);
+        _pinger.Answer = static _ => true;
+        Seconds(10f);
+        Assert.Equal(linesOffline + 1, Logs.Messages.Count(static l => l.StartsWith("NetworkManager", StringComparison.Ordinal)));
+        Assert.Contains(Logs.Messages, static l => l.EndsWith("was answered; the connection is up.", StringComparison.Ordinal));
+    }
 }

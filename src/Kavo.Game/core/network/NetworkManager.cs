@@ -31,7 +31,9 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
 
     public int failedPingCount;
 
+    private readonly HashSet<string> _badTargetsLogged = new(StringComparer.Ordinal);
     private bool _pingServerUnsetLogged;
+    private bool? _loggedUp;
 
     public static NetworkManager? Instance => CoreUtils.LookupSingleton<NetworkManager>();
 
@@ -84,6 +86,7 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
     {
         if (Host.Device.Reachability == NetworkReachability.NotReachable)
         {
+            NoteOutcome(false, "the system reports no network");
             result(false);
             yield break;
         }
@@ -99,7 +102,10 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
         else
         {
             reply.Done = true;
-            Log.Warning($"NetworkManager: ping target \"{target}\" is not an IP address; the check counts as failed. Fix PingIp/PingIPReserve in the remote settings.");
+            if (_badTargetsLogged.Add(target))
+            {
+                Log.Warning($"NetworkManager: ping target \"{target}\" is not an IP address; the check counts as failed. Fix PingIp/PingIPReserve in the remote settings.");
+            }
         }
 
         var waited = 0f;
@@ -110,11 +116,7 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
         }
 
         var ok = reply.Answered;
-        if (ok != LastPingOk || (failedPingCount == 0 && !ok))
-        {
-            // Only a change is worth a line: the check runs every few seconds for the whole session.
-            Log.Info($"NetworkManager: the ping to {target} {(ok ? "was answered; the connection is up" : "got no answer")}.");
-        }
+        NoteOutcome(ok, ok ? $"the ping to {target} was answered" : $"the ping to {target} got no answer");
 
         LastPingOk = ok;
         if (ok && NeedToShowInterstitialAdvert)
@@ -172,6 +174,18 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
 
         hasRequest = false;
         result(reply.Answered);
+    }
+
+    /// <summary>Logs a check's outcome when it differs from the last one: the check runs every few seconds all session.</summary>
+    private void NoteOutcome(bool up, string why)
+    {
+        if (_loggedUp == up)
+        {
+            return;
+        }
+
+        _loggedUp = up;
+        Log.Info($"NetworkManager: {why}; the connection is {(up ? "up" : "down")}.");
     }
 
     /// <summary>What the server check fetches: the game server's time script; none without a server.</summary>
