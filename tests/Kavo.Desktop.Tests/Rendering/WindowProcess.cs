@@ -16,9 +16,12 @@ internal static class WindowProcess
     /// <summary>What the child reported: its exit code, its logged errors and its result line.</summary>
     public sealed record Outcome(int ExitCode, IReadOnlyList<string> Errors, string Result, string Output);
 
-    public static Outcome Run(string scenario, params string[] args)
+    public static Outcome Run(string scenario, params string[] args) => Run(StartInfo(scenario, args), scenario);
+
+    /// <summary>Runs a child made by <see cref="StartInfo"/> (perhaps changed by the caller) to its end.</summary>
+    public static Outcome Run(ProcessStartInfo start, string scenario)
     {
-        using var child = Process.Start(StartInfo(scenario, args)) ?? throw new InvalidOperationException("The window process did not start.");
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("The window process did not start.");
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
         if (!child.WaitForExit(TimeSpan.FromSeconds(90)))
