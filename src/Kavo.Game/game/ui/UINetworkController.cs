@@ -77,6 +77,19 @@ public sealed class UINetworkController : UIView
         }
     }
 
+    /// <summary>Opened for a look (<c>--open no-connection</c>): shown as around a due advert offline; scripted players leave it standing.</summary>
+    public bool IsLookOnly { get; private set; }
+
+    /// <summary>Shows the notice as it stands when an advert is due offline, whatever the connection; Play on closes it.</summary>
+    public void OpenForLook()
+    {
+        IsLookOnly = true;
+        _playedOn = false;
+        _canLock = true;
+        _state = true;
+        InitView();
+    }
+
     /// <summary>Plays on without the advert: it stays deferred until the next answered ping runs it.</summary>
     public void ButtonPlayOnClick()
     {
@@ -88,6 +101,7 @@ public sealed class UINetworkController : UIView
         Log.Info("The player plays on without a connection; the interstitial waits for the connection to come back.");
         _playedOn = true;
         _canLock = false;
+        IsLookOnly = false;
         Hide();
     }
 

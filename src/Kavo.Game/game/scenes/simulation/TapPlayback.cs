@@ -68,7 +68,7 @@ internal sealed class TapPlayback : IPlayControls
                 _next++;
             }
 
-            if (notice.OffersPlayOn)
+            if (notice is { OffersPlayOn: true, IsLookOnly: false })
             {
                 notice.ButtonPlayOnClick();
             }
