@@ -22,7 +22,7 @@ internal sealed class DesktopInput : IDisposable
     private readonly HashSet<int> _seenTouches = new();
     private readonly SdlInputEvents? _events;
     private readonly List<(Key Key, bool Down)> _keyChanges = new();
-    private readonly List<(MouseButton Button, bool Down)> _buttonChanges = new();
+    private readonly List<MouseButtonChange> _buttonChanges = new();
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly int[] _keyPresses = new int[KeyCount];
     private readonly bool[] _buttonHeld = new bool[Enum.GetValues<MouseButton>().Length];
@@ -30,6 +30,8 @@ internal sealed class DesktopInput : IDisposable
     private KeyboardState _previousKeys;
     private MouseState _mouse;
     private bool _hasMouse;
+    private int _fedX;
+    private int _fedY;
 
     public DesktopInput(EngineHost host, Game game)
     {
@@ -56,35 +58,40 @@ internal sealed class DesktopInput : IDisposable
     private void PollMouse(Game game)
     {
         var state = Mouse.GetState(game.Window);
-        var input = _host.Input;
-        var position = new System.Numerics.Vector2(state.X, state.Y);
-        if (!_hasMouse || state.X != _mouse.X || state.Y != _mouse.Y)
-        {
-            input.FeedMouseMove(position);
-        }
-
-        if (!_hasMouse)
-        {
-            _mouse = default;
-            _hasMouse = true;
-        }
-
         if (_events is not null)
         {
+            // Each change where it happened: a click followed by a move within one frame still lands where it was made.
             _events.TakeButtons(_buttonChanges);
-            foreach (var (button, down) in _buttonChanges)
+            foreach (var change in _buttonChanges)
             {
-                FeedButtonChange(button, down, game.IsActive);
+                // SDL gives a window only the clicks made on it, so each counts, also the one that brings it focus.
+                MoveTo(change.X, change.Y);
+                FeedButtonChange(change.Button, change.Down, active: true);
             }
+
+            MoveTo(state.X, state.Y);
         }
         else
         {
+            MoveTo(state.X, state.Y);
             FeedButton(MouseButton.Left, _mouse.LeftButton, state.LeftButton, game.IsActive);
             FeedButton(MouseButton.Right, _mouse.RightButton, state.RightButton, game.IsActive);
             FeedButton(MouseButton.Middle, _mouse.MiddleButton, state.MiddleButton, game.IsActive);
         }
 
         _mouse = state;
+    }
+
+    private void MoveTo(int x, int y)
+    {
+        if (_hasMouse && x == _fedX && y == _fedY)
+        {
+            return;
+        }
+
+        _hasMouse = true;
+        (_fedX, _fedY) = (x, y);
+        _host.Input.FeedMouseMove(new System.Numerics.Vector2(x, y));
     }
 
     private void FeedButtonChange(MouseButton button, bool down, bool active)

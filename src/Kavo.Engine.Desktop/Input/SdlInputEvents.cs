@@ -23,7 +23,7 @@ internal sealed class SdlInputEvents : IDisposable
 
     private readonly object _gate = new();
     private readonly List<(Key Key, bool Down)> _keys = new();
-    private readonly List<(MouseButton Button, bool Down)> _buttons = new();
+    private readonly List<MouseButtonChange> _buttons = new();
     private readonly bool[] _padPressed = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly SdlNative.EventWatch _watch;
     private bool _installed;
@@ -45,8 +45,8 @@ internal sealed class SdlInputEvents : IDisposable
     /// <summary>The key changes since the last call, oldest first.</summary>
     public void TakeKeys(List<(Key Key, bool Down)> into) => Take(_keys, into);
 
-    /// <summary>The mouse button changes since the last call, oldest first.</summary>
-    public void TakeButtons(List<(MouseButton Button, bool Down)> into) => Take(_buttons, into);
+    /// <summary>The mouse button changes since the last call, oldest first, each where the pointer was at that moment.</summary>
+    public void TakeButtons(List<MouseButtonChange> into) => Take(_buttons, into);
 
     /// <summary>Which pad controls went down since the last call (triggers and the stick's sides past half way).</summary>
     public void TakePadPresses(bool[] into)
@@ -118,10 +118,10 @@ internal sealed class SdlInputEvents : IDisposable
 
                 break;
             case MouseButtonDown or MouseButtonUp:
-                // SDL_MouseButtonEvent: which at 12, button at 16 (1 left, 2 middle, 3 right).
+                // SDL_MouseButtonEvent: which at 12, button at 16 (1 left, 2 middle, 3 right), x and y at 20 and 24.
                 if ((uint)Marshal.ReadInt32(e, 12) != TouchMouseId && MouseButtonOf(Marshal.ReadByte(e, 16)) is { } button)
                 {
-                    Add(_buttons, (button, type == MouseButtonDown));
+                    Add(_buttons, new MouseButtonChange(button, type == MouseButtonDown, Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24)));
                 }
 
                 break;
@@ -165,3 +165,6 @@ internal sealed class SdlInputEvents : IDisposable
         _ => null,
     };
 }
+
+/// <summary>A mouse button going down or up, at the pointer's position then (window pixels).</summary>
+internal readonly record struct MouseButtonChange(MouseButton Button, bool Down, int X, int Y);

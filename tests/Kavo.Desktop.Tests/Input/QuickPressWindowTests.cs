@@ -22,6 +22,7 @@ public sealed class QuickPressWindowTests : IDisposable
         var stop = Path.Combine(_folder, "stop");
         display.StartWindow(WindowScenarios.Input, stop, _folder);
         var w = display.WindowId;
+        display.WaitForFrames(_folder, 10);
 
         // Each press lasts no time at all (clicks) or 6 ms (keys), with 6 to 30 ms between presses.
         display.Xdotool("mousemove", "--window", w, "130", "480", "click", "--repeat", $"{Presses}", "--delay", "30", "1");
@@ -30,7 +31,9 @@ public sealed class QuickPressWindowTests : IDisposable
         display.Xdotool(["key", "--window", w, .. Enumerable.Repeat("Return", Presses)]);
         display.Xdotool(["key", "--window", w, .. Enumerable.Repeat("Left", Presses)]);
         display.Xdotool("key", "--window", w, "F12");
-        Thread.Sleep(500);
+
+        // Presses that came within one frame reach the game one frame apart, each press and release in its own.
+        display.WaitForFrames(_folder, (2 * Presses) + 10);
         File.WriteAllText(stop, string.Empty);
         var run = display.WaitForExit(TimeSpan.FromSeconds(30));
 

@@ -42,7 +42,7 @@ public sealed class SdlInputEventsTests : IDisposable
 
     private void Key(bool down, int keycode, bool repeat = false) => Send(down ? 0x300u : 0x301u, (13, repeat ? 1 : 0, 1), (20, keycode, 4));
 
-    private void Mouse(bool down, byte button, uint which = 0) => Send(down ? 0x401u : 0x402u, (12, (int)which, 4), (16, button, 1));
+    private void Mouse(bool down, byte button, uint which = 0, int x = 5, int y = 7) => Send(down ? 0x401u : 0x402u, (12, (int)which, 4), (16, button, 1), (20, x, 4), (24, y, 4));
 
     [Fact]
     public void A_key_pressed_and_released_between_polls_is_kept_in_order_and_repeats_are_not_presses()
@@ -62,18 +62,20 @@ public sealed class SdlInputEventsTests : IDisposable
     }
 
     [Fact]
-    public void Mouse_clicks_between_polls_are_kept_and_the_mouse_copies_of_touches_are_not()
+    public void Mouse_clicks_between_polls_are_kept_where_they_were_made_and_the_mouse_copies_of_touches_are_not()
     {
-        Mouse(true, 1);
-        Mouse(false, 1);
-        Mouse(true, 3);
-        Mouse(false, 3);
+        Mouse(true, 1, x: 130, y: 480);
+        Mouse(false, 1, x: 131, y: 480);
+        Mouse(true, 3, x: 400, y: 20);
+        Mouse(false, 3, x: 400, y: 20);
         Mouse(true, 1, TouchMouse);
         Mouse(true, 2);
-        var buttons = new List<(MouseButton, bool)>();
+        var buttons = new List<MouseButtonChange>();
 
         _events.TakeButtons(buttons);
-        Assert.Equal([(MouseButton.Left, true), (MouseButton.Left, false), (MouseButton.Right, true), (MouseButton.Right, false), (MouseButton.Middle, true)], buttons);
+        Assert.Equal(
+            [new(MouseButton.Left, true, 130, 480), new(MouseButton.Left, false, 131, 480), new(MouseButton.Right, true, 400, 20), new(MouseButton.Right, false, 400, 20), new(MouseButton.Middle, true, 5, 7)],
+            buttons);
     }
 
     [Theory]

@@ -20,6 +20,7 @@ public sealed class ResizeStormWindowTests : IDisposable
         var stop = Path.Combine(_folder, "stop");
         display.StartWindow(WindowScenarios.Input, stop, _folder);
         var w = display.WindowId;
+        display.WaitForFrames(_folder, 10);
 
         // An even number of toggles among the resizes, sent without a pause: the window ends windowed.
         var random = new Random(22);
@@ -42,21 +43,21 @@ public sealed class ResizeStormWindowTests : IDisposable
             display.Xdotool("key", "--window", w, "F11");
         }
 
-        Settle();
+        Settle(display);
         Assert.True(display.WindowAlive, display.Output());
 
         display.Xdotool("windowsize", w, "480", "760");
-        Settle();
+        Settle(display);
         Assert.Equal((480, 760), display.WindowSize());
         Screenshot(display);
 
         display.Xdotool("key", "--window", w, "F11");
-        Settle();
+        Settle(display);
         Assert.Equal((VirtualDisplay.Width, VirtualDisplay.Height), display.WindowSize());
         Screenshot(display);
 
         display.Xdotool("key", "--window", w, "F11");
-        Settle();
+        Settle(display);
         Assert.Equal((480, 760), display.WindowSize());
         Screenshot(display);
 
@@ -74,11 +75,16 @@ public sealed class ResizeStormWindowTests : IDisposable
         Assert.Empty(run.Errors);
     }
 
-    private static void Settle() => Thread.Sleep(700);
+    /// <summary>Gives the window time to act on everything sent, and the X server to carry out its requests.</summary>
+    private void Settle(VirtualDisplay display)
+    {
+        display.WaitForFrames(_folder, 15);
+        Thread.Sleep(200);
+    }
 
-    private static void Screenshot(VirtualDisplay display)
+    private void Screenshot(VirtualDisplay display)
     {
         display.Xdotool("key", "--window", display.WindowId, "F12");
-        Thread.Sleep(300);
+        display.WaitForFrames(_folder, 10);
     }
 }

@@ -12,6 +12,9 @@ internal sealed class VirtualDisplay : IDisposable
     public const int Width = 1280;
     public const int Height = 1024;
 
+    private static readonly object Gate = new();
+    private static int _started;
+
     private readonly Process _server;
     private Process? _window;
     private Task<string>? _stdout;
@@ -39,31 +42,43 @@ internal sealed class VirtualDisplay : IDisposable
             }
         }
 
-        // Test classes run side by side: each takes the first display number no other server holds.
-        for (var number = 70 + (Environment.ProcessId % 50); number < 400; number++)
+        // Test classes run side by side: one at a time picks a number no server holds, and keeps it only once the
+        // server's lock file names this server (another process may have raced for the same number).
+        lock (Gate)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            for (var number = 70 + (Environment.ProcessId % 50) + _started; number < 600; number++)
             {
-                continue;
-            }
+                if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+                {
+                    continue;
+                }
 
-            var server = Process.Start(new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp"])
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            server.StandardError.ReadToEndAsync();
-            server.StandardOutput.ReadToEndAsync();
-            var watch = Stopwatch.StartNew();
-            while (!server.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}") && watch.Elapsed < TimeSpan.FromSeconds(10))
-            {
-                Thread.Sleep(20);
-            }
+                var server = Process.Start(new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp"])
+                {
+                    RedirectStandardError = true,
+                    RedirectStandardOutput = true,
+                    UseShellExecute = false,
+                })!;
+                server.StandardError.ReadToEndAsync();
+                server.StandardOutput.ReadToEndAsync();
+                var watch = Stopwatch.StartNew();
+                while (!server.HasExited && !(OwnsLock(number, server.Id) && File.Exists($"/tmp/.X11-unix/X{number}")) && watch.Elapsed < TimeSpan.FromSeconds(10))
+                {
+                    Thread.Sleep(20);
+                }
 
-            if (!server.HasExited)
-            {
-                return new VirtualDisplay(server, $":{number}");
+                if (!server.HasExited && OwnsLock(number, server.Id))
+                {
+                    _started = number - 69 - (Environment.ProcessId % 50);
+                    return new VirtualDisplay(server, $":{number}");
+                }
+
+                if (!server.HasExited)
+                {
+                    server.Kill();
+                }
+
+                server.Dispose();
             }
         }
 
@@ -83,7 +98,7 @@ internal sealed class VirtualDisplay : IDisposable
         {
             if (_window.HasExited || watch.Elapsed > TimeSpan.FromSeconds(60))
             {
-                throw new InvalidOperationException($"The window never appeared:\n{Output()}");
+                throw new InvalidOperationException($"The window never appeared on {Name}:\n{EndWindow()}");
             }
 
             WindowId = Xdotool("search", "--onlyvisible", "--name", "Starlift").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? string.Empty;
@@ -91,6 +106,38 @@ internal sealed class VirtualDisplay : IDisposable
         }
 
         Xdotool("windowfocus", "--sync", WindowId);
+    }
+
+    /// <summary>
+    /// Waits until the input window (<see cref="WindowScenarios.Input"/>, writing into <paramref name="folder"/>) has
+    /// begun <paramref name="more"/> frames after this call, so everything sent before has been read and acted on.
+    /// </summary>
+    public void WaitForFrames(string folder, int more)
+    {
+        var file = Path.Combine(folder, WindowScenarios.VirtualDisplayFrames);
+        int Frames()
+        {
+            try
+            {
+                return File.Exists(file) && int.TryParse(File.ReadAllText(file), out var n) ? n : 0;
+            }
+            catch (IOException)
+            {
+                return 0;
+            }
+        }
+
+        var until = Frames() + more;
+        var watch = Stopwatch.StartNew();
+        while (Frames() < until)
+        {
+            if (!WindowAlive || watch.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                throw new InvalidOperationException($"The window stopped at frame {Frames()} short of {until}:\n{EndWindow()}");
+            }
+
+            Thread.Sleep(10);
+        }
     }
 
     /// <summary>Whether the scenario's process still runs.</summary>
@@ -126,11 +173,22 @@ internal sealed class VirtualDisplay : IDisposable
 
         if (!_window.WaitForExit(limit))
         {
-            _window.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The window did not end within {limit.TotalSeconds} s:\n{Output()}");
+            throw new TimeoutException($"The window did not end within {limit.TotalSeconds} s:\n{EndWindow()}");
         }
 
         return WindowProcess.Read(_window.ExitCode, _stdout!.Result, _stderr!.Result);
+    }
+
+    /// <summary>Ends the window if it still runs and returns everything it printed (for failure messages).</summary>
+    private string EndWindow()
+    {
+        if (_window is { HasExited: false })
+        {
+            _window.Kill(entireProcessTree: true);
+            _window.WaitForExit();
+        }
+
+        return Output();
     }
 
     /// <summary>What the window printed so far (for failure messages; complete once it has ended).</summary>
@@ -152,6 +210,18 @@ internal sealed class VirtualDisplay : IDisposable
         }
 
         _server.Dispose();
+    }
+
+    private static bool OwnsLock(int number, int pid)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out var owner) && owner == pid;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static bool OnPath(string tool) =>

@@ -14,6 +14,9 @@ internal static class WindowScenarios
     public const string LanguageMenu = "language-menu";
     public const string Input = "input";
 
+    /// <summary>The file in which the input window writes how many frames it has begun.</summary>
+    public const string VirtualDisplayFrames = "frames.txt";
+
     public static int Run(string encoded)
     {
         var parts = encoded.Split(WindowProcess.Separator);
@@ -162,12 +165,19 @@ internal static class WindowScenarios
     {
         using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(folder, TestFolders.Content()) });
         var counts = Kavo.Desktop.Tests.Input.InputCountScene.Build(host);
+        var frames = 0;
         var code = DesktopRunner.Run(host, new DesktopOptions
         {
             WindowWidth = 540,
             WindowHeight = 960,
             BeforeFrame = _ =>
             {
+                // How far the window has got, for the test driving it (see VirtualDisplay.WaitForFrames).
+                if (++frames % 5 == 0)
+                {
+                    File.WriteAllText(Path.Combine(folder, VirtualDisplayFrames), frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
+
                 if (File.Exists(stopFile))
                 {
                     host.App.RequestQuit();
