@@ -72,6 +72,7 @@ public sealed class OfflinePlayTests : AdvertTestBase
         Assert.True(Notice.IsLocking);
         Assert.True(network.NeedToShowInterstitialAdvert);
         Assert.False(Notice.OffersPlayOn);
+        Assert.Equal(0f, Host.Time.TimeScale);
 
         Run(UINetworkController.PLAY_ON_SECONDS - 0.3);
         Assert.False(Notice.OffersPlayOn);
@@ -80,6 +81,7 @@ public sealed class OfflinePlayTests : AdvertTestBase
 
         Notice.buttonPlayOn!.Press();
         Assert.False(Notice.IsLocking);
+        Assert.Equal(1f, Host.Time.TimeScale);
         Assert.True(network.NeedToShowInterstitialAdvert);
 
         // The same outage: further failed checks and another due advert leave play alone.

@@ -7,7 +7,8 @@ namespace Kavo.Game;
 /// when an interstitial is due and the last connectivity check got no answer, and it shows while that permission is
 /// given and the connection is down. A report of a working connection hides it. After <see cref="PLAY_ON_SECONDS"/>
 /// it offers to play on without the advert: the interstitial stays deferred until the next answered ping, and the
-/// notice does not come back before the connection has been up again, so an offline game is played on.
+/// notice does not come back before the connection has been up again, so an offline game is played on. Play waits
+/// while it stands.
 /// </summary>
 public sealed class UINetworkController : UIView
 {
@@ -18,6 +19,7 @@ public sealed class UINetworkController : UIView
     private bool _state;
     private bool _playedOn;
     private double _shownAt;
+    private float? _pausedTimeScale;
 
     public ShadowText? textCaption;
 
@@ -66,6 +68,10 @@ public sealed class UINetworkController : UIView
                 Log.Info("The no-connection notice covers the game: an interstitial is due and the last connectivity check got no answer.");
                 _shownAt = Time.UnscaledTimeAsDouble;
                 buttonPlayOn?.GameObject.SetActive(false);
+
+                // The notice hides the pedals: play waits under it, so the ship cannot fall into harm meanwhile.
+                _pausedTimeScale = Host.Time.TimeScale;
+                Host.Time.TimeScale = 0f;
             }
 
             RefreshTexts();
@@ -103,6 +109,17 @@ public sealed class UINetworkController : UIView
         _canLock = false;
         IsLookOnly = false;
         Hide();
+    }
+
+    public override void Hide()
+    {
+        var wasShown = IsShow();
+        base.Hide();
+        if (wasShown && _pausedTimeScale is { } scale)
+        {
+            Host.Time.TimeScale = scale;
+            _pausedTimeScale = null;
+        }
     }
 
     protected override void OnStart()
