@@ -89,22 +89,40 @@ internal sealed class DesktopGamepad
 
     private void Feed(GamepadButton button, bool down, bool windowActive)
     {
-        if (_pressedBetween[(int)button] && !down && !_held[(int)button] && windowActive)
+        var i = (int)button;
+        var (fed, press, release) = Changes(_held[i], down, _pressedBetween[i], windowActive);
+        if (press)
         {
-            // Pressed and let go again since the last frame: still a press.
             _host.Input.FeedGamepadButton(button, true);
-            _host.Input.FeedGamepadButton(button, false);
-            return;
         }
 
-        // Presses count only in the focused window; a release always counts so nothing stays held.
-        if (down == _held[(int)button] || (down && !windowActive))
+        if (release)
         {
-            return;
+            _host.Input.FeedGamepadButton(button, false);
         }
 
-        _held[(int)button] = down;
-        _host.Input.FeedGamepadButton(button, down);
+        _held[i] = fed;
+    }
+
+    /// <summary>
+    /// What one control feeds this frame, from what was fed last (<paramref name="held"/>), its state now and whether
+    /// its events showed a press since: the state held afterwards, and whether a press and a release are fed (in that
+    /// order). Presses count only in the focused window; a release always counts so nothing stays held. A press
+    /// that was let go again before the frame still counts as a press.
+    /// </summary>
+    internal static (bool Held, bool Press, bool Release) Changes(bool held, bool down, bool pressedBetween, bool windowActive)
+    {
+        if (pressedBetween && !down && !held && windowActive)
+        {
+            return (false, true, true);
+        }
+
+        if (down == held || (down && !windowActive))
+        {
+            return (held, false, false);
+        }
+
+        return (down, down, !down);
     }
 
     private void SendRumble(float strength)
