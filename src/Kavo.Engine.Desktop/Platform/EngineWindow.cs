@@ -109,7 +109,9 @@ internal sealed class EngineWindow : Game
         SdlNative.SetWindowMinimumSize(Window.Handle, DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
         if (_options.Fullscreen)
         {
+            // Switched at once, so the first frame is already drawn fullscreen.
             _sizing.ToggleFullscreen();
+            _sizing.Apply();
         }
 
         UpdateScreenSize();
