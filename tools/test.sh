@@ -27,6 +27,8 @@ has_library libfontconfig.so.1 || missing+=(libfontconfig1)
 # Drawing without a display goes through Mesa's EGL (SDL's offscreen driver); xvfb-run gives a virtual display.
 has_library libEGL_mesa.so.0 || missing+=(libegl-mesa0 libegl1 libgl1-mesa-dri)
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb xauth)
+# The window input and resize tests press keys and buttons on a virtual display with xdotool.
+command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 # The operator dashboard's browser tests drive the system's chromium through Playwright.
 command -v chromium >/dev/null 2>&1 || missing+=(chromium)
 if $with_checks; then

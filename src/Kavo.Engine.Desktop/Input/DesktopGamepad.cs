@@ -6,7 +6,8 @@ namespace Kavo.Engine.Desktop.Input;
 /// <summary>
 /// Reads the first gamepad once per frame and feeds its changes to the engine's input as buttons: triggers and
 /// the left stick's sides count as pressed past a threshold (and let go a little below it, so a resting hand
-/// does not flutter). Passes the engine's rumble on to the pad's motors.
+/// does not flutter); a press that SDL reported and that was let go again before the frame still counts. Passes the
+/// engine's rumble on to the pad's motors.
 /// </summary>
 internal sealed class DesktopGamepad
 {
@@ -14,11 +15,17 @@ internal sealed class DesktopGamepad
     private const float ReleaseBelow = 0.35f;
 
     private readonly EngineHost _host;
+    private readonly SdlInputEvents? _events;
     private readonly bool[] _held = new bool[Enum.GetValues<GamepadButton>().Length];
+    private readonly bool[] _pressedBetween = new bool[Enum.GetValues<GamepadButton>().Length];
     private bool _connected;
     private float _rumbleSent;
 
-    public DesktopGamepad(EngineHost host) => _host = host;
+    public DesktopGamepad(EngineHost host, SdlInputEvents? events)
+    {
+        _host = host;
+        _events = events;
+    }
 
     public void Poll(bool windowActive)
     {
@@ -44,6 +51,11 @@ internal sealed class DesktopGamepad
         if (!_connected)
         {
             return;
+        }
+
+        if (_events is not null)
+        {
+            _events.TakePadPresses(_pressedBetween);
         }
 
         var b = state.Buttons;
@@ -77,14 +89,40 @@ internal sealed class DesktopGamepad
 
     private void Feed(GamepadButton button, bool down, bool windowActive)
     {
-        // Presses count only in the focused window; a release always counts so nothing stays held.
-        if (down == _held[(int)button] || (down && !windowActive))
+        var i = (int)button;
+        var (fed, press, release) = Changes(_held[i], down, _pressedBetween[i], windowActive);
+        if (press)
         {
-            return;
+            _host.Input.FeedGamepadButton(button, true);
         }
 
-        _held[(int)button] = down;
-        _host.Input.FeedGamepadButton(button, down);
+        if (release)
+        {
+            _host.Input.FeedGamepadButton(button, false);
+        }
+
+        _held[i] = fed;
+    }
+
+    /// <summary>
+    /// What one control feeds this frame, from what was fed last (<paramref name="held"/>), its state now and whether
+    /// its events showed a press since: the state held afterwards, and whether a press and a release are fed (in that
+    /// order). Presses count only in the focused window; a release always counts so nothing stays held. A press
+    /// that was let go again before the frame still counts as a press.
+    /// </summary>
+    internal static (bool Held, bool Press, bool Release) Changes(bool held, bool down, bool pressedBetween, bool windowActive)
+    {
+        if (pressedBetween && !down && !held && windowActive)
+        {
+            return (false, true, true);
+        }
+
+        if (down == held || (down && !windowActive))
+        {
+            return (held, false, false);
+        }
+
+        return (down, down, !down);
     }
 
     private void SendRumble(float strength)

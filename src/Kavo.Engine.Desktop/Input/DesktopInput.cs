@@ -1,32 +1,47 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
-using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Kavo.Engine.Desktop.Input;
 
 /// <summary>
-/// Reads the mouse, the touch screen and the keyboard once per frame and feeds the changes to the engine's input:
-/// the left mouse button becomes touch 0 (the engine does that), touch-screen fingers touches 1 and up, and keys
-/// their engine names, and the first gamepad's controls (<see cref="DesktopGamepad"/>). Losing focus lets go of everything, so no key or pedal stays held.
+/// Feeds the mouse, the touch screen and the keyboard to the engine's input once per frame: the left mouse button
+/// becomes touch 0 (the engine does that), touch-screen fingers touches 1 and up, and keys their engine names, and
+/// the first gamepad's controls (<see cref="DesktopGamepad"/>). Keys and mouse buttons come from SDL's events in
+/// the order they happened (<see cref="SdlInputEvents"/>), so a press released again within one frame is still a
+/// press; where the event watch is not available their state is read instead. Losing focus lets go of everything,
+/// so no key or pedal stays held.
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
     private readonly EngineHost _host;
     private readonly TouchIds _touchIds = new();
     private readonly DesktopGamepad _gamepad;
     private readonly HashSet<int> _seenTouches = new();
+    private readonly SdlInputEvents? _events;
+    private readonly List<(Key Key, bool Down)> _keyChanges = new();
+    private readonly List<MouseButtonChange> _buttonChanges = new();
+    private readonly bool[] _keyHeld = new bool[KeyCount];
+    private readonly int[] _keyPresses = new int[KeyCount];
+    private readonly bool[] _buttonHeld = new bool[Enum.GetValues<MouseButton>().Length];
     private KeyboardState _keys;
     private KeyboardState _previousKeys;
     private MouseState _mouse;
     private bool _hasMouse;
+    private int _fedX;
+    private int _fedY;
 
     public DesktopInput(EngineHost host, Game game)
     {
         _host = host;
-        _gamepad = new DesktopGamepad(host);
+        _events = SdlInputEvents.TryInstall();
+        _gamepad = new DesktopGamepad(host, _events);
         game.Deactivated += (_, _) => ReleaseAll();
     }
+
+    public void Dispose() => _events?.Dispose();
 
     public void Poll(Game game)
     {
@@ -37,29 +52,58 @@ internal sealed class DesktopInput
         _gamepad.Poll(game.IsActive);
     }
 
-    /// <summary>True when the key went down since the previous poll (window functions such as F11).</summary>
-    public bool WasPressed(XnaKeys key) => _keys.IsKeyDown(key) && !_previousKeys.IsKeyDown(key);
+    /// <summary>How often the key went down since the previous poll, even if it is up again (window functions such as F11).</summary>
+    public int Presses(Key key) => _keyPresses[(int)key];
 
     private void PollMouse(Game game)
     {
         var state = Mouse.GetState(game.Window);
-        var input = _host.Input;
-        var position = new System.Numerics.Vector2(state.X, state.Y);
-        if (!_hasMouse || state.X != _mouse.X || state.Y != _mouse.Y)
+        if (_events is not null)
         {
-            input.FeedMouseMove(position);
+            // Each change where it happened: a click followed by a move within one frame still lands where it was made.
+            _events.TakeButtons(_buttonChanges);
+            foreach (var change in _buttonChanges)
+            {
+                // SDL gives a window only the clicks made on it, so each counts, also the one that brings it focus.
+                MoveTo(change.X, change.Y);
+                FeedButtonChange(change.Button, change.Down, active: true);
+            }
+
+            MoveTo(state.X, state.Y);
+        }
+        else
+        {
+            MoveTo(state.X, state.Y);
+            FeedButton(MouseButton.Left, _mouse.LeftButton, state.LeftButton, game.IsActive);
+            FeedButton(MouseButton.Right, _mouse.RightButton, state.RightButton, game.IsActive);
+            FeedButton(MouseButton.Middle, _mouse.MiddleButton, state.MiddleButton, game.IsActive);
         }
 
-        if (!_hasMouse)
-        {
-            _mouse = default;
-            _hasMouse = true;
-        }
-
-        FeedButton(MouseButton.Left, _mouse.LeftButton, state.LeftButton, game.IsActive);
-        FeedButton(MouseButton.Right, _mouse.RightButton, state.RightButton, game.IsActive);
-        FeedButton(MouseButton.Middle, _mouse.MiddleButton, state.MiddleButton, game.IsActive);
         _mouse = state;
+    }
+
+    private void MoveTo(int x, int y)
+    {
+        if (_hasMouse && x == _fedX && y == _fedY)
+        {
+            return;
+        }
+
+        _hasMouse = true;
+        (_fedX, _fedY) = (x, y);
+        _host.Input.FeedMouseMove(new System.Numerics.Vector2(x, y));
+    }
+
+    private void FeedButtonChange(MouseButton button, bool down, bool active)
+    {
+        // Presses count only in the focused window; a release always counts so nothing stays held.
+        if (_buttonHeld[(int)button] == down || (down && !active))
+        {
+            return;
+        }
+
+        _buttonHeld[(int)button] = down;
+        _host.Input.FeedMouseButton(button, down);
     }
 
     private void FeedButton(MouseButton button, ButtonState before, ButtonState now, bool active)
@@ -135,6 +179,18 @@ internal sealed class DesktopInput
 
     private void PollKeyboard()
     {
+        Array.Clear(_keyPresses);
+        if (_events is not null)
+        {
+            _events.TakeKeys(_keyChanges);
+            foreach (var (key, down) in _keyChanges)
+            {
+                FeedKeyChange(key, down);
+            }
+
+            return;
+        }
+
         _previousKeys = _keys;
         _keys = Keyboard.GetState();
         foreach (var (windowKey, engineKey) in KeyMap.Pairs)
@@ -142,9 +198,25 @@ internal sealed class DesktopInput
             var down = _keys.IsKeyDown(windowKey);
             if (down != _previousKeys.IsKeyDown(windowKey))
             {
-                _host.Input.FeedKey(engineKey, down);
+                FeedKeyChange(engineKey, down);
             }
         }
+    }
+
+    private void FeedKeyChange(Key key, bool down)
+    {
+        if (_keyHeld[(int)key] == down)
+        {
+            return;
+        }
+
+        _keyHeld[(int)key] = down;
+        if (down)
+        {
+            _keyPresses[(int)key]++;
+        }
+
+        _host.Input.FeedKey(key, down);
     }
 
     private void ReleaseAll()
@@ -152,6 +224,9 @@ internal sealed class DesktopInput
         _host.Input.ReleaseAll();
         _gamepad.ReleaseAll();
         _touchIds.Clear();
+        _events?.Clear();
+        Array.Clear(_keyHeld);
+        Array.Clear(_buttonHeld);
         _keys = default;
         _previousKeys = default;
         _mouse = new MouseState(_mouse.X, _mouse.Y, _mouse.ScrollWheelValue, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);

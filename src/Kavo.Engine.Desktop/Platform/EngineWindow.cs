@@ -31,7 +31,7 @@ internal sealed class EngineWindow : Game
     private Task? _artWarmUp;
     private long _frameWorkStart;
     private bool _soundOpened;
-    private long _lastFrameStart;
+    private readonly FramePacer _pacer = new();
 
     /// <summary>Woken this much early, the loop is never late for a display that already paces it.</summary>
     private static readonly TimeSpan FrameSlotSlack = TimeSpan.FromMilliseconds(0.5);
@@ -39,7 +39,7 @@ internal sealed class EngineWindow : Game
     // While loading, engine frames between drawn ones may take this much of a 60 Hz frame; drawing needs the rest.
     private static readonly TimeSpan LoadingWorkPerDraw = TimeSpan.FromMilliseconds(10);
     private const int MaxLoadingFramesPerDraw = 16;
-    private (int Width, int Height) _windowedSize;
+    private readonly WindowSizing _sizing;
     private readonly Task<FontLibrary> _fontLoad;
 
     private int _lastTargetFrameRate = int.MinValue;
@@ -47,7 +47,7 @@ internal sealed class EngineWindow : Game
 
     private readonly bool _offscreen;
     private readonly WindowIcon _icon;
-    private readonly DisplayModes? _display;
+    private DisplayModes? _display;
 
     public EngineWindow(EngineHost host, DesktopOptions options, bool offscreen)
     {
@@ -55,7 +55,6 @@ internal sealed class EngineWindow : Game
         _options = options;
         _offscreen = offscreen;
         _lifecycle = new WindowLifecycle(host);
-        _windowedSize = (options.WindowWidth, options.WindowHeight);
         _icon = new WindowIcon(offscreen ? null : options.WindowIconFile);
 
         // Reading and parsing the game's fonts takes a moment: do it while the window opens.
@@ -65,13 +64,13 @@ internal sealed class EngineWindow : Game
         {
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
-            IsFullScreen = options.Fullscreen,
+            // A fullscreen start goes through the same switch as F11 once the window is up (see Initialize).
+            IsFullScreen = false,
             // Borderless fullscreen at the desktop's mode: quick to toggle and no mode switch on F11.
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = _fixedDelta is null,
             PreferMultiSampling = false,
         };
-        _display = _fixedDelta is null ? new DisplayModes(host, _graphics, ToggleFullscreen, followStored: !options.Fullscreen) : null;
         _graphics.DeviceReset += (_, _) => ResetGraphicsResources();
         _graphics.DeviceCreated += (_, _) => ResetGraphicsResources();
         IsMouseVisible = true;
@@ -82,7 +81,8 @@ internal sealed class EngineWindow : Game
         InactiveSleepTime = TimeSpan.Zero;
         Window.AllowUserResizing = true;
         Window.Title = options.WindowTitle;
-        Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        _sizing = new WindowSizing(_graphics, Window, options.WindowWidth, options.WindowHeight);
+        Window.ClientSizeChanged += (_, _) => _sizing.ClientSizeChanged();
         if (!offscreen)
         {
             // An offscreen window never holds keyboard focus; the game should not think it lost it.
@@ -108,6 +108,18 @@ internal sealed class EngineWindow : Game
     {
         base.Initialize();
         SdlNative.SetWindowMinimumSize(Window.Handle, DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
+        if (_options.Fullscreen)
+        {
+            // Switched at once, so the first frame is already drawn fullscreen.
+            _sizing.ToggleFullscreen();
+            _sizing.Apply();
+        }
+
+        // Made after the start's own switch, so a --fullscreen start is not taken for the player's choice. The modes
+        // expect a switch to have happened when the call returns, so it is settled at once.
+        _display = _fixedDelta is null
+            ? new DisplayModes(_host, _graphics, () => { _sizing.ToggleFullscreen(); _sizing.Apply(); }, followStored: !_options.Fullscreen)
+            : null;
         UpdateScreenSize();
     }
 
@@ -143,6 +155,7 @@ internal sealed class EngineWindow : Game
 
     protected override void UnloadContent()
     {
+        _input?.Dispose();
         _renderer?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
@@ -177,6 +190,8 @@ internal sealed class EngineWindow : Game
         _icon.Advance(Window.Handle, _art, _framesDrawn > 0 && _artWarmUp is not { IsCompleted: false });
         _input?.Poll(this);
         HandleWindowKeys();
+        _sizing.Apply();
+        UpdateScreenSize();
         _display?.Sync();
         var dt = _fixedDelta ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
         if (_options.BeforeFrame is { } beforeFrame)
@@ -273,7 +288,7 @@ internal sealed class EngineWindow : Game
         }
     }
 
-    /// <summary>F11 toggles fullscreen (the screenshot key is read after the frame's tick).</summary>
+    /// <summary>F11 toggles fullscreen, every press however quick (the screenshot key is read after the frame's tick).</summary>
     private void HandleWindowKeys()
     {
         if (_input is null)
@@ -281,54 +296,15 @@ internal sealed class EngineWindow : Game
             return;
         }
 
-        if (_input.WasPressed(Keys.F11))
+        for (var i = _input.Presses(Key.F11); i > 0; i--)
         {
             ToggleFullscreen();
         }
 
     }
 
-    public void ToggleFullscreen()
-    {
-        if (!_graphics.IsFullScreen)
-        {
-            // Coming back from fullscreen returns to the size the player had given the window, not the start size.
-            var bounds = Window.ClientBounds;
-            _windowedSize = bounds.Width > 0 && bounds.Height > 0
-                ? WindowLifecycle.ClampSize(bounds.Width, bounds.Height)
-                : (_options.WindowWidth, _options.WindowHeight);
-        }
-
-        _graphics.IsFullScreen = !_graphics.IsFullScreen;
-        if (!_graphics.IsFullScreen)
-        {
-            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
-        }
-
-        _graphics.ApplyChanges();
-        UpdateScreenSize();
-    }
-
-    private void OnClientSizeChanged()
-    {
-        var bounds = Window.ClientBounds;
-        if (bounds.Width <= 0 || bounds.Height <= 0)
-        {
-            // Minimised: keep the last size; the engine is paused until the window is back.
-            return;
-        }
-
-        var (width, height) = WindowLifecycle.ClampSize(bounds.Width, bounds.Height);
-        if (!_graphics.IsFullScreen)
-        {
-            _graphics.PreferredBackBufferWidth = width;
-            _graphics.PreferredBackBufferHeight = height;
-            _graphics.ApplyChanges();
-        }
-
-        UpdateScreenSize();
-    }
+    /// <summary>Switches fullscreen on or off with the next frame; toggles within one frame settle together.</summary>
+    public void ToggleFullscreen() => _sizing.ToggleFullscreen();
 
     /// <summary>The engine sees the real pixel size every frame, so cameras and canvases follow the window's shape.</summary>
     private void UpdateScreenSize()
@@ -446,16 +422,7 @@ internal sealed class EngineWindow : Game
             return;
         }
 
-        if (_lastFrameStart != 0)
-        {
-            var wait = TargetElapsedTime - System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameStart) - FrameSlotSlack;
-            if (wait > TimeSpan.Zero)
-            {
-                Thread.Sleep(wait);
-            }
-        }
-
-        _lastFrameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _pacer.WaitForNextFrame(TargetElapsedTime, FrameSlotSlack);
     }
 
     private void ApplyTargetFrameRate()

@@ -4,8 +4,9 @@ namespace Kavo.Engine.Desktop.Platform;
 
 /// <summary>
 /// The few calls into the SDL library bundled with the window framework that it does not expose itself:
-/// hints that must be set before the window exists, the minimum window size, the window state flags, the window
-/// icon, and the graphics driver's "finish" for reading pictures back.
+/// hints that must be set before the window exists, the minimum window size, position and display bounds, the
+/// window state flags, the window icon, an event watch for input, and the graphics driver's "finish" for reading
+/// pictures back.
 /// </summary>
 internal static class SdlNative
 {
@@ -22,6 +23,11 @@ internal static class SdlNative
     private static CreateSurfaceFn? _createSurface;
     private static SetIconFn? _setIcon;
     private static FreeSurfaceFn? _freeSurface;
+    private static SetPositionFn? _setPosition;
+    private static DisplayIndexFn? _displayIndex;
+    private static DisplayBoundsFn? _displayBounds;
+    private static EventWatchFn? _addWatch;
+    private static EventWatchFn? _deleteWatch;
 
     // Bytes R, G, B, A in memory order on a little-endian machine.
     private const uint PixelFormatAbgr8888 = 0x16762004;
@@ -52,6 +58,32 @@ internal static class SdlNative
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void FreeSurfaceFn(IntPtr surface);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void SetPositionFn(IntPtr window, int x, int y);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int DisplayIndexFn(IntPtr window);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int DisplayBoundsFn(int displayIndex, out SdlRect rect);
+
+    /// <summary>Called by SDL for each event as it is queued (SDL_EventFilter); the answer is ignored for a watch.</summary>
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int EventWatch(IntPtr userData, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void EventWatchFn(EventWatch watch, IntPtr userData);
+
+    /// <summary>SDL_Rect.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct SdlRect
+    {
+        public int X;
+        public int Y;
+        public int Width;
+        public int Height;
+    }
 
     public static bool IsAvailable => Library.Value != IntPtr.Zero;
 
@@ -98,6 +130,43 @@ internal static class SdlNative
         {
             Bind(ref _setSize, "SDL_SetWindowSize")?.Invoke(window, width, height);
         }
+    }
+
+    /// <summary>Adds an event watch; the caller keeps <paramref name="watch"/> alive until it is deleted.</summary>
+    public static bool AddEventWatch(EventWatch watch)
+    {
+        var add = Bind(ref _addWatch, "SDL_AddEventWatch");
+        if (add is null || Bind(ref _deleteWatch, "SDL_DelEventWatch") is null)
+        {
+            return false;
+        }
+
+        add(watch, IntPtr.Zero);
+        return true;
+    }
+
+    public static void DeleteEventWatch(EventWatch watch) => Bind(ref _deleteWatch, "SDL_DelEventWatch")?.Invoke(watch, IntPtr.Zero);
+
+    public static void SetWindowPosition(IntPtr window, int x, int y)
+    {
+        if (window != IntPtr.Zero)
+        {
+            Bind(ref _setPosition, "SDL_SetWindowPosition")?.Invoke(window, x, y);
+        }
+    }
+
+    /// <summary>The bounds of the display the window is on; none when SDL cannot say.</summary>
+    public static SdlRect? GetDisplayBounds(IntPtr window)
+    {
+        var index = Bind(ref _displayIndex, "SDL_GetWindowDisplayIndex");
+        var bounds = Bind(ref _displayBounds, "SDL_GetDisplayBounds");
+        if (window == IntPtr.Zero || index is null || bounds is null)
+        {
+            return null;
+        }
+
+        var display = index(window);
+        return display >= 0 && bounds(display, out var rect) == 0 && rect.Width > 0 && rect.Height > 0 ? rect : null;
     }
 
     /// <summary>Sets the window's icon (title bar, task bar, switcher); SDL copies the pixels.</summary>

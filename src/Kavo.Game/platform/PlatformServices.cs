@@ -16,6 +16,9 @@ public sealed class PlatformServices
 
     public IPinger? Pinger { get; set; }
 
+    /// <summary>The HTTPS probe of the connectivity check's one-shot server check.</summary>
+    public IWebProbe? WebProbe { get; set; }
+
     public IDesktopNotifier? Notifier { get; set; }
 
     public IWebPageOpener? WebOpener { get; set; }
@@ -27,6 +30,7 @@ public sealed class PlatformServices
     public void InstallDesktop()
     {
         Pinger = new IcmpPinger();
+        WebProbe = new HttpsWebProbe();
         Notifier = NotifySendNotifier.Find();
         WebOpener = SystemWebPageOpener.Find();
     }

@@ -16,10 +16,37 @@ internal static class WindowProcess
     /// <summary>What the child reported: its exit code, its logged errors and its result line.</summary>
     public sealed record Outcome(int ExitCode, IReadOnlyList<string> Errors, string Result, string Output);
 
-    public static Outcome Run(string scenario, params string[] args) => RunWith(new Dictionary<string, string>(), scenario, args);
+    public static Outcome Run(string scenario, params string[] args) => Run(StartInfo(scenario, args), scenario);
 
-    /// <summary><see cref="Run"/> with <paramref name="environment"/> added to the child's environment.</summary>
+    /// <summary><see cref="Run(string, string[])"/> with <paramref name="environment"/> added to the child's environment.</summary>
     public static Outcome RunWith(IReadOnlyDictionary<string, string> environment, string scenario, params string[] args)
+    {
+        var start = StartInfo(scenario, args);
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        return Run(start, scenario);
+    }
+
+    /// <summary>Runs a child made by <see cref="StartInfo"/> (perhaps changed by the caller) to its end.</summary>
+    public static Outcome Run(ProcessStartInfo start, string scenario)
+    {
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("The window process did not start.");
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            child.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The window scenario '{scenario}' did not finish within 90 s.");
+        }
+
+        return Read(child.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>How a child is started for <paramref name="scenario"/>; the caller may add to its environment.</summary>
+    public static ProcessStartInfo StartInfo(string scenario, params string[] args)
     {
         var assembly = typeof(WindowProcess).Assembly.Location;
         var start = new ProcessStartInfo(DotnetHost(), ["exec", assembly])
@@ -31,24 +58,16 @@ internal static class WindowProcess
         };
         start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
         start.Environment[ScenarioVariable] = string.Join(Separator, [scenario, .. args]);
-        foreach (var (name, value) in environment)
-        {
-            start.Environment[name] = value;
-        }
+        return start;
+    }
 
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("The window process did not start.");
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            child.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The window scenario '{scenario}' did not finish within 90 s.");
-        }
-
-        var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    /// <summary>Reads what a finished child printed.</summary>
+    public static Outcome Read(int exitCode, string stdout, string stderr)
+    {
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var errors = lines.Where(l => l.StartsWith(ErrorPrefix, StringComparison.Ordinal)).Select(l => l[ErrorPrefix.Length..]).ToList();
         var result = lines.LastOrDefault(l => l.StartsWith(ResultPrefix, StringComparison.Ordinal))?[ResultPrefix.Length..].Trim() ?? string.Empty;
-        return new Outcome(child.ExitCode, errors, result, $"exit {child.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        return new Outcome(exitCode, errors, result, $"exit {exitCode}\n{stdout}\n{stderr}");
     }
 
     private static string DotnetHost()

@@ -12,6 +12,10 @@ internal static class WindowScenarios
     public const string Command = "command";
     public const string Language = "language";
     public const string LanguageMenu = "language-menu";
+    public const string Input = "input";
+
+    /// <summary>The file in which the input window writes how many frames it has begun.</summary>
+    public const string VirtualDisplayFrames = "frames.txt";
 
     public static int Run(string encoded)
     {
@@ -29,6 +33,7 @@ internal static class WindowScenarios
                 Command => RunCommand(parts[1..]),
                 Language => RunLanguage(Enum.Parse<Kavo.Core.Localization.GameLanguage>(parts[1]), parts[2]),
                 LanguageMenu => RunLanguageMenu(Enum.Parse<Kavo.Core.Localization.GameLanguage>(parts[1]), parts[2]),
+                Input => RunInput(parts[1], parts[2]),
                 _ => throw new ArgumentException($"Unknown window scenario '{parts[0]}'."),
             };
         }
@@ -148,6 +153,38 @@ internal static class WindowScenarios
             FrameDrawn = (_, _) => pages.AfterFrame(),
         });
         Console.Out.WriteLine(WindowProcess.ResultPrefix + string.Join(' ', code, pages.Menu, pages.Stages));
+        return code;
+    }
+
+    /// <summary>
+    /// Opens the input-counting window (<see cref="Kavo.Desktop.Tests.Input.InputCountScene"/>) at 540x960 until <paramref name="stopFile"/>
+    /// appears; F12 writes screenshots into <paramref name="folder"/>. Reports the exit code, the counts and the
+    /// engine's screen size at the end.
+    /// </summary>
+    private static int RunInput(string stopFile, string folder)
+    {
+        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(folder, TestFolders.Content()) });
+        var counts = Kavo.Desktop.Tests.Input.InputCountScene.Build(host);
+        var frames = 0;
+        var code = DesktopRunner.Run(host, new DesktopOptions
+        {
+            WindowWidth = 540,
+            WindowHeight = 960,
+            BeforeFrame = _ =>
+            {
+                // How far the window has got, for the test driving it (see VirtualDisplay.WaitForFrames).
+                if (++frames % 5 == 0)
+                {
+                    File.WriteAllText(Path.Combine(folder, VirtualDisplayFrames), frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
+
+                if (File.Exists(stopFile))
+                {
+                    host.App.RequestQuit();
+                }
+            },
+        });
+        Console.Out.WriteLine(WindowProcess.ResultPrefix + string.Join(' ', code, counts, host.Screen.Width, host.Screen.Height));
         return code;
     }
 

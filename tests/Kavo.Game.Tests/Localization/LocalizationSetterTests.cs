@@ -43,6 +43,22 @@ public sealed class LocalizationSetterTests : IDisposable
         Assert.Equal("a\\nb", window.textLine.Text); // the registry fills unformatted: backslash-n stays two characters
     }
 
+    /// <summary>Before, a label the window builders bind to a key was filled formatted, so a backslash-n broke the line.</summary>
+    [Theory]
+    [InlineData(false, GameLanguage.English, "a\\nb")]
+    [InlineData(false, GameLanguage.Russian, "а\\nб")]
+    [InlineData(true, GameLanguage.English, "a\nb")]
+    [InlineData(true, GameLanguage.Russian, "а\nб")]
+    public void A_label_bound_to_a_key_shows_backslash_n_as_two_characters_and_one_bound_with_arguments_breaks_the_line(bool withArguments, GameLanguage language, string shown)
+    {
+        var label = HudWidgets.Text(new GameObject(_world.Host, "Canvas").Transform, "Line", string.Empty, 40f, TextAnchor.MiddleCenter, HudWidgets.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(400f, 100f));
+        _ = withArguments ? KeyedText.BindFormatted(label, "Line") : KeyedText.Bind(label, "Line");
+
+        _world.Provider.ChangeLanguage(language);
+
+        Assert.Equal(shown, label.Text);
+    }
+
     [Fact]
     public void A_bound_field_that_is_not_a_label_or_holds_none_is_a_configuration_error_and_earlier_fields_stay()
     {

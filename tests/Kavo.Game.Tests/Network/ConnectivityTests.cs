@@ -47,7 +47,9 @@ public sealed class ConnectivityTests : ConnectivityTestBase
         Assert.Equal([Main, Reserve, Main], _pinger.Targets.Take(3));
         Assert.False(network.LastPingOk);
         Assert.True(network.failedPingCount >= 3);
-        Assert.True(_notice.IsLocking);
+
+        // No interstitial is due, so play goes on under no notice.
+        Assert.False(_notice.IsLocking);
 
         _pinger.Answer = a => a.ToString() == Reserve;
         while (!network.LastPingOk)
@@ -128,7 +130,6 @@ public sealed class ConnectivityTests : ConnectivityTestBase
 
         Assert.Empty(_pinger.Targets);
         Assert.Equal(1, network.failedPingCount);
-        Assert.True(_notice.IsLocking);
         Seconds(1.1f);
         Assert.Equal([Reserve], _pinger.Targets);
         Assert.Contains(Logs.Messages, l => l.Contains($"\"{target}\" is not an IP address"));
@@ -162,16 +163,39 @@ public sealed class ConnectivityTests : ConnectivityTestBase
         Assert.Equal(delivered, network.LastPingOk);
     }
 
-    [Fact]
-    public void Coming_back_to_a_loaded_game_lets_the_notice_lock_again()
+    public enum Outage
     {
-        _pinger.Answer = static _ => true;
-        StartManager();
-        Seconds(0.2f);
-        Assert.False(_notice.CanLock);
+        NoAnswer,
+        NoNetwork,
+        TargetNotAnAddress,
+    }
 
-        UseLoadedRecord(new GameData());
-        Host.Focus(true);
-        Assert.True(_notice.CanLock);
+    /// <summary>Before, a target that is not an address was warned about at every check, once a second.</summary>
+    [Theory]
+    [InlineData(Outage.NoAnswer, 1)]
+    [InlineData(Outage.NoNetwork, 1)]
+    [InlineData(Outage.TargetNotAnAddress, 2)]
+    public void Ten_seconds_offline_log_the_lost_connection_once_and_its_return_once(Outage outage, int linesOffline)
+    {
+        switch (outage)
+        {
+            case Outage.NoNetwork:
+                Host.Device.ReachabilityOverride = NetworkReachability.NotReachable;
+                break;
+            case Outage.TargetNotAnAddress:
+                UseTargets("ping.example", "ping.example");
+                break;
+        }
+
+        StartManager();
+        Seconds(10f);
+        Assert.Equal(linesOffline, Logs.Messages.Count(static l => l.StartsWith("NetworkManager", StringComparison.Ordinal)));
+
+        Host.Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalArea;
+        UseTargets(Main, Reserve);
+        _pinger.Answer = static _ => true;
+        Seconds(10f);
+        Assert.Equal(linesOffline + 1, Logs.Messages.Count(static l => l.StartsWith("NetworkManager", StringComparison.Ordinal)));
+        Assert.Contains(Logs.Messages, static l => l.EndsWith("was answered; the connection is up.", StringComparison.Ordinal));
     }
 }

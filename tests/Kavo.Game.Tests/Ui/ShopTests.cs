@@ -121,7 +121,7 @@ public sealed class ShopTests : IDisposable
         _play.Tick(2);
 
         Assert.NotSame(oldShip, _play.Runner.starshipController);
-        Assert.True(_play.Runner.starshipController!.IsUndying);
+        Assert.True(_play.Runner.starshipController!.IsKeptFromHarm);
         Assert.Equal(StarshipType.Starship2, Data.StarshipData!.StarshipType);
         var saved = GameData.Decode(File.ReadAllText(GameData.GetPath()));
         Assert.Equal(StarshipType.Starship2, saved!.StarshipData!.StarshipType);
@@ -264,11 +264,55 @@ public sealed class ShopTests : IDisposable
         Assert.NotNull(Shop.itemStarshipGO);
         Assert.NotNull(Shop.itemStarshipGO!.GetComponent<UIShopStarshipController>());
         Assert.NotNull(Shop.itemAlienGO!.GetComponent<UIShopAlienController>());
-        Assert.True(_play.Ship.IsUndying);
+        Assert.True(_play.Ship.IsKeptFromHarm);
 
         _play.Tap(Shop.buttonClose!);
         Assert.False(Shop.IsShow());
-        Assert.False(_play.Ship.IsUndying);
+        Assert.False(_play.Ship.IsKeptFromHarm);
+    }
+
+    public enum OtherWindow
+    {
+        None,
+        ConnectivityReport,
+        HiddenDialogClosed,
+        DialogOpenedAndClosed,
+    }
+
+    /// <summary>Before, every answered ping hid the already hidden no-connection notice, and that ended the shop's protection.</summary>
+    [Theory]
+    [InlineData(OtherWindow.None)]
+    [InlineData(OtherWindow.ConnectivityReport)]
+    [InlineData(OtherWindow.HiddenDialogClosed)]
+    [InlineData(OtherWindow.DialogOpenedAndClosed)]
+    public void The_ship_is_kept_from_harm_exactly_while_the_shop_is_open_whatever_other_windows_do(OtherWindow other)
+    {
+        OpenShop();
+        switch (other)
+        {
+            case OtherWindow.ConnectivityReport:
+                UIManager.Instance!.networkController!.SetState(true);
+                break;
+            case OtherWindow.HiddenDialogClosed:
+                Dialog.Close();
+                break;
+            case OtherWindow.DialogOpenedAndClosed:
+                Dialog.Open("?", false, null, null);
+                _play.Tick(1);
+                Dialog.Close();
+                break;
+        }
+
+        _play.Tick(30);
+        Assert.True(_play.Ship.IsKeptFromHarm);
+
+        // A ship rebuilt while the shop is open (a starship chosen) is kept from harm as well.
+        Shop.ButtonSelectClick();
+        _play.Tick(1);
+        Assert.True(SceneJumpController.Current!.starshipController!.IsKeptFromHarm);
+
+        Shop.Close();
+        Assert.False(SceneJumpController.Current!.starshipController!.IsKeptFromHarm);
     }
 
     private void PressKey(Key key)

@@ -49,7 +49,10 @@ public sealed class AdvertServiceInterstitial : AdvertService, IInterstitialAdve
 
     public void TestInterstitialAdvert() => ShowInterstitialAdvert(true);
 
-    /// <summary>Runs an interstitial when the interval allows; without an answered ping it waits for the next one.</summary>
+    /// <summary>
+    /// Runs an interstitial when the interval allows; without an answered ping it waits for the next one, and only
+    /// then may the no-connection notice lock play.
+    /// </summary>
     public void RunInterstitialAdvert(bool skipDelay)
     {
         if (!skipDelay && !CheckIntervalDelay(out _))
@@ -57,19 +60,19 @@ public sealed class AdvertServiceInterstitial : AdvertService, IInterstitialAdve
             return;
         }
 
-        if (UINetworkController.Instance is { } notice)
-        {
-            notice.CanLock = true;
-        }
-
         var connectivity = AdvertConnectivity.Current;
         if (connectivity.LastPingOk)
         {
             StartRoutine(ShowRoutine(skipDelay));
+            return;
         }
-        else
+
+        // The advert is due and cannot be shown for want of a connection: the notice may stand over play now
+        // (it offers to play on after a while), and the advert waits for the next answered ping.
+        connectivity.NeedToShowInterstitialAdvert = true;
+        if (UINetworkController.Instance is { } notice)
         {
-            connectivity.NeedToShowInterstitialAdvert = true;
+            notice.CanLock = true;
         }
     }
 

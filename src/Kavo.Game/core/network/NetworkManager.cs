@@ -8,6 +8,7 @@ namespace Kavo.Core;
 /// Checks every 1 to 3 seconds whether the internet answers, by an echo to the remote main or reserve target
 /// (<see cref="RemoteConfigController.PingIP"/>, <see cref="RemoteConfigController.PingIPReserve"/>), and tells the
 /// no-connection notice each outcome. An interstitial deferred for want of an answer runs after the next answer.
+/// The notice may lock play only around such an interstitial (the advert service permits it); an answer withdraws that.
 /// Without an echo probe (<see cref="PlatformServices.Pinger"/>) it does nothing at all: no check, no notice.
 /// </summary>
 public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivity
@@ -19,12 +20,20 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
     public const float PING_TIMEOUT = 3.0f;
     public const float PING_WAIT_STEP = 0.1f;
 
+    /// <summary>How long the server check's transfer may take, and the game server's script it fetches.</summary>
+    public const float PING_SERVER_TIMEOUT = 10.0f;
+    public const string PING_SERVER_SCRIPT = "datetime.php";
+
     /// <summary>How long the first check waits for the remote settings to name the ping targets.</summary>
     public const float SETTINGS_WAIT = 3.0f;
 
     public bool hasRequest;
 
     public int failedPingCount;
+
+    private readonly HashSet<string> _badTargetsLogged = new(StringComparer.Ordinal);
+    private bool _pingServerUnsetLogged;
+    private bool? _loggedUp;
 
     public static NetworkManager? Instance => CoreUtils.LookupSingleton<NetworkManager>();
 
@@ -46,19 +55,9 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
             return;
         }
 
-        AllowLock(true);
-
         // Only a check that really pings answers for the advert services; without one they use reachability.
         Kavo.Core.Ads.AdvertConnectivity.Register(this);
         StartRoutine(CheckConnection(static active => UINetworkController.Instance?.SetState(active)));
-    }
-
-    protected override void OnAppFocus(bool focused)
-    {
-        if (focused && GameData.IsLoaded && PlatformServices.Current.Pinger is not null)
-        {
-            AllowLock(true);
-        }
     }
 
     /// <summary>The endless check loop: one check at a time, 3 s apart after an answer, else 1 s.</summary>
@@ -87,6 +86,7 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
     {
         if (Host.Device.Reachability == NetworkReachability.NotReachable)
         {
+            NoteOutcome(false, "the system reports no network");
             result(false);
             yield break;
         }
@@ -97,21 +97,15 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
         var reply = new EchoReply();
         if (PingTarget.TryParse(target, out var address) && PlatformServices.Current.Pinger is { } pinger)
         {
-            var dispatcher = Host.Dispatcher;
-            _ = pinger.PingAsync(address, TimeSpan.FromSeconds(PING_TIMEOUT)).ContinueWith(
-                t => dispatcher.Post(() =>
-                {
-                    reply.Answered = t.IsCompletedSuccessfully && t.Result;
-                    reply.Done = true;
-                }),
-                CancellationToken.None,
-                TaskContinuationOptions.ExecuteSynchronously,
-                TaskScheduler.Default);
+            Receive(pinger.PingAsync(address, TimeSpan.FromSeconds(PING_TIMEOUT)), reply);
         }
         else
         {
             reply.Done = true;
-            Log.Warning($"NetworkManager: ping target \"{target}\" is not an IP address; the check counts as failed. Fix PingIp/PingIPReserve in the remote settings.");
+            if (_badTargetsLogged.Add(target))
+            {
+                Log.Warning($"NetworkManager: ping target \"{target}\" is not an IP address; the check counts as failed. Fix PingIp/PingIPReserve in the remote settings.");
+            }
         }
 
         var waited = 0f;
@@ -122,11 +116,7 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
         }
 
         var ok = reply.Answered;
-        if (ok != LastPingOk || (failedPingCount == 0 && !ok))
-        {
-            // Only a change is worth a line: the check runs every few seconds for the whole session.
-            Log.Info($"NetworkManager: the ping to {target} {(ok ? "was answered; the connection is up" : "got no answer")}.");
-        }
+        NoteOutcome(ok, ok ? $"the ping to {target} was answered" : $"the ping to {target} got no answer");
 
         LastPingOk = ok;
         if (ok && NeedToShowInterstitialAdvert)
@@ -147,6 +137,74 @@ public sealed class NetworkManager : Component, Kavo.Core.Ads.IAdvertConnectivit
 
         result(ok);
         hasRequest = false;
+    }
+
+    /// <summary>
+    /// One check by an HTTPS GET of the game server's address (<see cref="PingServerAddress"/>) instead of an echo: true
+    /// unless the transfer ends in a connection error, false at once without reachability or without an address.
+    /// A check stays in flight (<see cref="hasRequest"/>) while the request runs. The check loop does not use it.
+    /// </summary>
+    public IEnumerator PingServer(Action<bool> result)
+    {
+        if (Host.Device.Reachability == NetworkReachability.NotReachable)
+        {
+            result(false);
+            yield break;
+        }
+
+        if (PingServerAddress() is not { } address || PlatformServices.Current.WebProbe is not { } probe)
+        {
+            if (!_pingServerUnsetLogged)
+            {
+                _pingServerUnsetLogged = true;
+                Log.Warning("NetworkManager: no game server is set (serverUrl in settings.json), so the server check counts as failed.");
+            }
+
+            result(false);
+            yield break;
+        }
+
+        hasRequest = true;
+        var reply = new EchoReply();
+        Receive(probe.GetAsync(address, TimeSpan.FromSeconds(PING_SERVER_TIMEOUT)), reply);
+        while (!reply.Done)
+        {
+            yield return new WaitRealSeconds(PING_WAIT_STEP);
+        }
+
+        hasRequest = false;
+        result(reply.Answered);
+    }
+
+    /// <summary>Logs a check's outcome when it differs from the last one: the check runs every few seconds all session.</summary>
+    private void NoteOutcome(bool up, string why)
+    {
+        if (_loggedUp == up)
+        {
+            return;
+        }
+
+        _loggedUp = up;
+        Log.Info($"NetworkManager: {why}; the connection is {(up ? "up" : "down")}.");
+    }
+
+    /// <summary>What the server check fetches: the game server's time script; none without a server.</summary>
+    public static Uri? PingServerAddress() =>
+        GameSettings.Current.HasServer && Uri.TryCreate(GameSettings.Current.ServerUrl + PING_SERVER_SCRIPT, UriKind.Absolute, out var uri) ? uri : null;
+
+    // The outcome arrives on a worker and is posted to the main thread, where the waiting routine reads it.
+    private void Receive(Task<bool> answer, EchoReply reply)
+    {
+        var dispatcher = Host.Dispatcher;
+        _ = answer.ContinueWith(
+            t => dispatcher.Post(() =>
+            {
+                reply.Answered = t.IsCompletedSuccessfully && t.Result;
+                reply.Done = true;
+            }),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 
     private static void AllowLock(bool canLock)

@@ -65,13 +65,6 @@ public sealed class GameManager : Component
         Host.App.TargetFrameRate = 60;
         Host.App.SleepTimeout = AppState.NeverSleep;
         GameData.Load();
-
-        // With the saved progress in place, the no-connection notice may lock play.
-        if (UINetworkController.Instance is { } notice)
-        {
-            notice.CanLock = true;
-        }
-
         StartGame();
         RemoteConfigController.Instance.Initialize();
     }

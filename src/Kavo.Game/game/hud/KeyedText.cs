@@ -11,15 +11,18 @@ namespace Kavo.Game;
 public sealed class KeyedText : Component
 {
     private LocalizationProvider? _provider;
-    private object?[] _args = [];
+    private object?[]? _args;
 
     public string Key { get; private set; } = string.Empty;
 
     /// <summary>Where the key's text goes in the shown text ("{0} ×2"); the text alone by default.</summary>
     public string Format { get; private set; } = "{0}";
 
-    /// <summary>Binds <paramref name="label"/> to <paramref name="key"/> and fills it at once.</summary>
-    public static ShadowText Bind(ShadowText label, string key, string format = "{0}") => Attach(label, key, format, []);
+    /// <summary>
+    /// Binds <paramref name="label"/> to <paramref name="key"/> and fills it at once with the text as the table holds
+    /// it: no formatting, and a backslash-n stays the two characters (a line break is written as one in the table).
+    /// </summary>
+    public static ShadowText Bind(ShadowText label, string key, string format = "{0}") => Attach(label, key, format, null);
 
     /// <summary>Binds <paramref name="label"/> to the text of <paramref name="key"/> formatted with <paramref name="args"/> ("{0}" in the text).</summary>
     public static ShadowText BindFormatted(ShadowText label, string key, params object?[] args) => Attach(label, key, "{0}", args);
@@ -30,7 +33,7 @@ public sealed class KeyedText : Component
         if (label.GameObject.GetComponent<KeyedText>() is { } keyed)
         {
             keyed.Key = string.Empty;
-            keyed._args = [];
+            keyed._args = null;
         }
     }
 
@@ -45,7 +48,7 @@ public sealed class KeyedText : Component
         return button;
     }
 
-    private static ShadowText Attach(ShadowText label, string key, string format, object?[] args)
+    private static ShadowText Attach(ShadowText label, string key, string format, object?[]? args)
     {
         var keyed = label.GameObject.GetComponent<KeyedText>() ?? label.GameObject.AddComponent<KeyedText>();
         keyed.Key = key;
@@ -76,7 +79,8 @@ public sealed class KeyedText : Component
     {
         if (Key.Length > 0 && GameContext.For(Host).LocalizationInitialized && GetComponent<ShadowText>() is { } label)
         {
-            label.Text = string.Format(CultureInfo.InvariantCulture, Format, LocalizationProvider.For(Host).Get(Key, _args));
+            var provider = LocalizationProvider.For(Host);
+            label.Text = string.Format(CultureInfo.InvariantCulture, Format, _args is null ? provider.Get(Key) : provider.Get(Key, _args));
         }
     }
 }

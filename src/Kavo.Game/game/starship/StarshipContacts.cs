@@ -37,7 +37,7 @@ internal sealed class StarshipContacts
     public void HandleCollisionBegin(StarshipContact collision)
     {
         var hazard = FindHazard(collision.Other);
-        if (!_ship.IsUndying && hazard is not null && hazard.CheckDamageElement(collision.OwnTag))
+        if (!_ship.IsKeptFromHarm && hazard is not null && hazard.CheckDamageElement(collision.OwnTag))
         {
             _ship.AddDamage(1);
             HazardHits.Instance.Record(hazard);

@@ -152,6 +152,12 @@ public sealed class StarshipController : Component
 
     public void SetIsUndying(bool value) => IsUndying = value;
 
+    /// <summary>
+    /// Hazards do the ship no harm: it is undying (behind the stage results), or the shop is open over play. The
+    /// shop's protection lasts exactly as long as its own window, whatever other windows open or close meanwhile.
+    /// </summary>
+    public bool IsKeptFromHarm => IsUndying || UIShopController.IsOpenOverPlay;
+
     /// <summary>Final mode of this instance: input is ignored and the runner flies the ship away.</summary>
     public void SpaceModeActivation()
     {

@@ -80,10 +80,27 @@ public static class DialogWindowsBuilder
         var description = MultiLine(KeyedText.Bind(HudWidgets.Text(panel.Transform, "Description", string.Empty, MESSAGE_FONT, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, -40f), new Vector2(NoticeSize.X - 120f, 320f)), WindowText.NetworkDescription));
         description.Tint(HudWidgets.Ink, 0f);
 
+        // Offered after a while, on the panel's lower edge: play on without the advert.
+        var playOn = KeyedText.Bind(HudWidgets.Button(panel.Transform, "PlayOn", HudSprites.ButtonContinue, string.Empty, HudWidgets.Center, new Vector2(0f, -NoticeSize.Y * 0.5f), new Vector2(460f, ButtonSize.Y)), WindowText.NetworkPlayOn);
+        playOn.GameObject.SetActive(false);
+
         var notice = root.AddComponent<UINetworkController>();
         notice.canvas = layer;
         notice.textCaption = caption;
         notice.textDescription = description;
+        notice.buttonPlayOn = playOn;
+
+        var keys = root.AddComponent<WindowKeyboard>();
+        keys.view = notice;
+        keys.Add(playOn);
+        keys.defaultButton = playOn;
+        keys.escape = () =>
+        {
+            if (notice.OffersPlayOn)
+            {
+                notice.ButtonPlayOnClick();
+            }
+        };
         root.SetActive(false);
         return notice;
     }

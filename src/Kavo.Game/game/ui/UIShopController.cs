@@ -83,15 +83,17 @@ public sealed class UIShopController : UIView
 
     private static StarshipShopList? Catalogue => GameManager.Instance?.starshipShopList ?? GameContext.CurrentOrNull?.StarshipShopList;
 
+    /// <summary>Whether the shop is open; play goes on behind it, and the ship is kept from harm while it is.</summary>
+    public static bool IsOpenOverPlay => Instance is { IsAlive: true } shop && shop.IsShow();
+
     /// <summary>
-    /// Opens the shop on the starship in use. Play goes on behind it, so the ship is kept from harm as behind the
-    /// stage results window; closing any window ends that.
+    /// Opens the shop on the starship in use. Play goes on behind it, so the ship is kept from harm for as long as
+    /// the shop stays open (<see cref="StarshipController.IsKeptFromHarm"/>).
     /// </summary>
     public void Open()
     {
         var wasShown = IsShow();
         Show(true, -1);
-        ProtectShip();
 
         if (_started && !wasShown)
         {
@@ -100,15 +102,6 @@ public sealed class UIShopController : UIView
     }
 
     public void Close() => Hide();
-
-    private static void ProtectShip()
-    {
-        var ship = SceneJumpController.Current?.starshipController;
-        if (ship.Exists())
-        {
-            ship!.SetIsUndying(true);
-        }
-    }
 
     protected override void OnStart()
     {
@@ -393,7 +386,6 @@ public sealed class UIShopController : UIView
             data.SetStarshipType(currentStarshipType);
             activeStarshipType = currentStarshipType;
             SceneJumpController.Current?.RespawnStarship(true);
-            ProtectShip();
         }
         else
         {

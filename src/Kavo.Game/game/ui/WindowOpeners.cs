@@ -20,6 +20,7 @@ public static class WindowOpeners
         ["rate"] = static manager => Open(manager.rateAppController as UIRateAppController, static rate => rate.OpenForLook()),
         ["advert-interstitial"] = static _ => Kavo.Core.Ads.AdvertServiceInterstitial.Instance?.ShowInterstitialAdvert(true) ?? false,
         ["advert-rewarded"] = static _ => ShowRewardedForLook(),
+        ["no-connection"] = static manager => Open(manager.networkController, static notice => notice.OpenForLook()),
     }.Concat(SettingsSections()).ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The names, in a stable order, for help texts and messages.</summary>

@@ -19,6 +19,7 @@ public static class WindowText
     public const string AdPreloaderCaption = "AdPreloaderCaption";
     public const string NetworkCaption = "NetworkCaption";
     public const string NetworkDescription = "NetworkDescription";
+    public const string NetworkPlayOn = "NetworkPlayOn";
     public const string RateAppCaption = "RateAppCaption";
 
     public static string Get(string key, params object[] args) => LocalizationProvider.Instance.Get(key, args);

@@ -59,6 +59,20 @@ internal sealed class TapPlayback : IPlayControls
             _host.Input.FeedTouch(TouchFinger, TouchPhase.Ended, at);
             _releaseNextFrame = false;
         }
+        else if (UINetworkController.Instance is { IsAlive: true, IsLocking: true } notice)
+        {
+            // A standing notice covers the pedals: taps due under it are not pressed, and the notice's own button is
+            // pressed once it is offered, as a player would.
+            while (_next < _schedule.Count && _schedule[_next].Time <= Elapsed + frameSeconds + 1e-5f)
+            {
+                _next++;
+            }
+
+            if (notice is { OffersPlayOn: true, IsLookOnly: false })
+            {
+                notice.ButtonPlayOnClick();
+            }
+        }
         else if (_next < _schedule.Count && _schedule[_next].Time <= Elapsed + frameSeconds + 1e-5f)
         {
             var tap = _schedule[_next++];
