@@ -29,6 +29,8 @@ has_library libEGL_mesa.so.0 || missing+=(libegl-mesa0 libegl1 libgl1-mesa-dri)
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb xauth)
 # The operator dashboard's browser tests drive the system's chromium through Playwright.
 command -v chromium >/dev/null 2>&1 || missing+=(chromium)
+# A save test checks that python's zlib and ours read each other's output; without python3 it would only skip.
+command -v python3 >/dev/null 2>&1 || missing+=(python3-minimal)
 if $with_checks; then
   # The game server's PostgreSQL tests start a throwaway cluster; the packages are zipped, their archives listed, the
   # Windows program's kind read, the native libraries stripped, and the .deb checked by lintian and appstreamcli.
