@@ -17,8 +17,11 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 
-# ldconfig lives in sbin, which an ordinary user's PATH may lack.
-has_library() { "$(command -v ldconfig || echo /sbin/ldconfig)" -p 2>/dev/null | grep -qF "$1 "; }
+# ldconfig lives in sbin, which an ordinary user's PATH may lack. Its list is read once: piped straight into
+# `grep -q`, ldconfig could die of SIGPIPE when grep stops at the first match, and with pipefail a library that is
+# there would be reported missing.
+libraries=$("$(command -v ldconfig || echo /sbin/ldconfig)" -p 2>/dev/null || true)
+has_library() { grep -qF "$1 " <<<"$libraries"; }
 
 # Debian's names for what is missing.
 missing=()
