@@ -17,8 +17,11 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 
-# ldconfig lives in sbin, which an ordinary user's PATH may lack.
-has_library() { "$(command -v ldconfig || echo /sbin/ldconfig)" -p 2>/dev/null | grep -qF "$1 "; }
+# ldconfig lives in sbin, which an ordinary user's PATH may lack. Its list is read once: piped straight into
+# `grep -q`, ldconfig could die of SIGPIPE when grep stops at the first match, and with pipefail a library that is
+# there would be reported missing.
+libraries=$("$(command -v ldconfig || echo /sbin/ldconfig)" -p 2>/dev/null || true)
+has_library() { grep -qF "$1 " <<<"$libraries"; }
 
 # Debian's names for what is missing.
 missing=()
@@ -31,6 +34,8 @@ command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb xauth)
 command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 # The operator dashboard's browser tests drive the system's chromium through Playwright.
 command -v chromium >/dev/null 2>&1 || missing+=(chromium)
+# A save test checks that python's zlib and ours read each other's output; without python3 it would only skip.
+command -v python3 >/dev/null 2>&1 || missing+=(python3-minimal)
 if $with_checks; then
   # The game server's PostgreSQL tests start a throwaway cluster; the packages are zipped, their archives listed, the
   # Windows program's kind read, the native libraries stripped, and the .deb checked by lintian and appstreamcli.

@@ -22,8 +22,8 @@ internal static class TestFolders
 
     public static string NewTemp(string label)
     {
-        var path = Path.Combine(Path.GetTempPath(), "starlift-desktop-tests", $"{label}-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(path);
-        return path;
+        // A folder of this user's own straight under the temp folder: a shared parent made by another user (a run
+        // as root, say) would refuse this one's writes.
+        return Directory.CreateTempSubdirectory($"starlift-desktop-tests-{label}-").FullName;
     }
 }

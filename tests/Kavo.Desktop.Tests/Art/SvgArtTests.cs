@@ -6,13 +6,21 @@ namespace Kavo.Desktop.Tests.Art;
 [Collection(SvgParserCollection.Name)]
 public sealed class SvgArtTests : IDisposable
 {
-    private readonly string _folder = TestFolders.NewTemp("svg");
+    // The art folder sits inside the test's own folder, so the file planted beside it for the escaping names is
+    // the test's own too, not one in the shared temp folder.
+    private readonly string _root = TestFolders.NewTemp("svg");
+    private readonly string _folder;
     private readonly LogCapture _log = new();
+
+    public SvgArtTests()
+    {
+        _folder = Directory.CreateDirectory(Path.Combine(_root, "art")).FullName;
+    }
 
     public void Dispose()
     {
         _log.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        Directory.Delete(_root, recursive: true);
     }
 
     [Fact]
@@ -78,7 +86,7 @@ public sealed class SvgArtTests : IDisposable
     [InlineData("/etc/passwd")]
     public void Names_cannot_reach_outside_the_art_folder(string name)
     {
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(_folder)!, "outside.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 1 1\"/>");
+        File.WriteAllText(Path.Combine(_root, "outside.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 1 1\"/>");
         using var library = new ArtLibrary(_folder);
 
         Assert.Null(library.PathOf(name));

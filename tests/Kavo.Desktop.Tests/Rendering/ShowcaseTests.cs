@@ -6,11 +6,11 @@ namespace Kavo.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Renders an in-game picture at several window shapes. The pictures stay in the temp folder
-/// (starlift-desktop-tests/showcase/&lt;process id&gt;, so two test runs never write the same file) for a look by eye.
+/// (a new starlift-showcase-* folder per test run, this user's own) for a look by eye.
 /// </summary>
 public sealed class ShowcaseTests
 {
-    private static readonly string Output = Path.Combine(Path.GetTempPath(), "starlift-desktop-tests", "showcase", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    private static readonly Lazy<string> Output = new(() => Directory.CreateTempSubdirectory("starlift-showcase-").FullName);
 
     [Theory]
     [InlineData("GrandCanyon", 540, 960)]
@@ -20,8 +20,7 @@ public sealed class ShowcaseTests
     [InlineData("GrandCanyon", 180, 240)]
     public void The_picture_fills_the_window_without_stretching(string location, int width, int height)
     {
-        Directory.CreateDirectory(Output);
-        var file = Path.Combine(Output, $"{location}-{width}x{height}.png");
+        var file = Path.Combine(Output.Value, $"{location}-{width}x{height}.png");
         var run = WindowProcess.Run(WindowScenarios.Showcase, location, width.ToString(), height.ToString(), file);
         Assert.True(run.Result == "0", run.Output);
 

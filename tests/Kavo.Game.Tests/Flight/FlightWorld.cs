@@ -15,8 +15,8 @@ public sealed class FlightWorld : IDisposable
 
     public FlightWorld()
     {
-        _dataFolder = Path.Combine(Path.GetTempPath(), "starlift-flight-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataFolder);
+        // Not under a shared parent, which another user's run (as root, say) would own.
+        _dataFolder = Directory.CreateTempSubdirectory("starlift-flight-tests-").FullName;
         Host = new EngineHost(new EngineOptions
         {
             Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),

@@ -17,8 +17,8 @@ public sealed class GameSession : IDisposable
 
     private GameSession(int? randomSeed, IEnumerable<SimulatedTap>? taps, string? contentFolder = null, bool adverts = true, bool autopilot = false)
     {
-        _dataFolder = Path.Combine(Path.GetTempPath(), "starlift-flight-session", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataFolder);
+        // Not under a shared parent, which another user's run (as root, say) would own.
+        _dataFolder = Directory.CreateTempSubdirectory("starlift-flight-session-").FullName;
         Host = new EngineHost(new EngineOptions
         {
             Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),

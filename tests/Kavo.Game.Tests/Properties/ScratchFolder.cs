@@ -5,8 +5,8 @@ internal sealed class ScratchFolder : IDisposable
 {
     public ScratchFolder(string purpose)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "starlift-" + purpose, Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
+        // Not under a shared parent, which another user's run (as root, say) would own.
+        Path = Directory.CreateTempSubdirectory("starlift-" + purpose + "-").FullName;
     }
 
     public string Path { get; }

@@ -12,8 +12,8 @@ public abstract class GameTestBase : IDisposable
 {
     protected GameTestBase()
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "starlift-game-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
+        // Not under a shared parent, which another user's run (as root, say) would own.
+        DataFolder = Directory.CreateTempSubdirectory("starlift-game-tests-").FullName;
         ContentFolder = Path.Combine(DataFolder, "content-under-test");
         Directory.CreateDirectory(ContentFolder);
         Clock = new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc));
