@@ -47,6 +47,9 @@ public sealed class Autopilot
     private const float GuillotineEnterSeconds = 0.4f;
     private const float GuillotineLeaveSeconds = 1.4f;
 
+    // Longer than a bear's slowest throw cycle (interval and stone flights) with room to spare.
+    private const float LaneWaitLimit = 5f;
+
     private const float ShipHalfWidth = 0.46f;
     private const float ShipHalfHeight = 0.41f;
 
@@ -59,6 +62,7 @@ public sealed class Autopilot
     private readonly Dictionary<string, AutopilotPlan> _plans = new();
     private readonly FlightRecorder? _recorder;
     private float _lastTap = float.NegativeInfinity;
+    private float _laneWaitStart = float.NaN;
 
     /// <summary>A pilot of a headless run, which can also <see cref="Fly"/> it and record its levels.</summary>
     public Autopilot(SimulationRun run, LocationDescription location)
@@ -90,6 +94,9 @@ public sealed class Autopilot
 
     /// <summary>Whether <see cref="Log"/> keeps a line per tap (the tests read it; long runs leave it off).</summary>
     public bool KeepsLog { get; init; } = true;
+
+    /// <summary>How far above the ship the pilot looks for its way: the whole level, or no more than a screen shows.</summary>
+    public float SightAbove { get; init; } = float.PositiveInfinity;
 
     /// <summary>Each level flown so far by <see cref="Fly"/>: how it went.</summary>
     public IReadOnlyList<FlightRecorder.LevelFlight> Levels => _recorder?.Levels ?? [];
@@ -134,7 +141,7 @@ public sealed class Autopilot
         var plan = PlanFor(level.Name);
         var rescue = plan is null ? null : NextRescue(plan, level);
         var openings = rescue?.Openings ?? plan?.Climb ?? [];
-        var ahead = openings.Where(o => o.Point.Y >= at.Y && (rescue is null || o.Point.Y <= rescue.Hover.Point.Y)).ToList();
+        var ahead = openings.Where(o => o.Point.Y >= at.Y && o.Point.Y <= at.Y + SightAbove && (rescue is null || o.Point.Y <= rescue.Hover.Point.Y)).ToList();
         var target = ahead.FirstOrDefault(o => o.Point.Y >= at.Y + Lookahead, ahead.LastOrDefault());
         var hovering = rescue is not null && ahead.Count == 0;
         var shut = hovering ? null : ShutGuillotineAbove(plan, level, at);
@@ -158,8 +165,34 @@ public sealed class Autopilot
         // Hover no lower than just clear of the opening passed last, or the ship falls back through it.
         var cleared = openings.LastOrDefault(o => o.Point.Y < blocking.Point.Y - 0.3f);
         var holdY = MathF.Max(blocking.Point.Y - HoldBelowOpening, cleared == default ? 0f : cleared.Point.Y + 0.1f);
+
         // Below a bear's stone lanes the ship waits until a throw has gone past its column, then crosses.
         var lane = hovering || shut is not null ? null : StoneLaneAbove(plan, level, at);
+
+        // A bear that has not thrown past the ship for longer than any throw cycle takes is not throwing (a player
+        // sees it stand still): the ship goes on rather than wait for good.
+        if (lane is null)
+        {
+            _laneWaitStart = float.NaN;
+        }
+        else if (float.IsNaN(_laneWaitStart))
+        {
+            _laneWaitStart = _controls.Elapsed;
+        }
+        else if (_controls.Elapsed - _laneWaitStart > LaneWaitLimit)
+        {
+            lane = null;
+        }
+
+        // A ship that must move across under a row hovers below a bear's stone lanes, not in them: there a throw
+        // at another moment of the bear's rhythm would meet it while it waits.
+        if (blocking != default && lane is null && plan is not null && plan.Space.IsInStoneLane(new Vector2(at.X, holdY)))
+        {
+            var underLanes = plan.StoneLanes.Select(l => l.Start.Y - ShipHalfHeight - MovingHazardLanes.StoneWedge.Stone - HoldBelowOpening)
+                .Where(y => y < holdY && y > (cleared == default ? 0f : cleared.Point.Y + 0.1f))
+                .DefaultIfEmpty(holdY).Min();
+            holdY = underLanes;
+        }
 
         // A ship standing on a ledge never falls below its hold height: it taps to move on all the same.
         var resting = MathF.Abs(velocity.Y) < 0.05f && MathF.Abs(velocity.X) < 0.05f;
@@ -297,24 +330,26 @@ public sealed class Autopilot
         return null;
     }
 
-    /// <summary>Whether stones are in flight and every one of them is already past the ship's column (hidden stones hit nothing).</summary>
+    /// <summary>Whether a throw is under way and every one of its stones is already past the ship's column.</summary>
     private static bool ThrowJustPassed(BearController bear, LevelJumpController level, MovingHazardLanes.StoneWedge lane, float x)
     {
-        if (!bear.hasAnimation || bear.flyingStones is not { } stones)
+        if (!bear.hasAnimation || bear.flyingStones is null)
         {
             return false;
         }
 
-        if (!stones.ActiveSelf)
-        {
-            return true;
-        }
-
+        // Hidden stones fly on unseen (after a hit) and stones not yet thrown wait at the paw, so where they are tells
+        // more than whether they show: a bear winding up its first throw has its stones hidden at home.
         var direction = MathF.Sign(lane.EndX - lane.Start.X);
         return new[] { bear.stone1, bear.stone2, bear.stone3 }
             .All(s => s is null || ((s.Position.X - level.Transform.Position.X - x) * direction) > ShipHalfWidth + 0.3f);
     }
 
+    /// <summary>
+    /// Whether the gap stays wide enough while the ship climbs through. The pilot goes by what it sees: halves in
+    /// motion strike from their last start; open halves strike next when the interval since that start is up, or at
+    /// once when it is long past (the wall clock runs on under a window over the game, so a strike can be overdue).
+    /// </summary>
     private static bool StaysOpen(GuillotineController live, PlacedObjectDescription placed)
     {
         if (live.lastAnimationTime == DateTime.MinValue)
@@ -322,16 +357,20 @@ public sealed class Autopilot
             return false;
         }
 
-        var since = (float)(live.Host.Clock.Now - live.lastAnimationTime).TotalSeconds;
+        var now = live.Host.Clock.Now;
+        var strike = live.hasAnimation ? live.lastAnimationTime : Max(live.lastAnimationTime.AddSeconds(live.interval), now);
+        var since = (float)(now - strike).TotalSeconds;
         var full = 2 * placed.GetFloat("openX");
         var (speed, period) = (live.speed, MathF.Max(live.interval, 2 * live.speed) + SimulationRun.FrameSeconds);
         for (var ahead = GuillotineEnterSeconds; ahead <= GuillotineLeaveSeconds; ahead += 0.05f)
         {
             var t = since + ahead;
-            if (t >= period)
+            if (t < 0f)
             {
-                t -= period;
+                continue;
             }
+
+            t %= period;
 
             // The halves move with the engine's default easing, out-quad.
             var gap = t < speed ? full * MathF.Pow(1 - (t / speed), 2)
@@ -345,4 +384,6 @@ public sealed class Autopilot
 
         return true;
     }
+
+    private static DateTime Max(DateTime a, DateTime b) => a > b ? a : b;
 }
