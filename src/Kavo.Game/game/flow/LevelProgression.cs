@@ -145,7 +145,16 @@ internal sealed class LevelProgression
             _runner.starshipController!.InitHp(level.hpDefault, false);
         }
 
-        UIManager.Instance?.levelNameLabel?.SetLevelNameTextStatic(level.Name);
+        UIManager.Instance?.levelNameLabel?.SetLevelNameTextStatic(Label(level));
+    }
+
+    /// <summary>The level's label in the selected language when it is the pack's level in play; its own name otherwise (a finish piece).</summary>
+    private string Label(LevelJumpController level)
+    {
+        var pack = GameManager.Instance?.CurrentLevelPackData;
+        var location = _runner.locationDescription;
+        var described = pack is null ? null : location?.levelPackDescriptionList.ElementAtOrDefault(pack.PackId)?.levelList.ElementAtOrDefault(pack.CurrentLevelNumTmp);
+        return described is not null && described.Name == level.Name ? HudText.LevelLabel(location!.locationId, pack!.PackId, pack.CurrentLevelNumTmp) : level.Name;
     }
 
     /// <summary>The pick-up task of the current level is done: the gates of the level above open.</summary>
