@@ -58,7 +58,7 @@ internal static class PilotGame
             // As a build without an advertising network runs: after a crash no wait notice holds the pedals.
             PlayViews.Interstitials = null;
             PlayViews.RewardedAdverts = NoRewardedAdverts.Instance;
-            if (!start.Enter(host, catalogue))
+            if (!start.Enter(host, catalogue, phase))
             {
                 return PilotOutcome.Failed(start, startLevel, $"{start} was not in play after {PlayStart.ReadyFrameLimit} frames; the log names the content errors.");
             }

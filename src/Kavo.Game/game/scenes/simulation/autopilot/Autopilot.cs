@@ -51,6 +51,12 @@ public sealed class Autopilot
     private const float LaneWaitLimit = 5f;
 
     private const float ShipHalfWidth = 0.46f;
+
+    // The first ship's fall, world gravity at its gravity scale; what a burst adds against it; the share of the
+    // climb speed a tap keeps.
+    private const float ShipGravity = 5.9f;
+    private const float BurstLift = 14.1f;
+    private const float KeptClimbSpeed = 0.4f;
     private const float ShipHalfHeight = 0.41f;
 
     // The first ship's beam, which the shipped game starts with.
@@ -144,7 +150,7 @@ public sealed class Autopilot
         var ahead = openings.Where(o => o.Point.Y >= at.Y && o.Point.Y <= at.Y + SightAbove && (rescue is null || o.Point.Y <= rescue.Hover.Point.Y)).ToList();
         var target = ahead.FirstOrDefault(o => o.Point.Y >= at.Y + Lookahead, ahead.LastOrDefault());
         var hovering = rescue is not null && ahead.Count == 0;
-        var shut = hovering ? null : ShutGuillotineAbove(plan, level, at);
+        var shut = hovering ? null : ShutGuillotineAbove(plan, level, at, body.Velocity.Y);
 
         // Under a shut guillotine the ship lines up with the middle of its gap, where the halves meet.
         var targetX = hovering ? rescue!.HoverX : shut is not null ? 0f : ahead.Count > 0 ? (target.MinX + target.MaxX) / 2 : 0f;
@@ -204,7 +210,9 @@ public sealed class Autopilot
         else if (shut is { } bladeBottom)
         {
             // Wait low enough that a tap cannot carry the ship into the halves.
-            tap = (velocity.Y < 0f && at.Y < bladeBottom - WaitUnderGuillotine - 0.4f) || (resting && MathF.Abs(at.X) > 0.25f);
+            // and never tap so high that the burst and the coast after it would carry the canopy into the halves.
+            tap = (velocity.Y < 0f && at.Y < bladeBottom - WaitUnderGuillotine - 0.4f && at.Y + TapRise(velocity.Y) + ShipHalfHeight < bladeBottom - 0.35f)
+                || (resting && MathF.Abs(at.X) > 0.25f);
         }
         else if (lane is { } laneBottom)
         {
@@ -234,6 +242,18 @@ public sealed class Autopilot
 
         Log.Add(FormattableString.Invariant(
             $"{_controls.Elapsed:0.00}s {level.Name} at ({at.X:0.00}, {at.Y:0.00}) v ({velocity.X:0.00}, {velocity.Y:0.00}) tilt {body.Rotation:0} -> {pedal} toward ({targetX:0.00}, {target.Point.Y:0.00}) blocked {blocking.Point.Y:0.00}{(hovering ? " hovering" : string.Empty)}{(shut is { } b ? FormattableString.Invariant($" waiting under {b:0.00}") : string.Empty)}"));
+    }
+
+    /// <summary>
+    /// How far a tap now lifts the first ship before it falls again: the tap keeps part of the climb speed, the burst
+    /// pushes for its length against gravity, and the ship coasts on.
+    /// </summary>
+    private static float TapRise(float climbSpeed)
+    {
+        var start = climbSpeed * KeptClimbSpeed;
+        var end = start + (BurstLift * BurstSeconds);
+        var burst = (start * BurstSeconds) + (0.5f * BurstLift * BurstSeconds * BurstSeconds);
+        return burst + (MathF.Max(end, 0f) * MathF.Max(end, 0f) / (2 * ShipGravity));
     }
 
     /// <summary>The plan of the level of that name, made on first use; none for a level this location does not have.</summary>
@@ -273,7 +293,7 @@ public sealed class Autopilot
     /// stay open long enough for the climb through; null when there is none, the ship is already in it, or the ship
     /// is still well below its waiting height (the rows below come first).
     /// </summary>
-    private float? ShutGuillotineAbove(AutopilotPlan? plan, LevelJumpController level, Vector2 at)
+    private float? ShutGuillotineAbove(AutopilotPlan? plan, LevelJumpController level, Vector2 at, float climbSpeed)
     {
         if (plan is null || plan.Guillotines.Count == 0)
         {
@@ -283,6 +303,7 @@ public sealed class Autopilot
         foreach (var live in level.GameObject.GetComponentsInChildren<GuillotineController>())
         {
             var y = live.Transform.Position.Y - level.Transform.Position.Y;
+            
             var placed = plan.Guillotines.FirstOrDefault(g => MathF.Abs(g.Position.Y - y) < 0.05f);
             if (placed is null)
             {
@@ -291,7 +312,9 @@ public sealed class Autopilot
 
             var bottom = y - (placed.Size.Y / 2);
             var shipTop = at.Y + 0.4f;
-            if (shipTop < bottom - 0.3f && at.Y > bottom - WaitUnderGuillotine - 0.9f && !StaysOpen(live, placed))
+            // A climbing ship coasts on after its last burst: it starts waiting as far lower as it would coast.
+            var coast = MathF.Max(climbSpeed, 0f) * MathF.Max(climbSpeed, 0f) / (2 * ShipGravity);
+            if (shipTop < bottom - 0.3f && at.Y + coast > bottom - WaitUnderGuillotine - 0.9f && !StaysOpen(live, placed))
             {
                 return bottom;
             }
