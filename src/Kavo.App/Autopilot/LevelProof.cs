@@ -46,7 +46,7 @@ internal static class LevelProof
         var outcomes = FlyAll(catalogue, flights, jobs, levelSeconds, starts is null ? ShowProgress(stderr) : null);
         wall.Stop();
 
-        var failures = new List<string>();
+        var failures = new List<(string Level, ProofModes Mode, string Text)>();
         var alone = new List<PilotOutcome>();
         for (var i = 0; i < flights.Count; i++)
         {
@@ -85,24 +85,60 @@ internal static class LevelProof
             stdout.WriteLine($"difficulty plot: {plotFile}");
         }
 
-        foreach (var failure in failures)
+        // Levels the list of known failures names are flown and reported like the others, but fail the proof only
+        // once they pass: then their line must go, so the list only ever shrinks.
+        var known = starts is null ? KnownFailures.Read(contentFolder) : new HashSet<(string, ProofModes)>();
+        var unexpected = 0;
+        foreach (var (level, mode, text) in failures)
         {
-            stderr.WriteLine($"starlift: level not proven: {failure}");
+            var listed = known.Contains((level, mode));
+            unexpected += listed ? 0 : 1;
+            stderr.WriteLine($"starlift: level not proven{(listed ? " (known, listed in " + KnownFailures.File + ")" : string.Empty)}: {text}");
         }
 
-        return failures.Count == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
+        var proven = known.Where(k => flights.Any(f => f.Mode == k.Item2) && !failures.Any(f => (f.Level, f.Mode) == k)).ToList();
+        foreach (var (level, mode) in proven)
+        {
+            stderr.WriteLine($"starlift: {level} is proven {mode.ToString().ToLowerInvariant()} now: take its line off {KnownFailures.File}.");
+        }
+
+        if (known.Count > 0)
+        {
+            stdout.WriteLine($"known failures: {failures.Count - unexpected} of the {known.Count} listed in {KnownFailures.File} still fail");
+        }
+
+        return unexpected == 0 && proven.Count == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
     }
 
-    /// <summary>A progress line rewritten in place, ended when the last flight is in.</summary>
-    public static Action<int, int> ShowProgress(TextWriter stderr) => (done, total) => stderr.Write($"\rflown {done} of {total} flights{(done == total ? "\n" : string.Empty)}");
+    /// <summary>
+    /// A progress line rewritten in place on a terminal; into a file or a CI log, a line at each tenth of the flights.
+    /// </summary>
+    public static Action<int, int> ShowProgress(TextWriter stderr)
+    {
+        if (!(ReferenceEquals(stderr, Console.Error) && Console.IsErrorRedirected))
+        {
+            return (done, total) => stderr.Write($"\rflown {done} of {total} flights{(done == total ? "\n" : string.Empty)}");
+        }
+
+        var shown = 0;
+        return (done, total) =>
+        {
+            var tenth = done * 10 / Math.Max(total, 1);
+            if (tenth > shown)
+            {
+                shown = tenth;
+                stderr.WriteLine($"flown {done} of {total} flights");
+            }
+        };
+    }
 
     /// <summary>What the flight leaves unproven: its start that never came into play, or each counted level not completed without a crash.</summary>
-    private static IEnumerable<string> Failures(ProofFlight flight, PilotOutcome outcome, float levelSeconds)
+    private static IEnumerable<(string Level, ProofModes Mode, string Text)> Failures(ProofFlight flight, PilotOutcome outcome, float levelSeconds)
     {
         var mode = flight.Mode == ProofModes.Alone ? string.Empty : $" ({flight.Name}, from {outcome.StartLevel})";
         if (outcome.Error is not null)
         {
-            yield return $"{outcome.StartLevel}{mode}: {outcome.Error}";
+            yield return (outcome.StartLevel, flight.Mode, $"{outcome.StartLevel}{mode}: {outcome.Error}");
             yield break;
         }
 
@@ -111,14 +147,14 @@ internal static class LevelProof
             if (!FlightReport.Proven(level))
             {
                 var how = level.Completed ? $"completed only after {level.Crashes} crash(es)" : $"not completed in {levelSeconds:0} s of game time";
-                yield return $"{level.Level}{mode}: {how}; {level.Whereabouts()}";
+                yield return (level.Level, flight.Mode, $"{level.Level}{mode}: {how}; {level.Whereabouts()}");
             }
         }
 
         // A flight that stopped short of its count on a level it did complete (the game ended) is not a failure.
         if (outcome.Levels.Count <= flight.FirstCounted && outcome.Stuck)
         {
-            yield return $"{outcome.StartLevel}{mode}: the flight got stuck before the level it proves; {outcome.Levels.LastOrDefault()?.Whereabouts()}";
+            yield return (outcome.StartLevel, flight.Mode, $"{outcome.StartLevel}{mode}: the flight got stuck before the level it proves; {outcome.Levels.LastOrDefault()?.Whereabouts()}");
         }
     }
 

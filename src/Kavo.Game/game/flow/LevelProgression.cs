@@ -148,14 +148,11 @@ internal sealed class LevelProgression
         UIManager.Instance?.levelNameLabel?.SetLevelNameTextStatic(Label(level));
     }
 
-    /// <summary>The level's label in the selected language when it is the pack's level in play; its own name otherwise (a finish piece).</summary>
+    /// <summary>The level's label in the selected language, from its place in the location's packs; its own name when it has none (a finish piece).</summary>
     private string Label(LevelJumpController level)
-    {
-        var pack = GameManager.Instance?.CurrentLevelPackData;
-        var location = _runner.locationDescription;
-        var described = pack is null ? null : location?.levelPackDescriptionList.ElementAtOrDefault(pack.PackId)?.levelList.ElementAtOrDefault(pack.CurrentLevelNumTmp);
-        return described is not null && described.Name == level.Name ? HudText.LevelLabel(location!.locationId, pack!.PackId, pack.CurrentLevelNumTmp) : level.Name;
-    }
+        => level.placeInLocation is { } place && _runner.locationDescription is { } location
+            ? HudText.LevelLabel(location.locationId, place.Pack, place.Index)
+            : level.Name;
 
     /// <summary>The pick-up task of the current level is done: the gates of the level above open.</summary>
     public void OpenFloorNextLevel()
