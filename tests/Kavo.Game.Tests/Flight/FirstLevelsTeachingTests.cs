@@ -30,7 +30,7 @@ public sealed class FirstLevelsTeachingTests : IDisposable
     }
 
     [Fact]
-    public void The_first_rescue_shows_its_lesson_until_the_first_alien_is_in_and_never_again()
+    public void The_first_rescue_shows_its_lesson_until_its_task_is_done_and_never_again()
     {
         // Canyon 2-3 is the first level with a rescue task.
         var rescue = new PlayStart(LocationId.GrandCanyon, 1, 2);
@@ -42,8 +42,8 @@ public sealed class FirstLevelsTeachingTests : IDisposable
         var flight = new AutopilotFlight(_session.Host, _session.Catalogue);
 
         flight.Fly(levels: 1);
-        Assert.True(flight.Levels[0].Rescued > 0, flight.Levels[0].ToString());
-        Assert.False(hint.Showing, "the lesson stayed after the first alien was in");
+        Assert.True(flight.Levels[0].Rescued >= 2, flight.Levels[0].ToString());
+        Assert.False(hint.Showing, "the lesson stayed after the task was done");
         Assert.Equal(1, _session.Host.Prefs.GetInt(UIRescueHint.SeenKey));
 
         Assert.True(rescue.Enter(_session.Host, _session.Catalogue));

@@ -5,8 +5,8 @@ namespace Kavo.Game;
 
 /// <summary>
 /// The first rescue's lesson, under the task panel: hover over the alien and the ray pulls it in; rescues open the
-/// gate above. It shows on the first level with a rescue task until the player's first alien is delivered, then
-/// fades and is never shown again (remembered in the preferences).
+/// gate above. It shows on the first level with a rescue task until its task is done (the gate opens), then fades
+/// and is never shown again (remembered in the preferences).
 /// </summary>
 public sealed class UIRescueHint : Component
 {
@@ -17,6 +17,7 @@ public sealed class UIRescueHint : Component
 
     private FadingGroup? _group;
     private int _rescuedAtStart = -1;
+    private int _taskQty;
     private bool _leaving;
 
     /// <summary>Whether the lesson is on screen now.</summary>
@@ -49,19 +50,21 @@ public sealed class UIRescueHint : Component
         }
 
         var rescued = PickUpTally.Instance.Rescued;
-        if (_rescuedAtStart >= 0 && rescued > _rescuedAtStart)
+        var level = SceneJumpController.Current?.curLevelController;
+        if (_rescuedAtStart >= 0 && rescued - _rescuedAtStart >= Math.Max(_taskQty, 1))
         {
-            // The first delivery: the lesson is learnt.
+            // The task is done and the gate opens: the lesson is learnt.
             _leaving = true;
             Host.Prefs.SetInt(SeenKey, 1);
             _group.FadeTo(0f, FadeSeconds);
             return;
         }
 
-        var task = SceneJumpController.Current?.curLevelController is { pickUpObjectQty: > 0 };
+        var task = level is { pickUpObjectQty: > 0 };
         if (task && _rescuedAtStart < 0)
         {
             _rescuedAtStart = rescued;
+            _taskQty = level!.pickUpObjectQty;
         }
 
         _group.Alpha = task ? 1f : 0f;
