@@ -87,7 +87,17 @@ internal static class LevelProof
 
         // Levels the list of known failures names are flown and reported like the others, but fail the proof only
         // once they pass: then their line must go, so the list only ever shrinks.
-        var known = starts is null ? KnownFailures.Read(contentFolder) : new HashSet<(string, ProofModes)>();
+        HashSet<(string Level, ProofModes Mode)> known;
+        try
+        {
+            known = starts is null ? KnownFailures.Read(contentFolder) : [];
+        }
+        catch (FormatException e)
+        {
+            stderr.WriteLine($"starlift: {e.Message} Correct the line or remove it.");
+            return CommandLine.ExitFailure;
+        }
+
         var unexpected = 0;
         foreach (var (level, mode, text) in failures)
         {

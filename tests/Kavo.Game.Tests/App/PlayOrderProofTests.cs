@@ -38,6 +38,21 @@ public sealed class PlayOrderProofTests : IDisposable
     }
 
     [Fact]
+    public void The_known_failures_list_reads_level_and_mode_a_line_and_names_a_line_it_cannot_read()
+    {
+        var content = Path.Combine(_data, "content");
+        Directory.CreateDirectory(Path.Combine(content, "levels"));
+        var list = Path.Combine(content, KnownFailures.File);
+        File.WriteAllText(list, "# known\nDesert/pack4/level5 stages\n\nGrandCanyon/pack2/level3 PHASES  # a guillotine\n");
+
+        Assert.Equal([("Desert/pack4/level5", ProofModes.Stages), ("GrandCanyon/pack2/level3", ProofModes.Phases)], KnownFailures.Read(content).Order());
+        Assert.Empty(KnownFailures.Read(_data));
+
+        File.AppendAllText(list, "Desert/pack0/level1 sideways\n");
+        Assert.Contains("line 5: 'Desert/pack0/level1 sideways' is not 'LEVEL-ID MODE'", Assert.Throws<FormatException>(() => KnownFailures.Read(content)).Message);
+    }
+
+    [Fact]
     public void Human_runs_are_the_same_for_the_same_seed_whatever_the_threads_and_differ_with_another()
     {
         var levels = new[] { new PlayStart(LocationId.GrandCanyon, 0, 0), new PlayStart(LocationId.PolarNight, 0, 1) };
