@@ -112,9 +112,10 @@ internal static class LevelProof
             stderr.WriteLine($"starlift: {level} is proven {mode.ToString().ToLowerInvariant()} now: take its line off {KnownFailures.File}.");
         }
 
-        if (known.Count > 0)
+        var knownFlown = known.Count(k => flights.Any(f => f.Mode == k.Mode));
+        if (knownFlown > 0)
         {
-            stdout.WriteLine($"known failures: {failures.Count - unexpected} of the {known.Count} listed in {KnownFailures.File} still fail");
+            stdout.WriteLine($"known failures: {failures.Select(f => (f.Level, f.Mode)).Distinct().Count(known.Contains)} of the {knownFlown} listed in {KnownFailures.File} for these modes still fail");
         }
 
         return unexpected == 0 && proven.Count == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
