@@ -63,8 +63,21 @@ internal static class HumanProof
         });
 
     /// <summary>The seed of one run, from the report's seed, the level's place and the run's number (never from the thread that flies it).</summary>
+    /// <remarks>A fixed mix, not <see cref="HashCode"/>, whose seed changes with every process.</remarks>
     public static int RunSeed(int seed, PlayStart start, int run)
-        => HashCode.Combine(seed, (int)start.Location, start.Pack, start.Level, run) is var h ? h : 0;
+    {
+        unchecked
+        {
+            var h = (uint)seed;
+            foreach (var part in new[] { (int)start.Location, start.Pack, start.Level, run })
+            {
+                h = (h ^ (uint)part) * 16_777_619u;
+                h ^= h >> 15;
+            }
+
+            return (int)h;
+        }
+    }
 
     private static HumanLevel Summarise(ContentCatalogue catalogue, PlayStart start, IReadOnlyList<PilotOutcome> runs)
     {

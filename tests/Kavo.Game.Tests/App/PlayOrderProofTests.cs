@@ -66,6 +66,9 @@ public sealed class PlayOrderProofTests : IDisposable
         Assert.NotEqual(Figures(apart), Figures(other));
         Assert.All(apart, o => Assert.InRange(o.Reaction, 0.15f, 0.25f));
         Assert.True(apart.Select(o => o.Reaction).Distinct().Count() > 1, "every run had the same reaction delay");
+
+        // Fixed across processes too: a report must come out the same on another run of the command.
+        Assert.Equal(-223_701_721, HumanProof.RunSeed(7, levels[1], 1));
     }
 
     [Fact]
