@@ -283,20 +283,47 @@ public static class CommandLine
         });
         root.Subcommands.Add(sim);
 
-        var prove = new Command("prove-levels", "Fly every shipped level on its own with the autopilot, in parallel; name each level it cannot complete and exit 1.");
-        var jobs = OptionValues.Count("--jobs", $"Levels flown at once, each on its own engine and thread (default: the processor count, {Environment.ProcessorCount}).");
-        var proofReport = OptionValues.NewFile("--report", "Also write the per-level figures to this CSV file (what plot-difficulty reads).");
+        var prove = new Command("prove-levels", "Fly every shipped level with the autopilot the ways a player meets it, in parallel; name each level it cannot complete and exit 1. With --pilot human, measure how a person fares instead.");
+        var jobs = OptionValues.Count("--jobs", $"Flights flown at once, each on its own engine and thread (default: the processor count, {Environment.ProcessorCount}).");
+        var proofReport = OptionValues.NewFile("--report", "Also write the per-level figures to this CSV file (what plot-difficulty reads); with --pilot human, the human pilot's figures.");
         var proofPlot = OptionValues.NewFile("--plot", "Also draw the difficulty plot of the levels to this PNG file.");
-        prove.Options.Add(jobs);
-        prove.Options.Add(proofReport);
-        prove.Options.Add(proofPlot);
-        prove.SetAction(parse => LevelProof.Run(
-            new LaunchOptions { ContentFolder = parse.GetValue(contentDir)?.FullName }.ResolvePaths().ContentFolder,
-            parse.GetValue(jobs) ?? Environment.ProcessorCount,
-            parse.GetValue(proofReport)?.FullName,
-            parse.GetValue(proofPlot)?.FullName,
-            stdout,
-            stderr));
+        var proofModes = OptionValues.Text("--modes", "LIST", "The ways to fly, separated by commas: alone, phases, arrivals, stages, locations or all (default: all).");
+        var pilot = OptionValues.Text("--pilot", "PILOT", "standard (the autopilot, default) or human (reaction delay, tap jitter, a screen of sight).");
+        var runs = OptionValues.Count("--runs", $"With --pilot human: runs per level (default {HumanProof.DefaultRuns}).");
+        var humanSeed = OptionValues.Count("--seed", "With --pilot human: the seed of the runs' delays and jitter (default 1).", minimum: 0);
+        var humanReport = OptionValues.NewFile("--human", "With the standard pilot: the human pilot's report to draw beside it in --plot.");
+        var only = OptionValues.Text("--only", "PREFIX", "Fly only the flights that start on a level whose id begins so (GrandCanyon/pack2, Desert/pack0/level3).");
+        foreach (var option in new Option[] { jobs, proofReport, proofPlot, proofModes, pilot, runs, humanSeed, humanReport, only })
+        {
+            prove.Options.Add(option);
+        }
+
+        prove.SetAction(parse =>
+        {
+            var content = new LaunchOptions { ContentFolder = parse.GetValue(contentDir)?.FullName }.ResolvePaths().ContentFolder;
+            var threads = parse.GetValue(jobs) ?? Environment.ProcessorCount;
+            switch (parse.GetValue(pilot) ?? "standard")
+            {
+                case "human":
+                    return parse.GetValue(proofReport) is { } file
+                        ? HumanProof.Run(content, threads, parse.GetValue(runs) ?? HumanProof.DefaultRuns, parse.GetValue(humanSeed) ?? 1, file.FullName, stdout, stderr, only: parse.GetValue(only))
+                        : Usage(stderr, "prove-levels --pilot human needs --report FILE (the per-level figures to write)");
+                case "standard":
+                    ProofModes modes;
+                    try
+                    {
+                        modes = ProofFlight.ParseModes(parse.GetValue(proofModes) ?? "all");
+                    }
+                    catch (ArgumentException e)
+                    {
+                        return Usage(stderr, $"--modes: {e.Message}");
+                    }
+
+                    return LevelProof.Run(content, threads, parse.GetValue(proofReport)?.FullName, parse.GetValue(proofPlot)?.FullName, stdout, stderr, modes: modes, humanReport: parse.GetValue(humanReport)?.FullName, only: parse.GetValue(only));
+                case var other:
+                    return Usage(stderr, $"--pilot '{other}' is not a pilot; use standard or human");
+            }
+        });
         root.Subcommands.Add(prove);
 
         var plotCommand = new Command("plot-difficulty", "Draw the per-level figures of a level report (prove-levels --report) as a PNG.");

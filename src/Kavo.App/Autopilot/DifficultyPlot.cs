@@ -75,18 +75,28 @@ internal static class DifficultyPlot
         return rows;
     }
 
-    public static void Draw(IReadOnlyList<DifficultyRow> rows, string pngFile)
+    /// <summary>
+    /// Draws the standard pilot's seconds, taps and hits per level and, given the human pilot's report, its first-try
+    /// rate per level (matched to the rows by level id; a level it did not fly stays at 0).
+    /// </summary>
+    public static void Draw(IReadOnlyList<DifficultyRow> rows, string pngFile, IReadOnlyList<HumanLevel>? human = null)
     {
+        var firstTry = human?.GroupBy(h => h.Level).ToDictionary(g => g.Key, g => g.First().FirstTryRate);
         var multiplot = new Multiplot();
-        multiplot.AddPlots(3);
         var xs = Enumerable.Range(1, rows.Count).Select(i => (double)i).ToArray();
-        var panels = new (string Title, Func<DifficultyRow, double> Value, Color Color)[]
+        var panels = new List<(string Title, Func<DifficultyRow, double> Value, Color Color)>
         {
             ("game seconds", r => r.Seconds, Colors.SteelBlue),
             ("taps", r => r.Taps, Colors.DarkGreen),
             ("hits", r => r.Hits, Colors.DarkOrange),
         };
-        for (var p = 0; p < panels.Length; p++)
+        if (firstTry is not null)
+        {
+            panels.Insert(1, ("human first-try rate", r => firstTry.GetValueOrDefault(r.Level), Colors.Purple));
+        }
+
+        multiplot.AddPlots(panels.Count);
+        for (var p = 0; p < panels.Count; p++)
         {
             var plot = multiplot.GetPlot(p);
             var ys = rows.Select(panels[p].Value).ToArray();
@@ -96,13 +106,13 @@ internal static class DifficultyPlot
             MarkSections(plot, rows, ys.DefaultIfEmpty(0).Max(), labels: p == 0);
             plot.YLabel(panels[p].Title);
             plot.Axes.SetLimitsX(0.5, rows.Count + 0.5);
-            plot.Axes.SetLimitsY(0, (ys.DefaultIfEmpty(0).Max() * 1.15) + 1);
+            plot.Axes.SetLimitsY(0, panels[p].Title.StartsWith("human", StringComparison.Ordinal) ? 1.2 : (ys.DefaultIfEmpty(0).Max() * 1.15) + 1);
         }
 
         multiplot.GetPlot(0).Title(string.Create(CultureInfo.InvariantCulture,
-            $"What the autopilot needs per level: {rows.Count} levels in play order, {rows.Count(r => !r.Proven)} not proven"));
-        multiplot.GetPlot(2).XLabel("level (locations marked by solid lines, stages by dotted lines)");
-        multiplot.SavePng(pngFile, Width, PanelHeight * panels.Length);
+            $"What the autopilot needs per level{(firstTry is null ? string.Empty : ", and how often the human pilot passes first time")}: {rows.Count} levels in play order, {rows.Count(r => !r.Proven)} not proven"));
+        multiplot.GetPlot(panels.Count - 1).XLabel("level (locations marked by solid lines, stages by dotted lines)");
+        multiplot.SavePng(pngFile, Width, PanelHeight * panels.Count);
     }
 
     private static void MarkFailures(Plot plot, IReadOnlyList<DifficultyRow> rows, double[] xs, double[] ys)

@@ -13,6 +13,9 @@ internal sealed record PilotOutcome(PlayStart Start, string StartLevel, IReadOnl
 {
     /// <summary>A flight that failed before its first level was recorded: the level never came into play, or could not be planned.</summary>
     public static PilotOutcome Failed(PlayStart start, string startLevel, string error) => new(start, startLevel, [], Stuck: true, 0, 0, error);
+
+    /// <summary>The reaction delay of a human pilot's run; 0 for the autopilot.</summary>
+    public float Reaction { get; init; }
 }
 
 /// <summary>
@@ -25,8 +28,11 @@ internal static class PilotGame
     // Every flight starts at the same wall-clock moment, so the hazards that keep time by it act the same on each run.
     private static readonly DateTime StartUtc = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    /// <summary>Boots a game, enters <paramref name="start"/> and flies <paramref name="levels"/> levels from it.</summary>
-    public static PilotOutcome Fly(ContentCatalogue catalogue, PlayStart start, int levels, float levelSeconds)
+    /// <summary>
+    /// Boots a game, enters <paramref name="start"/> and flies <paramref name="levels"/> levels from it, with the hazards
+    /// at <paramref name="phase"/> of their cycles and, given a <paramref name="human"/> model, a person's hands.
+    /// </summary>
+    public static PilotOutcome Fly(ContentCatalogue catalogue, PlayStart start, int levels, float levelSeconds, HazardPhase? phase = null, HumanModel? human = null, int humanSeed = 0)
     {
         var startLevel = StartLevel(catalogue, start);
         var folder = Directory.CreateTempSubdirectory("starlift-autopilot-");
@@ -52,17 +58,17 @@ internal static class PilotGame
             // As a build without an advertising network runs: after a crash no wait notice holds the pedals.
             PlayViews.Interstitials = null;
             PlayViews.RewardedAdverts = NoRewardedAdverts.Instance;
-            if (!start.Enter(host, catalogue))
+            if (!start.Enter(host, catalogue, phase))
             {
                 return PilotOutcome.Failed(start, startLevel, $"{start} was not in play after {PlayStart.ReadyFrameLimit} frames; the log names the content errors.");
             }
 
-            var flight = new AutopilotFlight(host, catalogue) { LevelSeconds = levelSeconds };
+            var flight = new AutopilotFlight(host, catalogue) { LevelSeconds = levelSeconds, Phase = phase, Human = human, HumanSeed = humanSeed };
             var flying = Stopwatch.StartNew();
             flight.Fly(levels);
             flying.Stop();
             host.Quit();
-            return new PilotOutcome(start, startLevel, flight.Levels, flight.Stuck, flight.Frames, flight.Seconds, FlyingSeconds: flying.Elapsed.TotalSeconds);
+            return new PilotOutcome(start, startLevel, flight.Levels, flight.Stuck, flight.Frames, flight.Seconds, FlyingSeconds: flying.Elapsed.TotalSeconds) { Reaction = flight.Reaction };
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {

@@ -48,6 +48,10 @@ public sealed class AutopilotCommandTests : IDisposable
     [InlineData("sim --autopilot --location Desert --level 99", 2, "pack 0 of Desert has levels 0 to ")]
     [InlineData("prove-levels --jobs 0", 2, "--jobs must be at least 1")]
     [InlineData("prove-levels --report /no/such/folder/r.csv", 2, "--report: the folder '/no/such/folder' does not exist")]
+    [InlineData("prove-levels --modes alone,sideways", 2, "--modes: 'sideways' is not a proof mode; use alone, phases, arrivals, stages, locations or all")]
+    [InlineData("prove-levels --pilot robot", 2, "--pilot 'robot' is not a pilot; use standard or human")]
+    [InlineData("prove-levels --pilot human", 2, "prove-levels --pilot human needs --report FILE")]
+    [InlineData("prove-levels --pilot human --runs 0 --report r.csv", 2, "--runs must be at least 1")]
     [InlineData("plot-difficulty report.csv", 2, "plot-difficulty needs --out FILE")]
     [InlineData("plot-difficulty /no/such/report.csv --out plot.png", 1, "the report '/no/such/report.csv' does not exist; write one with starlift prove-levels --report FILE.")]
     public void A_wrong_autopilot_option_gets_one_line_naming_it(string args, int status, string expected)

@@ -33,12 +33,12 @@ public sealed class LevelGeneratorTests : IDisposable
     {
         using var copy = new ContentCopy();
         const string Kept = "levels/PolarNight/pack3/level4.json";
-        const string Rerolled = "levels/Desert/pack2/level6.json";
+        const string Rerolled = "levels/Desert/pack3/level7.json";
         var edited = File.ReadAllText(copy.PathOf(Kept)).Replace("\"hpDefault\": 3", "\"hpDefault\": 5", StringComparison.Ordinal);
         copy.Write(Kept, edited);
         File.AppendAllText(copy.PathOf(LevelGenerator.HandEditedList), "PolarNight/pack3/level4  # made easier by hand\n");
         var before = Fingerprint(copy.Folder);
-        File.AppendAllText(copy.PathOf(LevelGenerator.RerollList), "Desert/pack2/level6 3\n");
+        File.AppendAllText(copy.PathOf(LevelGenerator.RerollList), "Desert/pack3/level7 3\n");
 
         Generate(copy, LevelGenerator.DefaultSeed);
 
@@ -52,7 +52,7 @@ public sealed class LevelGeneratorTests : IDisposable
     {
         using var copy = new ContentCopy();
         Generate(copy, seed: 97);
-        Assert.NotEqual(File.ReadAllText(Path.Combine(ContentTestFolders.Real, "levels/Desert/pack8/level10.json")), File.ReadAllText(copy.PathOf("levels/Desert/pack8/level10.json")));
+        Assert.NotEqual(File.ReadAllText(Path.Combine(ContentTestFolders.Real, "levels/Desert/pack8/level7.json")), File.ReadAllText(copy.PathOf("levels/Desert/pack8/level7.json")));
 
         var catalogue = ContentCatalogue.Load(copy.Folder);
 

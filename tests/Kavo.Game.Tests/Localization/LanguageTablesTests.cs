@@ -19,6 +19,7 @@ public sealed partial class LanguageTablesTests
         "NotEnoughCoins", "NoInternet", "day", "hour", "min", "seconds",
         "NotificationType1_title1", "NotificationType1_title2", "NotificationType1_title3",
         "NotificationType1_text1", "NotificationType1_text2", "NotificationType1_text3",
+        "LevelLabelGrandCanyon", "LevelLabelPolarNight", "LevelLabelTropicalForest", "LevelLabelDesert", "RescueHint",
     ];
 
     public static TheoryData<GameLanguage> ShippedLanguages()

@@ -24,6 +24,9 @@ public sealed class LevelJumpController : Component
 
     public int hpDefault;
 
+    /// <summary>The pack and index (from 0) this level was placed from in its location; null for a finish piece.</summary>
+    public (int Pack, int Index)? placeInLocation;
+
     public readonly List<RayPickUpObject> rayPickUpObjects = new();
 
     public readonly List<CollectItemController> collectItemControllers = new();

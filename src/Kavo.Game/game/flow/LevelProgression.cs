@@ -145,8 +145,14 @@ internal sealed class LevelProgression
             _runner.starshipController!.InitHp(level.hpDefault, false);
         }
 
-        UIManager.Instance?.levelNameLabel?.SetLevelNameTextStatic(level.Name);
+        UIManager.Instance?.levelNameLabel?.SetLevelNameTextStatic(Label(level));
     }
+
+    /// <summary>The level's label in the selected language, from its place in the location's packs; its own name when it has none (a finish piece).</summary>
+    private string Label(LevelJumpController level)
+        => level.placeInLocation is { } place && _runner.locationDescription is { } location
+            ? HudText.LevelLabel(location.locationId, place.Pack, place.Index)
+            : level.Name;
 
     /// <summary>The pick-up task of the current level is done: the gates of the level above open.</summary>
     public void OpenFloorNextLevel()

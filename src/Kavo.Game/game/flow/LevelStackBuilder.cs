@@ -142,6 +142,7 @@ internal sealed class LevelStackBuilder
             return null;
         }
 
+        level.placeInLocation = PlaceOf(prefab);
         var pack = CurrentPack;
         var current = _runner.curLevelController;
         if (!current.Exists() && pack is not null && IndexInPack(pack.PackId, prefab) != pack.CurrentLevelNumTmp)
@@ -174,6 +175,20 @@ internal sealed class LevelStackBuilder
         _runner.topLevelController = level;
         _runner.levelLoadCounter++;
         return level;
+    }
+
+    /// <summary>Which pack of the location holds the template, and where in it; null when none does (the finish piece).</summary>
+    private (int Pack, int Index)? PlaceOf(Template prefab)
+    {
+        for (var pack = 0; pack < (_runner.locationDescription?.PackCount ?? 0); pack++)
+        {
+            if (IndexInPack(pack, prefab) is var index and >= 0)
+            {
+                return (pack, index);
+            }
+        }
+
+        return null;
     }
 
     private int IndexInPack(int packId, Template prefab)

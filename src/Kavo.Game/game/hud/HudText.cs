@@ -25,6 +25,11 @@ public static class HudText
     public const string Language = "Language";
     public const string EndCaption = "EndCaption";
     public const string EndDescription = "EndDescription";
+    public const string RescueHint = "RescueHint";
+
+    /// <summary>The label of a level in play: the location's short name, the stage's number and the level's (both from 1), as "Canyon 2-3".</summary>
+    public static string LevelLabel(LocationId location, int packId, int levelIndex)
+        => LocalizationProvider.Instance.Get("LevelLabel" + location, [string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{packId + 1}-{levelIndex + 1}")]);
 
     /// <summary>The location's name and the stage's number, as the results window names a finished stage.</summary>
     public static string StageName(LocationId location, int packId)

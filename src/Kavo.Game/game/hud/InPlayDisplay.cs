@@ -31,6 +31,9 @@ public sealed class InPlayDisplay : Component
 
     public UIPickUpPanelController PickUpPanel { get; private set; } = null!;
 
+    /// <summary>The first rescue's lesson, under the task panel.</summary>
+    public UIRescueHint RescueHint { get; private set; } = null!;
+
     public UIButtonSkipLevelController SkipLevelButton { get; private set; } = null!;
 
     /// <summary>The top bar's button that opens the main menu.</summary>
@@ -62,7 +65,9 @@ public sealed class InPlayDisplay : Component
         display.MoneyPanel = UIMoneyPanelController.Build(t, new Vector2(-MARGIN, -MARGIN));
         display.LevelName = UILevelNameLabel.Build(t, new Vector2(0f, -MARGIN - 10f));
         display.StarsPanel = UIStarsPanelController.Build(t, new Vector2(0f, -MARGIN - UILevelNameLabel.PLATE_HEIGHT - 24f));
-        display.PickUpPanel = UIPickUpPanelController.Build(t, new Vector2(0f, -MARGIN - UILevelNameLabel.PLATE_HEIGHT - UIStarsPanelController.STAR_SIZE - 48f));
+        var pickUpTop = -MARGIN - UILevelNameLabel.PLATE_HEIGHT - UIStarsPanelController.STAR_SIZE - 48f;
+        display.PickUpPanel = UIPickUpPanelController.Build(t, new Vector2(0f, pickUpTop));
+        display.RescueHint = UIRescueHint.Build(t, new Vector2(0f, pickUpTop - UIPickUpPanelController.PLATE_HEIGHT - 24f));
         // The round buttons keep clear of the stars panel in the middle: menu and shop on the left, the gear on the
         // right under the coins, and the skip button, when it shows, below the gear.
         var buttonRow = -MARGIN - UIHPPanelController.PLATE_HEIGHT - 28f;

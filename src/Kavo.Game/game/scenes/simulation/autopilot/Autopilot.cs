@@ -47,7 +47,16 @@ public sealed class Autopilot
     private const float GuillotineEnterSeconds = 0.4f;
     private const float GuillotineLeaveSeconds = 1.4f;
 
+    // Longer than a bear's slowest throw cycle (interval and stone flights) with room to spare.
+    private const float LaneWaitLimit = 5f;
+
     private const float ShipHalfWidth = 0.46f;
+
+    // The first ship's fall, world gravity at its gravity scale; what a burst adds against it; the share of the
+    // climb speed a tap keeps.
+    private const float ShipGravity = 5.9f;
+    private const float BurstLift = 14.1f;
+    private const float KeptClimbSpeed = 0.4f;
     private const float ShipHalfHeight = 0.41f;
 
     // The first ship's beam, which the shipped game starts with.
@@ -59,6 +68,7 @@ public sealed class Autopilot
     private readonly Dictionary<string, AutopilotPlan> _plans = new();
     private readonly FlightRecorder? _recorder;
     private float _lastTap = float.NegativeInfinity;
+    private float _laneWaitStart = float.NaN;
 
     /// <summary>A pilot of a headless run, which can also <see cref="Fly"/> it and record its levels.</summary>
     public Autopilot(SimulationRun run, LocationDescription location)
@@ -90,6 +100,9 @@ public sealed class Autopilot
 
     /// <summary>Whether <see cref="Log"/> keeps a line per tap (the tests read it; long runs leave it off).</summary>
     public bool KeepsLog { get; init; } = true;
+
+    /// <summary>How far above the ship the pilot looks for its way: the whole level, or no more than a screen shows.</summary>
+    public float SightAbove { get; init; } = float.PositiveInfinity;
 
     /// <summary>Each level flown so far by <see cref="Fly"/>: how it went.</summary>
     public IReadOnlyList<FlightRecorder.LevelFlight> Levels => _recorder?.Levels ?? [];
@@ -134,10 +147,10 @@ public sealed class Autopilot
         var plan = PlanFor(level.Name);
         var rescue = plan is null ? null : NextRescue(plan, level);
         var openings = rescue?.Openings ?? plan?.Climb ?? [];
-        var ahead = openings.Where(o => o.Point.Y >= at.Y && (rescue is null || o.Point.Y <= rescue.Hover.Point.Y)).ToList();
+        var ahead = openings.Where(o => o.Point.Y >= at.Y && o.Point.Y <= at.Y + SightAbove && (rescue is null || o.Point.Y <= rescue.Hover.Point.Y)).ToList();
         var target = ahead.FirstOrDefault(o => o.Point.Y >= at.Y + Lookahead, ahead.LastOrDefault());
         var hovering = rescue is not null && ahead.Count == 0;
-        var shut = hovering ? null : ShutGuillotineAbove(plan, level, at);
+        var shut = hovering ? null : ShutGuillotineAbove(plan, level, at, body.Velocity.Y);
 
         // Under a shut guillotine the ship lines up with the middle of its gap, where the halves meet.
         var targetX = hovering ? rescue!.HoverX : shut is not null ? 0f : ahead.Count > 0 ? (target.MinX + target.MaxX) / 2 : 0f;
@@ -158,8 +171,34 @@ public sealed class Autopilot
         // Hover no lower than just clear of the opening passed last, or the ship falls back through it.
         var cleared = openings.LastOrDefault(o => o.Point.Y < blocking.Point.Y - 0.3f);
         var holdY = MathF.Max(blocking.Point.Y - HoldBelowOpening, cleared == default ? 0f : cleared.Point.Y + 0.1f);
+
         // Below a bear's stone lanes the ship waits until a throw has gone past its column, then crosses.
         var lane = hovering || shut is not null ? null : StoneLaneAbove(plan, level, at);
+
+        // A bear that has not thrown past the ship for longer than any throw cycle takes is not throwing (a player
+        // sees it stand still): the ship goes on rather than wait for good.
+        if (lane is null)
+        {
+            _laneWaitStart = float.NaN;
+        }
+        else if (float.IsNaN(_laneWaitStart))
+        {
+            _laneWaitStart = _controls.Elapsed;
+        }
+        else if (_controls.Elapsed - _laneWaitStart > LaneWaitLimit)
+        {
+            lane = null;
+        }
+
+        // A ship that must move across under a row hovers below a bear's stone lanes, not in them: there a throw
+        // at another moment of the bear's rhythm would meet it while it waits.
+        if (blocking != default && lane is null && plan is not null && plan.Space.IsInStoneLane(new Vector2(at.X, holdY)))
+        {
+            var underLanes = plan.StoneLanes.Select(l => l.Start.Y - ShipHalfHeight - MovingHazardLanes.StoneWedge.Stone - HoldBelowOpening)
+                .Where(y => y < holdY && y > (cleared == default ? 0f : cleared.Point.Y + 0.1f))
+                .DefaultIfEmpty(holdY).Min();
+            holdY = underLanes;
+        }
 
         // A ship standing on a ledge never falls below its hold height: it taps to move on all the same.
         var resting = MathF.Abs(velocity.Y) < 0.05f && MathF.Abs(velocity.X) < 0.05f;
@@ -171,7 +210,9 @@ public sealed class Autopilot
         else if (shut is { } bladeBottom)
         {
             // Wait low enough that a tap cannot carry the ship into the halves.
-            tap = (velocity.Y < 0f && at.Y < bladeBottom - WaitUnderGuillotine - 0.4f) || (resting && MathF.Abs(at.X) > 0.25f);
+            // and never tap so high that the burst and the coast after it would carry the canopy into the halves.
+            tap = (velocity.Y < 0f && at.Y < bladeBottom - WaitUnderGuillotine - 0.4f && at.Y + TapRise(velocity.Y) + ShipHalfHeight < bladeBottom - 0.35f)
+                || (resting && MathF.Abs(at.X) > 0.25f);
         }
         else if (lane is { } laneBottom)
         {
@@ -201,6 +242,18 @@ public sealed class Autopilot
 
         Log.Add(FormattableString.Invariant(
             $"{_controls.Elapsed:0.00}s {level.Name} at ({at.X:0.00}, {at.Y:0.00}) v ({velocity.X:0.00}, {velocity.Y:0.00}) tilt {body.Rotation:0} -> {pedal} toward ({targetX:0.00}, {target.Point.Y:0.00}) blocked {blocking.Point.Y:0.00}{(hovering ? " hovering" : string.Empty)}{(shut is { } b ? FormattableString.Invariant($" waiting under {b:0.00}") : string.Empty)}"));
+    }
+
+    /// <summary>
+    /// How far a tap now lifts the first ship before it falls again: the tap keeps part of the climb speed, the burst
+    /// pushes for its length against gravity, and the ship coasts on.
+    /// </summary>
+    private static float TapRise(float climbSpeed)
+    {
+        var start = climbSpeed * KeptClimbSpeed;
+        var end = start + (BurstLift * BurstSeconds);
+        var burst = (start * BurstSeconds) + (0.5f * BurstLift * BurstSeconds * BurstSeconds);
+        return burst + (MathF.Max(end, 0f) * MathF.Max(end, 0f) / (2 * ShipGravity));
     }
 
     /// <summary>The plan of the level of that name, made on first use; none for a level this location does not have.</summary>
@@ -240,7 +293,7 @@ public sealed class Autopilot
     /// stay open long enough for the climb through; null when there is none, the ship is already in it, or the ship
     /// is still well below its waiting height (the rows below come first).
     /// </summary>
-    private float? ShutGuillotineAbove(AutopilotPlan? plan, LevelJumpController level, Vector2 at)
+    private float? ShutGuillotineAbove(AutopilotPlan? plan, LevelJumpController level, Vector2 at, float climbSpeed)
     {
         if (plan is null || plan.Guillotines.Count == 0)
         {
@@ -250,6 +303,7 @@ public sealed class Autopilot
         foreach (var live in level.GameObject.GetComponentsInChildren<GuillotineController>())
         {
             var y = live.Transform.Position.Y - level.Transform.Position.Y;
+            
             var placed = plan.Guillotines.FirstOrDefault(g => MathF.Abs(g.Position.Y - y) < 0.05f);
             if (placed is null)
             {
@@ -258,7 +312,9 @@ public sealed class Autopilot
 
             var bottom = y - (placed.Size.Y / 2);
             var shipTop = at.Y + 0.4f;
-            if (shipTop < bottom - 0.3f && at.Y > bottom - WaitUnderGuillotine - 0.9f && !StaysOpen(live, placed))
+            // A climbing ship coasts on after its last burst: it starts waiting as far lower as it would coast.
+            var coast = MathF.Max(climbSpeed, 0f) * MathF.Max(climbSpeed, 0f) / (2 * ShipGravity);
+            if (shipTop < bottom - 0.3f && at.Y + coast > bottom - WaitUnderGuillotine - 0.9f && !StaysOpen(live, placed))
             {
                 return bottom;
             }
@@ -297,24 +353,26 @@ public sealed class Autopilot
         return null;
     }
 
-    /// <summary>Whether stones are in flight and every one of them is already past the ship's column (hidden stones hit nothing).</summary>
+    /// <summary>Whether a throw is under way and every one of its stones is already past the ship's column.</summary>
     private static bool ThrowJustPassed(BearController bear, LevelJumpController level, MovingHazardLanes.StoneWedge lane, float x)
     {
-        if (!bear.hasAnimation || bear.flyingStones is not { } stones)
+        if (!bear.hasAnimation || bear.flyingStones is null)
         {
             return false;
         }
 
-        if (!stones.ActiveSelf)
-        {
-            return true;
-        }
-
+        // Hidden stones fly on unseen (after a hit) and stones not yet thrown wait at the paw, so where they are tells
+        // more than whether they show: a bear winding up its first throw has its stones hidden at home.
         var direction = MathF.Sign(lane.EndX - lane.Start.X);
         return new[] { bear.stone1, bear.stone2, bear.stone3 }
             .All(s => s is null || ((s.Position.X - level.Transform.Position.X - x) * direction) > ShipHalfWidth + 0.3f);
     }
 
+    /// <summary>
+    /// Whether the gap stays wide enough while the ship climbs through. The pilot goes by what it sees: halves in
+    /// motion strike from their last start; open halves strike next when the interval since that start is up, or at
+    /// once when it is long past (the wall clock runs on under a window over the game, so a strike can be overdue).
+    /// </summary>
     private static bool StaysOpen(GuillotineController live, PlacedObjectDescription placed)
     {
         if (live.lastAnimationTime == DateTime.MinValue)
@@ -322,16 +380,20 @@ public sealed class Autopilot
             return false;
         }
 
-        var since = (float)(live.Host.Clock.Now - live.lastAnimationTime).TotalSeconds;
+        var now = live.Host.Clock.Now;
+        var strike = live.hasAnimation ? live.lastAnimationTime : Max(live.lastAnimationTime.AddSeconds(live.interval), now);
+        var since = (float)(now - strike).TotalSeconds;
         var full = 2 * placed.GetFloat("openX");
         var (speed, period) = (live.speed, MathF.Max(live.interval, 2 * live.speed) + SimulationRun.FrameSeconds);
         for (var ahead = GuillotineEnterSeconds; ahead <= GuillotineLeaveSeconds; ahead += 0.05f)
         {
             var t = since + ahead;
-            if (t >= period)
+            if (t < 0f)
             {
-                t -= period;
+                continue;
             }
+
+            t %= period;
 
             // The halves move with the engine's default easing, out-quad.
             var gap = t < speed ? full * MathF.Pow(1 - (t / speed), 2)
@@ -345,4 +407,6 @@ public sealed class Autopilot
 
         return true;
     }
+
+    private static DateTime Max(DateTime a, DateTime b) => a > b ? a : b;
 }

@@ -15,7 +15,9 @@ public sealed class AutopilotFlight
     private readonly EngineHost _host;
     private readonly SimulationRun _run;
     private readonly FlightRecorder _recorder;
-    private readonly LocationPilots _pilots;
+    private readonly ContentCatalogue _catalogue;
+    private LocationPilots? _pilots;
+    private HumanControls? _hands;
 
     /// <summary>Play starts with the next frame of <paramref name="host"/>, on the level in play now.</summary>
     public AutopilotFlight(EngineHost host, ContentCatalogue catalogue)
@@ -25,10 +27,22 @@ public sealed class AutopilotFlight
         _host = host;
         _run = new SimulationRun(host);
         _recorder = new FlightRecorder(_run, catalogue);
-        _pilots = new LocationPilots(catalogue, _run);
+        _catalogue = catalogue;
     }
 
     public float LevelSeconds { get; init; } = DefaultLevelSeconds;
+
+    /// <summary>Where in their cycles the hazards meet the ship; none leaves them as play has them.</summary>
+    public HazardPhase? Phase { get; init; }
+
+    /// <summary>Fly with a person's hands and sight (<see cref="HumanControls"/>) instead of the autopilot's; none flies as the autopilot.</summary>
+    public HumanModel? Human { get; init; }
+
+    /// <summary>The seed of the human hands' reaction delay and tap errors.</summary>
+    public int HumanSeed { get; init; }
+
+    /// <summary>The reaction delay of this flight's human hands; 0 for the autopilot's.</summary>
+    public float Reaction => _hands?.Reaction ?? 0f;
 
     /// <summary>
     /// The levels flown, in order; the last one is the one the pilot got stuck on when <see cref="Stuck"/>. The level
@@ -55,10 +69,27 @@ public sealed class AutopilotFlight
         var limit = (int)MathF.Ceiling(LevelSeconds / SimulationRun.FrameSeconds);
         var sinceLastLevel = 0;
         var seen = 0;
+        if (_pilots is null)
+        {
+            _hands = Human is null ? null : new HumanControls(_run, Human, HumanSeed);
+            _pilots = new LocationPilots(_catalogue, (IPlayControls?)_hands ?? _run, Human?.SightAbove ?? float.PositiveInfinity);
+        }
+
         _recorder.Observe();
         while (Completed() < levels && !Stuck)
         {
+            Phase?.Apply();
             _pilots.InPlay()?.Steer();
+            if (_hands is not null)
+            {
+                if (SceneJumpController.Current?.starshipController is { hasCrash: true })
+                {
+                    _hands.Drop();
+                }
+
+                _hands.BeforeFrame();
+            }
+
             (_host.Clock as ManualClock)?.Advance(TimeSpan.FromSeconds(SimulationRun.FrameSeconds));
             _run.Advance(1);
             _recorder.Observe();

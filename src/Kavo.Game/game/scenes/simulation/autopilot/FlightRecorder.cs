@@ -18,6 +18,8 @@ public sealed class FlightRecorder
     private float _startTime;
     private int _tapsAtStart;
     private Kavo.Engine.GameObject? _touched;
+    private HazardHits? _hits;
+    private string? _lastHit;
 
     /// <summary>With <paramref name="catalogue"/>, levels are named by their content ids; without, by their names.</summary>
     public FlightRecorder(SimulationRun run, ContentCatalogue? catalogue = null)
@@ -48,9 +50,12 @@ public sealed class FlightRecorder
         /// <summary>The object the ship last touched and where (level coordinates), or null when it touched nothing.</summary>
         public string? LastTouched { get; init; }
 
-        /// <summary>Where the ship is and how far up it got, for a level it did not complete.</summary>
+        /// <summary>Where the ship was and which hazard dealt the last hit when it first crashed in this level; null without a crash.</summary>
+        public string? FirstCrash { get; init; }
+
+        /// <summary>Where the ship is and how far up it got, for a level it did not complete, and where it first crashed.</summary>
         public string Whereabouts() => string.Create(CultureInfo.InvariantCulture,
-            $"ship at ({LastPosition.X:0.00}, {LastPosition.Y:0.00}), highest {HighestY:0.00} of {GoalHeight:0.00}, last touched {LastTouched ?? "nothing"}");
+            $"ship at ({LastPosition.X:0.00}, {LastPosition.Y:0.00}), highest {HighestY:0.00} of {GoalHeight:0.00}, last touched {LastTouched ?? "nothing"}{(FirstCrash is null ? string.Empty : $"; first crash {FirstCrash}")}");
 
         /// <summary>The level's line as the autopilot commands print it; a level not completed says where the ship got stuck.</summary>
         public override string ToString()
@@ -71,6 +76,12 @@ public sealed class FlightRecorder
     /// <summary>Call after every frame of play.</summary>
     public void Observe()
     {
+        if (_hits is null && GameContext.CurrentOrNull is { } context)
+        {
+            _hits = HazardHits.For(context);
+            _hits.Hit += hazard => _lastHit = _level is null ? hazard.GameObject.Name : Touched(hazard.GameObject, _level);
+        }
+
         var runner = SceneJumpController.Current;
         var level = runner?.curLevelController;
         var result = _run.Result();
@@ -143,6 +154,9 @@ public sealed class FlightRecorder
             LastPosition = at,
             HighestY = MathF.Max(last.HighestY, at.Y),
             LastTouched = touched,
+            FirstCrash = last.FirstCrash ?? (now.Crashes > _start.Crashes
+                ? string.Create(CultureInfo.InvariantCulture, $"at ({at.X:0.00}, {at.Y:0.00}) after a hit by {_lastHit ?? "nothing"}")
+                : null),
         };
     }
 

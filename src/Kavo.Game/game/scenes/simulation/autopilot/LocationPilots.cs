@@ -9,9 +9,12 @@ public sealed class LocationPilots
     private readonly ContentCatalogue _catalogue;
     private readonly IPlayControls _controls;
     private readonly Dictionary<LocationId, Autopilot> _pilots = new();
+    private readonly float _sightAbove;
 
-    public LocationPilots(ContentCatalogue catalogue, IPlayControls controls)
+    /// <summary>Pilots that look <paramref name="sightAbove"/> above the ship for their way (default: the whole level).</summary>
+    public LocationPilots(ContentCatalogue catalogue, IPlayControls controls, float sightAbove = float.PositiveInfinity)
     {
+        _sightAbove = sightAbove;
         ArgumentNullException.ThrowIfNull(catalogue);
         ArgumentNullException.ThrowIfNull(controls);
         _catalogue = catalogue;
@@ -24,7 +27,7 @@ public sealed class LocationPilots
         var location = GameManager.Instance?.CurrentLocationData?.LocationId ?? LocationId.None;
         if (!_pilots.TryGetValue(location, out var pilot) && _catalogue.GetLocation(location) is { } description)
         {
-            pilot = new Autopilot(_controls, description) { KeepsLog = false };
+            pilot = new Autopilot(_controls, description) { KeepsLog = false, SightAbove = _sightAbove };
             _pilots[location] = pilot;
         }
 

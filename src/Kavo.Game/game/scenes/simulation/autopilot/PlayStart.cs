@@ -46,9 +46,10 @@ public readonly record struct PlayStart(LocationId Location, int Pack, int Level
     /// Moves the booted game on <paramref name="host"/> to this place as the menu's stage buttons do: the location and
     /// the pack are opened in the progress when they are not yet, the location scene is loaded, and play begins
     /// on this level (the furthest level reached stays as it was, or moves up to this one). Returns false when the
-    /// level was not in play within <see cref="ReadyFrameLimit"/> frames.
+    /// level was not in play within <see cref="ReadyFrameLimit"/> frames. <paramref name="phase"/> puts the hazards
+    /// that come into sight while the level loads at that point of their cycles.
     /// </summary>
-    public bool Enter(EngineHost host, ContentCatalogue catalogue)
+    public bool Enter(EngineHost host, ContentCatalogue catalogue, HazardPhase? phase = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         var (level, error) = Find(catalogue);
@@ -69,6 +70,7 @@ public readonly record struct PlayStart(LocationId Location, int Pack, int Level
 
         for (var frame = 0; frame < ReadyFrameLimit && !IsInPlay(level); frame++)
         {
+            phase?.Apply();
             (host.Clock as ManualClock)?.Advance(TimeSpan.FromSeconds(SimulationRun.FrameSeconds));
             host.Tick(SimulationRun.FrameSeconds);
         }
