@@ -24,7 +24,10 @@ internal static class Bench
         return CommandLine.ExitOk;
     }
 
-    /// <summary>Renders the game's sounds without a cache, as a first start does, and prints each clip's figures.</summary>
+    /// <summary>
+    /// Renders the game's effects and measures its music without a cache, as a first start does, and prints each
+    /// clip's figures; then how fast one loop streams and what its stream holds.
+    /// </summary>
     public static int Sound(TextWriter stdout)
     {
         var result = Kavo.Core.GameSoundBank.Render(cacheFolder: null);
@@ -33,7 +36,25 @@ internal static class Bench
             stdout.WriteLine(line);
         }
 
-        stdout.WriteLine(FormattableString.Invariant($"sound: {result.Lines.Count} clips rendered in {result.Elapsed.TotalMilliseconds:0} ms on {Kavo.Core.GameSoundBank.WorkerThreads} worker threads"));
+        stdout.WriteLine(FormattableString.Invariant($"sound: {result.Lines.Count} effects rendered in {result.Elapsed.TotalMilliseconds:0} ms on {Kavo.Core.GameSoundBank.WorkerThreads} worker threads"));
+        var music = result.Music.GetAwaiter().GetResult();
+        foreach (var line in music)
+        {
+            stdout.WriteLine(line);
+        }
+
+        var first = result.Settings.locationMusic[0].Clip!;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        using (var stream = first.OpenStream())
+        {
+            var buffer = new float[first.SampleRate / 20 * first.Channels];
+            for (var read = 0L; read < (long)first.FrameCount * first.Channels; read += stream.Read(buffer, loop: true))
+            {
+            }
+        }
+
+        stdout.WriteLine(FormattableString.Invariant(
+            $"sound: {music.Count} loops measured in {music.Sum(l => l.Elapsed.TotalMilliseconds):0} ms; streaming {first.Name} ({first.Duration:0.0} s) took {watch.Elapsed.TotalMilliseconds:0} ms, {100 * watch.Elapsed.TotalSeconds / first.Duration:0.0} % of one core while it plays"));
         return CommandLine.ExitOk;
     }
 
