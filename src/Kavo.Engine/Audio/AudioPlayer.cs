@@ -85,8 +85,8 @@ public sealed class AudioPlayer : Component
     }
 
     /// <summary>
-    /// Where the player's sounds are heard, −1 (left) to +1 (right), by <see cref="PanLaw"/>; applies at once to
-    /// everything it plays. A stereo clip keeps its own image.
+    /// Where the player's mono sounds are heard, −1 (left) to +1 (right) (see <see cref="PanLaw"/> for what the
+    /// device makes of it); applies at once to everything it plays. A stereo clip keeps its own image.
     /// </summary>
     public float Pan
     {

@@ -10,7 +10,7 @@ public readonly record struct AudioVoice(long Id)
 
 /// <summary>
 /// How a voice starts: its output volume (0..1, master volume already applied), mute, looping, and its pan
-/// (−1 left to +1 right, by <see cref="PanLaw"/>; a stereo clip keeps its own image).
+/// (−1 left to +1 right, for a mono clip; a stereo clip keeps its own image).
 /// </summary>
 public readonly record struct VoiceSettings(float Volume, bool Muted, bool Loop, float Pan = 0f);
 

@@ -3,8 +3,10 @@ namespace Kavo.Engine.Audio;
 /// <summary>
 /// Where a sound sits between the ears, and what that does to each channel's level: the −4.5 dB pan law, each
 /// channel's gain the geometric mean of the linear law and the constant-power law. A sound in the middle plays
-/// at 0.595 (−4.5 dB) on both sides, one hard left at 1 on the left and 0 on the right. The sound device pans a
-/// mono effect by the same law, so the music mixed here and the effects panned there sit in one space.
+/// at 0.595 (−4.5 dB) on both sides, one hard left at 1 on the left and 0 on the right. The streamed music is
+/// mixed by it. Mono effects are panned by the sound device, whose law has the same middle (0.596 a side,
+/// measured) and moves to the sides a little faster (pan −0.4: 0.87 / 0.28; −0.8: 1.0 / 0.05), so the music and
+/// the effects stay level with each other.
 /// </summary>
 public static class PanLaw
 {
