@@ -79,7 +79,13 @@ internal static class Launch
                 Kavo.Core.GameSoundBank.For(host).StartRendering(paths.DataFolder);
                 GameProcess.Boot(host, stderr, content.GetAwaiter().GetResult());
             },
-            FrameDrawn = (_, _) => timing.Frame(),
+            FrameDrawn = (_, _) =>
+            {
+                if (timing.Frame())
+                {
+                    MemoryRelease.AfterLoading();
+                }
+            },
         };
         if (player is not null || pilot is not null)
         {
@@ -145,12 +151,16 @@ internal static class Launch
 
         public void FirstFrame() => _firstFrame ??= SinceProcessStart();
 
-        public void Frame()
+        /// <summary>Notes the frame; true for the one frame in which loading has first reached 100 %.</summary>
+        public bool Frame()
         {
             if (_loaded is null && UIPreloaderController.Instance is { CanStart: true })
             {
                 _loaded = SinceProcessStart();
+                return true;
             }
+
+            return false;
         }
 
         public string Summary() =>

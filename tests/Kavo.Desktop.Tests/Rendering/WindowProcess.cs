@@ -16,7 +16,10 @@ internal static class WindowProcess
     /// <summary>What the child reported: its exit code, its logged errors and its result line.</summary>
     public sealed record Outcome(int ExitCode, IReadOnlyList<string> Errors, string Result, string Output);
 
-    public static Outcome Run(string scenario, params string[] args)
+    public static Outcome Run(string scenario, params string[] args) => Run(scenario, new Dictionary<string, string>(), args);
+
+    /// <summary>As <see cref="Run(string, string[])"/>, with <paramref name="environment"/> added to the child's.</summary>
+    public static Outcome Run(string scenario, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var assembly = typeof(WindowProcess).Assembly.Location;
         var start = new ProcessStartInfo(DotnetHost(), ["exec", assembly])
@@ -28,6 +31,10 @@ internal static class WindowProcess
         };
         start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
         start.Environment[ScenarioVariable] = string.Join(Separator, [scenario, .. args]);
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
 
         using var child = Process.Start(start) ?? throw new InvalidOperationException("The window process did not start.");
         var stdout = child.StandardOutput.ReadToEndAsync();
