@@ -221,7 +221,7 @@ internal static class Bench
             whole.MaxMilliseconds,
             whole.OverBudget,
             whole.Frames));
-        stdout.WriteLine(string.Format(c, "  managed heap at the end: {0:F1} MB", GC.GetTotalMemory(false) / 1048576.0));
+        stdout.WriteLine(string.Format(c, "  managed heap at the end: {0:F1} MB ({1:F1} MB committed)", GC.GetTotalMemory(false) / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
         if (times.Count >= frames)
         {
             // Everything the main thread allocated while measuring, the drawing library's share included.
@@ -236,6 +236,7 @@ internal static class Bench
 
         var spot = art.TexturesMadeOnTheSpot - spotBefore;
         stdout.WriteLine($"  textures made while measuring: {art.TexturesMade - madeBefore - spot} prepared ahead, {spot} in the frame that drew them");
+        stdout.WriteLine(string.Format(c, "  textures held at the end: {0} ({1:F1} MiB of pixels)", art.TexturesHeld, art.TextureBytes / 1048576.0));
         return code;
     }
 

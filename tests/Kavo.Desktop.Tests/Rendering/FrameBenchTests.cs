@@ -30,18 +30,19 @@ public sealed class FrameBenchTests : IDisposable
         Assert.Contains("the first level of a fresh game", lines[starts[0]]);
         foreach (var start in starts)
         {
-            var section = lines.Skip(start).Take(10).ToArray();
-            Assert.True(section.Length == 10, run.Output);
+            var section = lines.Skip(start).Take(11).ToArray();
+            Assert.True(section.Length == 11, run.Output);
             Assert.Matches(@"^frame benchmark: 5 frames of \S.* at 360x640; work per frame \(update and drawing\):$", section[0]);
             Assert.Matches(@"^  mean per frame: +\d+\.\d{3} ms$", section[1]);
             Assert.Matches(@"^  99th percentile: +\d+\.\d{3} ms$", section[2]);
             Assert.Matches(@"^  slowest frame: +\d+\.\d{3} ms$", section[3]);
             Assert.Matches(@"^  frames over budget: \d+ of 5 \(over 16\.7 ms\)$", section[4]);
             Assert.Matches(@"^  whole frame \(update, drawing and presenting, frame to frame\): mean \d+\.\d{3} ms, 99th percentile \d+\.\d{3} ms, slowest \d+\.\d{3} ms, over budget \d+ of 5$", section[5]);
-            Assert.Matches(@"^  managed heap at the end: \d+\.\d MB$", section[6]);
+            Assert.Matches(@"^  managed heap at the end: \d+\.\d MB \(\d+\.\d MB committed\)$", section[6]);
             Assert.Matches(@"^  allocated per frame on the main thread: \d+ B; collections while measuring: gen0 \d+, gen1 \d+, gen2 \d+$", section[7]);
             Assert.Matches(@"^  textures made while measuring: \d+ prepared ahead, \d+ in the frame that drew them$", section[8]);
-            Assert.Matches(@"^  peak memory: \d+ MiB(, \d+\.\d\d x the empty window's \d+ MiB| \(the empty window was not found at '.*' to compare\))$", section[9]);
+            Assert.Matches(@"^  textures held at the end: \d+ \(\d+\.\d MiB of pixels\)$", section[9]);
+            Assert.Matches(@"^  peak memory: \d+ MiB(, \d+\.\d\d x the empty window's \d+ MiB| \(the empty window was not found at '.*' to compare\))$", section[10]);
         }
 
         Assert.Empty(Directory.GetFileSystemEntries(_temp));
