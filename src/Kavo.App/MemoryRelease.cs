@@ -4,31 +4,45 @@ using Kavo.Game;
 namespace Kavo.App;
 
 /// <summary>
-/// Gives back the memory a load has left behind. Loading leaves tens of megabytes of garbage (decoded art, rendered
-/// sounds, read files, the levels' building) that the collector, seeing no pressure, would keep committed; over ten
-/// minutes of play, pack after pack, that made the process grow by about 40 MB a minute. One full compacting
-/// collection when loading reaches 100 % and again when each pack's levels are built returns it to the system, in a
-/// frame that is a pause anyway (a loading screen, a pack's first level coming in). Called after drawn frames.
+/// Gives back the memory that loading and play leave behind. Loading leaves tens of megabytes of garbage (decoded
+/// art, rendered sounds, read files, the levels' building), and play's allocation bursts grow the collector's
+/// heap, which it then keeps committed: in ten minutes of play the process grew pack after pack to several times
+/// its live heap. One full compacting collection, with the C library's free pages handed back too, runs when
+/// loading reaches 100 %, when each pack's levels have been built (frames that are a pause anyway), and whenever a
+/// periodic look finds the committed heap far above what is alive. Called after drawn frames.
 /// </summary>
 internal sealed class MemoryRelease
 {
-    private bool _packLoaded = true;
+    /// <summary>Frames between looks at the heap: about ten seconds at 60 frames a second.</summary>
+    public const int CheckEveryFrames = 600;
 
-    /// <summary>Notes a drawn frame: collects when loading has just reached 100 % or a pack's levels have just been built.</summary>
+    /// <summary>Committed memory tolerated above the live heap before it is given back.</summary>
+    public const long SlackBytes = 48L * 1024 * 1024;
+
+    private bool _packLoaded = true;
+    private long _frames;
+
+    /// <summary>Notes a drawn frame: collects when loading has just reached 100 %, a pack's levels have just been built, or the heap holds far more than is alive.</summary>
     public void Frame(bool loadingJustFinished)
     {
         var packLoaded = SceneJumpController.Current is not { IsLoaded: false };
         var packJustLoaded = packLoaded && !_packLoaded;
         _packLoaded = packLoaded;
-        if (loadingJustFinished || packJustLoaded)
+        if (loadingJustFinished || packJustLoaded || (++_frames % CheckEveryFrames == 0 && HoldsTooMuch(GC.GetGCMemoryInfo())))
         {
             Collect();
         }
     }
 
+    /// <summary>Whether the collector keeps more than twice the live heap committed, and more than <see cref="SlackBytes"/> over it.</summary>
+    public static bool HoldsTooMuch(GCMemoryInfo info) => HoldsTooMuch(info.TotalCommittedBytes, info.HeapSizeBytes - info.FragmentedBytes);
+
+    public static bool HoldsTooMuch(long committed, long live) => committed > Math.Max(2 * live, live + SlackBytes);
+
     public static void Collect()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 }
