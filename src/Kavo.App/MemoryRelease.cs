@@ -28,14 +28,25 @@ internal sealed class MemoryRelease
         var packLoaded = SceneJumpController.Current is not { IsLoaded: false };
         var packJustLoaded = packLoaded && !_packLoaded;
         _packLoaded = packLoaded;
-        if (loadingJustFinished || packJustLoaded || (++_frames % CheckEveryFrames == 0 && HoldsTooMuch(GC.GetGCMemoryInfo())))
+        if (loadingJustFinished || packJustLoaded || (++_frames % CheckEveryFrames == 0 && HoldsTooMuch()))
         {
             Collect();
         }
     }
 
-    /// <summary>Whether the collector keeps more than twice the live heap committed, and more than <see cref="SlackBytes"/> over it.</summary>
-    public static bool HoldsTooMuch(GCMemoryInfo info) => HoldsTooMuch(info.TotalCommittedBytes, info.HeapSizeBytes - info.FragmentedBytes);
+    /// <summary>
+    /// Whether the collector keeps more than twice the live heap committed, and more than <see cref="SlackBytes"/> over
+    /// it. Live is what the last full collection kept: after a young one, the large-object heap still counts its
+    /// garbage (play's bursts left some 50 MB of it there between packs).
+    /// </summary>
+    private static bool HoldsTooMuch()
+    {
+        var blocking = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        var background = GC.GetGCMemoryInfo(GCKind.Background);
+        var full = background.Index > blocking.Index ? background : blocking;
+        var live = full.Index == 0 ? GC.GetGCMemoryInfo().HeapSizeBytes : full.HeapSizeBytes - full.FragmentedBytes;
+        return HoldsTooMuch(GC.GetGCMemoryInfo().TotalCommittedBytes, live);
+    }
 
     public static bool HoldsTooMuch(long committed, long live) => committed > Math.Max(2 * live, live + SlackBytes);
 
