@@ -4,7 +4,10 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Kavo.Bench.EmptyWindow;
 
-/// <summary>Opens a 540x960 window, clears it once, prints the time from process start to that first frame, quits.</summary>
+/// <summary>
+/// Opens a 540x960 window, clears it once, prints the time from process start to that first frame and the peak
+/// memory so far, and quits: the floor the game's start-up and memory are compared with.
+/// </summary>
 public sealed class EmptyGame : Game
 {
     private readonly GraphicsDeviceManager _graphics;
@@ -21,8 +24,10 @@ public sealed class EmptyGame : Game
         base.Draw(gameTime);
         if (++_frames == 1)
         {
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            using var self = Process.GetCurrentProcess();
+            var sinceStart = DateTime.Now - self.StartTime;
             Console.WriteLine($"first frame after {sinceStart.TotalMilliseconds:F0} ms");
+            Console.WriteLine($"peak memory {self.PeakWorkingSet64 / 1048576} MiB");
             Exit();
         }
     }

@@ -24,7 +24,10 @@ internal static class Bench
         return CommandLine.ExitOk;
     }
 
-    /// <summary>Renders the game's sounds without a cache, as a first start does, and prints each clip's figures.</summary>
+    /// <summary>
+    /// Renders the game's effects and measures its music without a cache, as a first start does, and prints each
+    /// clip's figures; then how fast one loop streams and what its stream holds.
+    /// </summary>
     public static int Sound(TextWriter stdout)
     {
         var result = Kavo.Core.GameSoundBank.Render(cacheFolder: null);
@@ -33,7 +36,25 @@ internal static class Bench
             stdout.WriteLine(line);
         }
 
-        stdout.WriteLine(FormattableString.Invariant($"sound: {result.Lines.Count} clips rendered in {result.Elapsed.TotalMilliseconds:0} ms on {Kavo.Core.GameSoundBank.WorkerThreads} worker threads"));
+        stdout.WriteLine(FormattableString.Invariant($"sound: {result.Lines.Count} effects rendered in {result.Elapsed.TotalMilliseconds:0} ms on {Kavo.Core.GameSoundBank.WorkerThreads} worker threads"));
+        var music = result.Music.GetAwaiter().GetResult();
+        foreach (var line in music)
+        {
+            stdout.WriteLine(line);
+        }
+
+        var first = result.Settings.locationMusic[0].Clip!;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        using (var stream = first.OpenStream())
+        {
+            var buffer = new float[first.SampleRate / 20 * first.Channels];
+            for (var read = 0L; read < (long)first.FrameCount * first.Channels; read += stream.Read(buffer, loop: true))
+            {
+            }
+        }
+
+        stdout.WriteLine(FormattableString.Invariant(
+            $"sound: {music.Count} loops measured in {music.Sum(l => l.Elapsed.TotalMilliseconds):0} ms; streaming {first.Name} ({first.Duration:0.0} s) took {watch.Elapsed.TotalMilliseconds:0} ms, {100 * watch.Elapsed.TotalSeconds / first.Duration:0.0} % of one core while it plays"));
         return CommandLine.ExitOk;
     }
 
@@ -60,36 +81,69 @@ internal static class Bench
     }
 
     /// <summary>
-    /// Measures each of <paramref name="levels"/> in turn (one section of figures each), then, unless
-    /// <paramref name="startupRuns"/> is 0, measures start-up against the empty window.
+    /// Measures each of <paramref name="levels"/> in turn (one section of figures each; with more than one, each in
+    /// a process of its own: <see cref="BenchSections"/>), then, unless <paramref name="startupRuns"/> is 0,
+    /// measures start-up against the empty window.
     /// </summary>
     public static int Frames(LaunchOptions options, IReadOnlyList<BenchLevel> levels, int frames, TextWriter stdout, TextWriter stderr, int startupRuns = 0, string? emptyWindow = null)
     {
+        var empty = emptyWindow ?? StartupBenchmark.DefaultEmptyWindow();
         foreach (var level in levels)
         {
-            var scratch = Directory.CreateTempSubdirectory("starlift-bench-");
-            try
+            var code = levels.Count > 1
+                ? BenchSections.Run(level, SectionArguments(options, levels, level, frames, empty), stdout, stderr)
+                : FramesInProcess(options, level, frames, empty, stdout, stderr);
+            if (code != CommandLine.ExitOk)
             {
-                var data = options.DataFolder is { } given ? (levels.Count > 1 ? Path.Combine(given, level.Name) : given) : Path.Combine(scratch.FullName, "data");
-                var content = level.ContentFolder(options.ContentFolder ?? AppPaths.DefaultContentFolder(), scratch.FullName);
-                var code = FramesOf(new LaunchOptions { DataFolder = data, ContentFolder = content, WindowWidth = options.WindowWidth, WindowHeight = options.WindowHeight }, level, frames, stdout, stderr);
-                if (code != CommandLine.ExitOk)
-                {
-                    return code;
-                }
-            }
-            finally
-            {
-                DeleteScratch(scratch);
+                return code;
             }
         }
 
         if (startupRuns > 0)
         {
-            StartupBenchmark.Run(stdout, emptyWindow ?? StartupBenchmark.DefaultEmptyWindow(), options.ContentFolder, startupRuns);
+            StartupBenchmark.Run(stdout, empty, options.ContentFolder, startupRuns);
         }
 
         return CommandLine.ExitOk;
+    }
+
+    private static int FramesInProcess(LaunchOptions options, BenchLevel level, int frames, string emptyWindow, TextWriter stdout, TextWriter stderr)
+    {
+        var scratch = BenchSections.ScratchFor(level);
+        try
+        {
+            var data = options.DataFolder ?? Path.Combine(scratch.FullName, "data");
+            var content = level.ContentFolder(options.ContentFolder ?? AppPaths.DefaultContentFolder(), scratch.FullName);
+            var code = FramesOf(new LaunchOptions { DataFolder = data, ContentFolder = content, WindowWidth = options.WindowWidth, WindowHeight = options.WindowHeight }, level, frames, stdout, stderr);
+            if (code == CommandLine.ExitOk)
+            {
+                StartupBenchmark.PrintPeakMemory(stdout, emptyWindow);
+            }
+
+            return code;
+        }
+        finally
+        {
+            DeleteScratch(scratch);
+        }
+    }
+
+    /// <summary>The options a section's own process gets: the same as this run's, for its one level.</summary>
+    private static List<string> SectionArguments(LaunchOptions options, IReadOnlyList<BenchLevel> levels, BenchLevel level, int frames, string emptyWindow)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var args = new List<string> { "--frames", frames.ToString(c), "--window", $"{options.WindowWidth.ToString(c)}x{options.WindowHeight.ToString(c)}", "--empty-window", emptyWindow };
+        if (options.DataFolder is { } given)
+        {
+            args.AddRange(["--data-dir", levels.Count > 1 ? Path.Combine(given, level.Name) : given]);
+        }
+
+        if (options.ContentFolder is { } content)
+        {
+            args.AddRange(["--content-dir", content]);
+        }
+
+        return args;
     }
 
     /// <summary>
@@ -104,6 +158,9 @@ internal static class Bench
         using var host = GameProcess.CreateHost(paths, stderr);
         GameProcess.Boot(host, stderr);
         var times = new List<double>(frames);
+        // From one drawn frame to the next: update, drawing and presenting it, all the frame costs.
+        var wholeFrames = new List<double>(frames);
+        var lastDrawn = 0L;
         var art = new ArtFigures();
         var (spotBefore, madeBefore) = (0, 0);
         var (allocatedBefore, gen0Before, gen1Before, gen2Before) = (0L, 0, 0, 0);
@@ -116,6 +173,9 @@ internal static class Bench
             ArtFigures = art,
             FrameDrawn = (_, work) =>
             {
+                var now = System.Diagnostics.Stopwatch.GetTimestamp();
+                var sinceLast = System.Diagnostics.Stopwatch.GetElapsedTime(lastDrawn, now).TotalMilliseconds;
+                lastDrawn = now;
                 if (SceneJumpController.Current is not { IsLoaded: true } runner)
                 {
                     // Measuring starts after this frame: its art work and allocations count as start-up.
@@ -127,6 +187,7 @@ internal static class Bench
 
                 rhythm.Frame(runner);
                 times.Add(work.TotalMilliseconds);
+                wholeFrames.Add(sinceLast);
                 if (times.Count == frames)
                 {
                     allocatedBefore = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -146,12 +207,21 @@ internal static class Bench
 
         var summary = FrameTimeSummary.Of(times);
         var c = CultureInfo.InvariantCulture;
-        stdout.WriteLine($"frame benchmark: {summary.Frames} frames of {host.Scenes.ActiveScene.Name}, {level.Title}, at {options.WindowWidth}x{options.WindowHeight}, update and drawing per frame");
+        stdout.WriteLine($"frame benchmark: {summary.Frames} frames of {host.Scenes.ActiveScene.Name}, {level.Title}, at {options.WindowWidth}x{options.WindowHeight}; work per frame (update and drawing):");
         stdout.WriteLine(string.Format(c, "  mean per frame:  {0:F3} ms", summary.MeanMilliseconds));
         stdout.WriteLine(string.Format(c, "  99th percentile: {0:F3} ms", summary.P99Milliseconds));
         stdout.WriteLine(string.Format(c, "  slowest frame:   {0:F3} ms", summary.MaxMilliseconds));
         stdout.WriteLine(string.Format(c, "  frames over budget: {0} of {1} (over {2:F1} ms)", summary.OverBudget, summary.Frames, FrameTimeSummary.BudgetMilliseconds));
-        stdout.WriteLine(string.Format(c, "  managed heap at the end: {0:F1} MB", GC.GetTotalMemory(false) / 1048576.0));
+        var whole = FrameTimeSummary.Of(wholeFrames);
+        stdout.WriteLine(string.Format(
+            c,
+            "  whole frame (update, drawing and presenting, frame to frame): mean {0:F3} ms, 99th percentile {1:F3} ms, slowest {2:F3} ms, over budget {3} of {4}",
+            whole.MeanMilliseconds,
+            whole.P99Milliseconds,
+            whole.MaxMilliseconds,
+            whole.OverBudget,
+            whole.Frames));
+        stdout.WriteLine(string.Format(c, "  managed heap at the end: {0:F1} MB ({1:F1} MB committed)", GC.GetTotalMemory(false) / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
         if (times.Count >= frames)
         {
             // Everything the main thread allocated while measuring, the drawing library's share included.
@@ -166,6 +236,7 @@ internal static class Bench
 
         var spot = art.TexturesMadeOnTheSpot - spotBefore;
         stdout.WriteLine($"  textures made while measuring: {art.TexturesMade - madeBefore - spot} prepared ahead, {spot} in the frame that drew them");
+        stdout.WriteLine(string.Format(c, "  textures held at the end: {0} ({1:F1} MiB of pixels)", art.TexturesHeld, art.TextureBytes / 1048576.0));
         return code;
     }
 

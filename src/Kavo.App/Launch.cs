@@ -44,6 +44,7 @@ internal static class Launch
         // clock follows those frames so a recorded run replays as it does in `starlift sim`.
         using var host = GameProcess.CreateHost(paths, stderr, clockFollowsFrames: options.Taps is not null || options.OpenWindow is not null || options.Autopilot || options.ScreenshotFile is not null);
         var timing = new StartupTiming();
+        var memory = new MemoryRelease();
 
         // The loading screen needs no content, so the window shows it at once; the game boots right after
         // that first frame and the screen follows its progress.
@@ -80,7 +81,7 @@ internal static class Launch
                 Kavo.Core.GameSoundBank.For(host).StartRendering(paths.CacheFile(Kavo.Core.GameSoundBank.CacheFolderName));
                 GameProcess.Boot(host, stderr, content.GetAwaiter().GetResult());
             },
-            FrameDrawn = (_, _) => timing.Frame(),
+            FrameDrawn = (_, _) => memory.Frame(loadingJustFinished: timing.Frame()),
         };
         if (player is not null || pilot is not null)
         {
@@ -146,12 +147,16 @@ internal static class Launch
 
         public void FirstFrame() => _firstFrame ??= SinceProcessStart();
 
-        public void Frame()
+        /// <summary>Notes the frame; true for the one frame in which loading has first reached 100 %.</summary>
+        public bool Frame()
         {
             if (_loaded is null && UIPreloaderController.Instance is { CanStart: true })
             {
                 _loaded = SinceProcessStart();
+                return true;
             }
+
+            return false;
         }
 
         public string Summary() =>

@@ -21,6 +21,33 @@ internal static partial class StartupBenchmark
     [GeneratedRegex(@"loading at 100 % after (\d+) ms")]
     private static partial Regex Loaded();
 
+    [GeneratedRegex(@"peak memory (\d+) MiB")]
+    private static partial Regex PeakMemory();
+
+    // Starts of the empty window its peak memory is the median of.
+    private const int PeakRuns = 3;
+
+    /// <summary>
+    /// Prints this process's peak memory so far beside the empty window's (the median of a few starts), both as the
+    /// system counts them (the largest resident set).
+    /// </summary>
+    public static void PrintPeakMemory(TextWriter stdout, string emptyWindow)
+    {
+        using var self = Process.GetCurrentProcess();
+        var mine = self.PeakWorkingSet64 / 1048576.0;
+        var c = CultureInfo.InvariantCulture;
+        if (!File.Exists(emptyWindow))
+        {
+            stdout.WriteLine(string.Format(c, "  peak memory: {0:F0} MiB (the empty window was not found at '{1}' to compare)", mine, emptyWindow));
+            return;
+        }
+
+        var empty = Median(Enumerable.Range(0, PeakRuns).Select(_ => Number(PeakMemory().Match(Output(emptyWindow, []) ?? string.Empty))));
+        stdout.WriteLine(empty is > 0
+            ? string.Format(c, "  peak memory: {0:F0} MiB, {1:F2} x the empty window's {2:F0} MiB", mine, mine / empty.Value, empty.Value)
+            : string.Format(c, "  peak memory: {0:F0} MiB (the empty window printed no figure of its own)", mine));
+    }
+
     /// <summary>The empty window beside this program, where the README's publish commands put it.</summary>
     public static string DefaultEmptyWindow() => Path.Combine(AppContext.BaseDirectory, EmptyWindowName);
 
@@ -58,6 +85,13 @@ internal static partial class StartupBenchmark
 
     private static (double? First, double? Loaded) Measure(string program, IReadOnlyList<string> args)
     {
+        var text = Output(program, args);
+        return text is null ? (null, null) : (Number(FirstFrame().Match(text)), Number(Loaded().Match(text)));
+    }
+
+    /// <summary>What the program printed, or null when it could not be started or did not finish in time.</summary>
+    private static string? Output(string program, IReadOnlyList<string> args)
+    {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
         {
@@ -67,7 +101,7 @@ internal static partial class StartupBenchmark
         using var process = Process.Start(start);
         if (process is null)
         {
-            return (null, null);
+            return null;
         }
 
         process.ErrorDataReceived += (_, _) => { };
@@ -76,11 +110,10 @@ internal static partial class StartupBenchmark
         if (!process.WaitForExit(RunTimeout))
         {
             process.Kill(entireProcessTree: true);
-            return (null, null);
+            return null;
         }
 
-        var text = output.GetAwaiter().GetResult();
-        return (Number(FirstFrame().Match(text)), Number(Loaded().Match(text)));
+        return output.GetAwaiter().GetResult();
     }
 
     private static double? Number(Match match) =>

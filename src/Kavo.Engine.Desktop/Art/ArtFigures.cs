@@ -13,11 +13,18 @@ public sealed class ArtFigures
 
     public int ImagesFromDiskCache { get; internal set; }
 
+    /// <summary>Textures held now, and their pixels' bytes.</summary>
+    public int TexturesHeld { get; internal set; }
+
+    public long TextureBytes { get; internal set; }
+
     internal void Update(SpriteTextureCache textures)
     {
         TexturesMadeOnTheSpot = textures.MadeOnTheSpot;
         TexturesMade = textures.TotalRasterizations;
         FilesParsed = textures.Library.FilesParsed;
         ImagesFromDiskCache = textures.Queue.Rasterizer.FromDisk;
+        TexturesHeld = textures.TextureCount;
+        TextureBytes = textures.Bytes;
     }
 }

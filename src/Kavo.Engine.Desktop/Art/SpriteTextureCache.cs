@@ -39,8 +39,11 @@ public sealed class SpriteTextureCache : IDisposable
     /// <summary>Textures made per frame at most from images the worker finished (each upload takes a moment).</summary>
     public int RasterBudgetPerFrame { get; set; } = 4;
 
-    /// <summary>Texture memory kept before the least recently used textures are released.</summary>
-    public long MaxBytes { get; set; } = 192L * 1024 * 1024;
+    /// <summary>
+    /// Texture memory kept before the least recently used textures are released (textures not drawn for a while go
+    /// sooner: <see cref="TextureRetention"/>). A screen of the game draws a few megabytes' worth.
+    /// </summary>
+    public long MaxBytes { get; set; } = 64L * 1024 * 1024;
 
     public int TextureCount => _entries.Count;
 
@@ -124,7 +127,7 @@ public sealed class SpriteTextureCache : IDisposable
             }
         }
 
-        if (_bytes > MaxBytes)
+        if (_bytes > MaxBytes || _frame % TextureRetention.CheckEveryFrames == 0)
         {
             Trim();
         }
@@ -201,18 +204,14 @@ public sealed class SpriteTextureCache : IDisposable
         return _placeholder;
     }
 
-    /// <summary>Releases least recently used textures (never ones used this frame) until under the memory limit.</summary>
+    /// <summary>Releases the textures <see cref="TextureRetention"/> picks: idle ones, then the least recently used while over the limit.</summary>
     private void Trim()
     {
         _evictBuffer.Clear();
-        _evictBuffer.AddRange(_entries.Where(kv => kv.Value.LastUsedFrame < _frame - 1).OrderBy(kv => kv.Value.LastUsedFrame).Select(kv => kv.Key));
+        _evictBuffer.AddRange(TextureRetention.Pick(
+            _entries.Select(kv => (kv.Key, kv.Value.LastUsedFrame, (long)kv.Value.Texture.Width * kv.Value.Texture.Height * 4)), _frame, _bytes, MaxBytes));
         foreach (var key in _evictBuffer)
         {
-            if (_bytes <= MaxBytes * 3 / 4)
-            {
-                break;
-            }
-
             var entry = _entries[key];
             _bytes -= (long)entry.Texture.Width * entry.Texture.Height * 4;
             entry.Texture.Dispose();

@@ -1,12 +1,15 @@
 using System.Collections.Concurrent;
 using Kavo.Engine.Audio;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Kavo.Engine.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's clips on the sound device. Each clip becomes one <see cref="SoundEffect"/> (converted to
-/// 16-bit PCM once and cached), each voice one <see cref="SoundEffectInstance"/>, so one-shots overlap freely.
+/// Plays the engine's clips on the sound device. Each clip held in memory becomes one <see cref="SoundEffect"/>
+/// (converted to 16-bit PCM once and cached), each voice one <see cref="SoundEffectInstance"/>, so one-shots
+/// overlap freely. A streamed clip plays on a <see cref="DynamicSoundEffectInstance"/> fed by its own worker
+/// (<see cref="StreamFeed"/>), so long music never sits in memory whole.
 /// Made by <see cref="AudioBackendFactory.Create"/>, which first checks that a device is there.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend
@@ -44,6 +47,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         ArgumentNullException.ThrowIfNull(clip);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (clip.IsStreamed)
+        {
+            return StartStream(clip, settings);
+        }
+
         var effect = EffectFor(clip);
         if (effect is null)
         {
@@ -56,6 +64,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         {
             instance.IsLooped = settings.Loop;
             voice.Apply();
+            voice.SetPan(settings.Pan);
             instance.Play();
         }
         catch (InstancePlayLimitException)
@@ -75,6 +84,27 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             throw;
         }
 
+        return Add(voice);
+    }
+
+    private AudioVoice StartStream(AudioClip clip, VoiceSettings settings)
+    {
+        if (clip.SampleRate is < MinDeviceRate or > MaxDeviceRate || clip.FrameCount == 0)
+        {
+            return AudioVoice.None;
+        }
+
+        var instance = new DynamicSoundEffectInstance(clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        var voice = new DeviceVoice(instance, clip, settings.Volume, settings.Muted) { Feed = new StreamFeed(clip, settings.Loop) };
+        voice.Apply();
+        voice.SetPan(settings.Pan);
+
+        // It starts playing with its first buffer (Update), so the device never begins on an empty queue.
+        return Add(voice);
+    }
+
+    private AudioVoice Add(DeviceVoice voice)
+    {
         var id = ++_nextId;
         _voices[id] = voice;
         return new AudioVoice(id);
@@ -84,24 +114,23 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (_voices.Remove(voice.Id, out var v))
         {
-            v.Instance.Stop(immediate: true);
-            v.Instance.Dispose();
+            v.Release();
         }
     }
 
     public void Pause(AudioVoice voice)
     {
-        if (_voices.TryGetValue(voice.Id, out var v) && v.Instance.State == SoundState.Playing)
+        if (_voices.TryGetValue(voice.Id, out var v))
         {
-            v.Instance.Pause();
+            v.Pause();
         }
     }
 
     public void Resume(AudioVoice voice)
     {
-        if (_voices.TryGetValue(voice.Id, out var v) && v.Instance.State == SoundState.Paused)
+        if (_voices.TryGetValue(voice.Id, out var v))
         {
-            v.Instance.Resume();
+            v.Resume();
         }
     }
 
@@ -127,19 +156,50 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (_voices.TryGetValue(voice.Id, out var v))
         {
-            v.Instance.IsLooped = loop;
+            if (v.Feed is { } feed)
+            {
+                feed.Loop = loop;
+            }
+            else
+            {
+                v.Instance.IsLooped = loop;
+            }
         }
     }
 
-    public bool IsPlaying(AudioVoice voice) => _voices.TryGetValue(voice.Id, out var v) && v.Instance.State == SoundState.Playing;
+    public void SetPan(AudioVoice voice, float pan)
+    {
+        if (_voices.TryGetValue(voice.Id, out var v))
+        {
+            v.SetPan(pan);
+        }
+    }
 
-    /// <summary>Releases the device voices that have played through.</summary>
+    public bool IsPlaying(AudioVoice voice) => _voices.TryGetValue(voice.Id, out var v) && v.IsPlaying;
+
+    /// <summary>Bytes the streamed voices hold in buffers now.</summary>
+    public int StreamBufferBytes => _voices.Values.Sum(v => v.Feed?.BufferBytes ?? 0);
+
+    /// <summary>Feeds the streamed voices their next buffers and releases the voices that have played through.</summary>
     public void Update(float unscaledDeltaSeconds)
     {
+        var streaming = false;
+        foreach (var v in _voices.Values)
+        {
+            streaming |= v.Feed is not null;
+        }
+
+        if (streaming)
+        {
+            // The device counts the buffers it has played only here; a window's frame does it too, a second call is free.
+            FrameworkDispatcher.Update();
+        }
+
         _finished.Clear();
         foreach (var (id, v) in _voices)
         {
-            if (v.Instance.State == SoundState.Stopped)
+            v.Pump();
+            if (v.IsFinished)
             {
                 _finished.Add(id);
             }
@@ -149,7 +209,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         {
             if (_voices.Remove(id, out var v))
             {
-                v.Instance.Dispose();
+                v.Release();
             }
         }
 
@@ -166,8 +226,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         _disposed = true;
         foreach (var v in _voices.Values)
         {
-            v.Instance.Stop(immediate: true);
-            v.Instance.Dispose();
+            v.Release();
         }
 
         _voices.Clear();
@@ -240,6 +299,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     private sealed class DeviceVoice(SoundEffectInstance instance, AudioClip clip, float volume, bool muted)
     {
+        private bool _started;
+        private bool _paused;
+
         public SoundEffectInstance Instance { get; } = instance;
 
         public AudioClip Clip { get; } = clip;
@@ -248,6 +310,66 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
         public bool Muted { get; set; } = muted;
 
+        /// <summary>The worker feeding a streamed clip; null for a clip held in memory.</summary>
+        public StreamFeed? Feed { get; init; }
+
+        public bool IsPlaying => Feed is null ? Instance.State == SoundState.Playing : !_paused && !IsFinished;
+
+        /// <summary>A held clip has played through; a stream that does not loop has run out and its queue is empty.</summary>
+        public bool IsFinished => Feed is { } feed
+            ? feed.RanOut && Instance is DynamicSoundEffectInstance { PendingBufferCount: 0 }
+            : Instance.State == SoundState.Stopped;
+
         public void Apply() => Instance.Volume = Muted ? 0f : Math.Clamp(Volume, 0f, 1f);
+
+        /// <summary>Pans a mono clip; a stereo one keeps its own image.</summary>
+        public void SetPan(float pan)
+        {
+            if (Clip.Channels == 1)
+            {
+                Instance.Pan = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
+            }
+        }
+
+        /// <summary>Hands a stream its next buffers and starts it with the first (main thread).</summary>
+        public void Pump()
+        {
+            if (Feed is not { } feed || Instance is not DynamicSoundEffectInstance dynamic)
+            {
+                return;
+            }
+
+            feed.Pump(dynamic);
+            if (!_started && !_paused && dynamic.PendingBufferCount > 0)
+            {
+                _started = true;
+                dynamic.Play();
+            }
+        }
+
+        public void Pause()
+        {
+            _paused = true;
+            if (Instance.State == SoundState.Playing)
+            {
+                Instance.Pause();
+            }
+        }
+
+        public void Resume()
+        {
+            _paused = false;
+            if (Instance.State == SoundState.Paused)
+            {
+                Instance.Resume();
+            }
+        }
+
+        public void Release()
+        {
+            Feed?.Dispose();
+            Instance.Stop(immediate: true);
+            Instance.Dispose();
+        }
     }
 }

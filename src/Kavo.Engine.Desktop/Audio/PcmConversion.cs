@@ -6,6 +6,13 @@ internal static class PcmConversion
     public static byte[] ToPcm16(ReadOnlySpan<float> samples)
     {
         var bytes = new byte[samples.Length * 2];
+        WritePcm16(samples, bytes);
+        return bytes;
+    }
+
+    /// <summary>Writes <paramref name="samples"/> into the first bytes of <paramref name="bytes"/> (two per sample).</summary>
+    public static void WritePcm16(ReadOnlySpan<float> samples, Span<byte> bytes)
+    {
         for (var i = 0; i < samples.Length; i++)
         {
             var s = samples[i];
@@ -15,7 +22,5 @@ internal static class PcmConversion
             bytes[2 * i] = (byte)v;
             bytes[(2 * i) + 1] = (byte)(v >> 8);
         }
-
-        return bytes;
     }
 }

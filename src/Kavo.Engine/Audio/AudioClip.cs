@@ -1,8 +1,9 @@
 namespace Kavo.Engine.Audio;
 
 /// <summary>
-/// A sound held in memory: 32-bit float PCM, channels interleaved, nominally within [-1, 1].
-/// Clips never change after they are built, so backends may cache their own copy per clip.
+/// A sound: 32-bit float PCM, channels interleaved, nominally within [-1, 1], either held in memory or, for a
+/// streamed clip (<see cref="Streamed"/>), made while it plays. Clips never change after they are built, so
+/// backends may cache their own copy per clip.
 /// </summary>
 public sealed class AudioClip
 {
@@ -10,6 +11,8 @@ public sealed class AudioClip
     public const int MaxSampleRate = 192000;
 
     private readonly float[] _samples;
+    private readonly int _frameCount;
+    private readonly Func<IAudioStream>? _open;
 
     /// <summary>Makes a clip from a copy of <paramref name="samples"/>.</summary>
     public AudioClip(string name, ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
@@ -17,7 +20,7 @@ public sealed class AudioClip
     {
     }
 
-    private AudioClip(string name, int sampleRate, int channels, float[] samples)
+    private AudioClip(string name, int sampleRate, int channels, float[] samples, int? frameCount = null, Func<IAudioStream>? open = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(samples);
@@ -38,6 +41,8 @@ public sealed class AudioClip
 
         Name = name;
         _samples = samples;
+        _frameCount = frameCount ?? samples.Length / channels;
+        _open = open;
         SampleRate = sampleRate;
         Channels = channels;
     }
@@ -55,17 +60,36 @@ public sealed class AudioClip
     internal static AudioClip FromOwnedSamples(string name, float[] samples, int sampleRate, int channels = 1)
         => new(name, sampleRate, channels, samples);
 
+    /// <summary>
+    /// A clip of <paramref name="frameCount"/> frames whose samples <paramref name="open"/> makes while it plays: long
+    /// music that would take tens of megabytes held whole. It holds no samples itself (<see cref="Samples"/> is
+    /// empty); outputs that cannot stream play it as silence of its length.
+    /// </summary>
+    public static AudioClip Streamed(string name, int sampleRate, int channels, int frameCount, Func<IAudioStream> open)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
+        return new AudioClip(name, sampleRate, channels, [], frameCount, open);
+    }
+
     public string Name { get; }
+
+    /// <summary>True when the samples are made while the clip plays (<see cref="OpenStream"/>).</summary>
+    public bool IsStreamed => _open is not null;
+
+    /// <summary>Opens a new stream of a streamed clip's samples; the caller disposes it.</summary>
+    public IAudioStream OpenStream()
+        => _open is { } open ? open() : throw new InvalidOperationException($"Clip '{Name}' holds its samples; it has no stream.");
 
     public int SampleRate { get; }
 
     public int Channels { get; }
 
-    /// <summary>Interleaved samples (left, right, left, ... for stereo).</summary>
+    /// <summary>Interleaved samples (left, right, left, ... for stereo); empty for a streamed clip.</summary>
     public ReadOnlySpan<float> Samples => _samples;
 
     /// <summary>Samples per channel.</summary>
-    public int FrameCount => _samples.Length / Channels;
+    public int FrameCount => _frameCount;
 
     /// <summary>Length in seconds.</summary>
     public double Duration => (double)FrameCount / SampleRate;
@@ -86,5 +110,5 @@ public sealed class AudioClip
         return peak;
     }
 
-    public override string ToString() => $"{Name} ({Duration:0.###} s, {SampleRate} Hz, {Channels} ch)";
+    public override string ToString() => $"{Name} ({Duration:0.###} s, {SampleRate} Hz, {Channels} ch{(IsStreamed ? ", streamed" : string.Empty)})";
 }

@@ -13,6 +13,7 @@ public sealed class AudioPlayer : Component
     private float _volume = 1f;
     private bool _loop;
     private bool _mute;
+    private float _pan;
 
     /// <summary>The main clip. Changing it stops the main clip under way; one-shots go on.</summary>
     public AudioClip? Clip
@@ -80,6 +81,29 @@ public sealed class AudioPlayer : Component
 
             _mute = value;
             RefreshOutput();
+        }
+    }
+
+    /// <summary>
+    /// Where the player's mono sounds are heard, −1 (left) to +1 (right) (see <see cref="PanLaw"/> for what the
+    /// device makes of it); applies at once to everything it plays. A stereo clip keeps its own image.
+    /// </summary>
+    public float Pan
+    {
+        get => _pan;
+        set
+        {
+            var p = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+            if (p == _pan)
+            {
+                return;
+            }
+
+            _pan = p;
+            foreach (var v in _voices)
+            {
+                SafeBackend(b => b.SetPan(v.Voice, p));
+            }
         }
     }
 
@@ -157,7 +181,7 @@ public sealed class AudioPlayer : Component
 
     public void UnPause() => Resume();
 
-    /// <summary>Takes over another player's clip, volume, loop and mute (for copies of pooled players).</summary>
+    /// <summary>Takes over another player's clip, volume, loop, mute and pan (for copies of pooled players).</summary>
     public void CopySettingsFrom(AudioPlayer other)
     {
         ArgumentNullException.ThrowIfNull(other);
@@ -165,6 +189,7 @@ public sealed class AudioPlayer : Component
         Volume = other.Volume;
         Loop = other.Loop;
         Mute = other.Mute;
+        Pan = other.Pan;
     }
 
     protected override void OnEnable() => Host.Audio.Track(this);
@@ -245,7 +270,7 @@ public sealed class AudioPlayer : Component
     {
         var audio = Host.Audio;
         audio.Track(this);
-        var settings = new VoiceSettings(OutputVolume(scale), IsMuted(), loop);
+        var settings = new VoiceSettings(OutputVolume(scale), IsMuted(), loop, _pan);
         AudioVoice voice;
         try
         {

@@ -8,8 +8,11 @@ public readonly record struct AudioVoice(long Id)
     public bool IsNone => Id == 0;
 }
 
-/// <summary>How a voice starts: its output volume (0..1, master volume already applied), mute and looping.</summary>
-public readonly record struct VoiceSettings(float Volume, bool Muted, bool Loop);
+/// <summary>
+/// How a voice starts: its output volume (0..1, master volume already applied), mute, looping, and its pan
+/// (−1 left to +1 right, for a mono clip; a stereo clip keeps its own image).
+/// </summary>
+public readonly record struct VoiceSettings(float Volume, bool Muted, bool Loop, float Pan = 0f);
 
 /// <summary>
 /// Where sound goes: a device, or nowhere. Audio players talk only to this, so the game behaves the same
@@ -35,6 +38,11 @@ public interface IAudioBackend : IDisposable
     void SetMuted(AudioVoice voice, bool muted);
 
     void SetLoop(AudioVoice voice, bool loop);
+
+    /// <summary>Moves a mono voice between the ears (−1 left to +1 right); an output without sides ignores it.</summary>
+    void SetPan(AudioVoice voice, float pan)
+    {
+    }
 
     bool IsPlaying(AudioVoice voice);
 

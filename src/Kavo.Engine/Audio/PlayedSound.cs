@@ -10,6 +10,7 @@ public sealed class PlayedSound
         Volume = settings.Volume;
         Muted = settings.Muted;
         Loop = settings.Loop;
+        Pan = settings.Pan;
         StartedAt = startedAt;
     }
 
@@ -25,6 +26,9 @@ public sealed class PlayedSound
     public bool Muted { get; internal set; }
 
     public bool Loop { get; internal set; }
+
+    /// <summary>Current pan, −1 (left) to +1 (right) (last value set).</summary>
+    public float Pan { get; internal set; }
 
     public bool Paused { get; internal set; }
 

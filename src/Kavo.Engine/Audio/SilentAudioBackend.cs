@@ -97,6 +97,14 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
     }
 
+    public void SetPan(AudioVoice voice, float pan)
+    {
+        if (_live.TryGetValue(voice.Id, out var p))
+        {
+            p.Pan = pan;
+        }
+    }
+
     public bool IsPlaying(AudioVoice voice) => _live.TryGetValue(voice.Id, out var p) && p.IsPlaying;
 
     public void Update(float unscaledDeltaSeconds)

@@ -119,7 +119,7 @@ internal static class GameSoundScenarios
         => Console.WriteLine(FormattableString.Invariant($"probe: mark {name}={output.Elapsed.TotalSeconds:0.000}"));
 
     /// <summary>Runs frames in real time, as the window would, for <paramref name="seconds"/>.</summary>
-    private static double Drive(EngineHost host, Stopwatch output, double last, double seconds)
+    internal static double Drive(EngineHost host, Stopwatch output, double last, double seconds)
     {
         var until = output.Elapsed.TotalSeconds + seconds;
         while (output.Elapsed.TotalSeconds < until)
@@ -134,7 +134,7 @@ internal static class GameSoundScenarios
     }
 
     /// <summary>Keeps the frames going until the wave file covers everything up to now and a margin.</summary>
-    private static bool WaitForOutput(EngineHost host, Stopwatch output, double last, string wave)
+    internal static bool WaitForOutput(EngineHost host, Stopwatch output, double last, string wave)
     {
         var needed = (output.Elapsed.TotalSeconds + 0.3) * 48000 * 2;
         var deadline = output.Elapsed.TotalSeconds + 20;

@@ -45,6 +45,11 @@ internal static class WaveProbeScenarios
                 return GameSoundScenarios.Run(scenario);
             }
 
+            if (scenario.StartsWith(StreamScenarios.Prefix, StringComparison.Ordinal))
+            {
+                return StreamScenarios.Run(scenario);
+            }
+
             var backend = AudioBackendFactory.Create();
             if (backend is not MonoGameAudioBackend)
             {

@@ -30,6 +30,10 @@ internal static class WindowProcess
         return Run(start, scenario);
     }
 
+    /// <summary>As <see cref="RunWith"/>, for callers that name the scenario first.</summary>
+    public static Outcome Run(string scenario, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunWith(environment, scenario, args);
+
     /// <summary>Runs a child made by <see cref="StartInfo"/> (perhaps changed by the caller) to its end.</summary>
     public static Outcome Run(ProcessStartInfo start, string scenario)
     {

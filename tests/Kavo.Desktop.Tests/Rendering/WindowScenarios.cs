@@ -191,6 +191,9 @@ internal static class WindowScenarios
     /// <summary>Runs the executable's command line in this process, printing what it prints, then its exit code.</summary>
     private static int RunCommand(string[] args)
     {
+        // A process the command starts (bench frames runs each section in one) is the program itself, not this scenario again.
+        Environment.SetEnvironmentVariable(WindowProcess.ScenarioVariable, null);
+        Environment.SetEnvironmentVariable("DOTNET_STARTUP_HOOKS", null);
         var code = Kavo.App.CommandLine.Run(args, TextReader.Null, Console.Out, Console.Error);
         Console.Out.WriteLine(WindowProcess.ResultPrefix + code);
         return code;

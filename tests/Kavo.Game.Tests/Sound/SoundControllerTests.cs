@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavo.Core;
 using Kavo.Engine;
+using Kavo.Engine.Audio;
 using Kavo.Game;
 
 namespace Kavo.Game.Tests.Sound;
@@ -136,6 +137,57 @@ public sealed class SoundControllerTests : SoundStage
         Assert.Equal(SoundController.volumeMusic, Music.Volume, 3);
         Run(3.0);
         Assert.True(Output.Playing.Single(p => p.ClipName == "music-PolarNight").IsAudible);
+    }
+
+    [Fact]
+    public void A_new_location_crossfades_the_old_music_out_while_its_own_fades_in_and_a_mute_silences_both()
+    {
+        Controller.PlayLocationMusic(LocationId.PolarNight, fade: true, loop: true);
+        Run(1.0); // still fading in when the location changes
+        var polar = Music;
+
+        Controller.PlayLocationMusic(LocationId.Desert, fade: true, loop: true);
+        Run(1.0);
+
+        Assert.NotSame(polar, Music);
+        Assert.Equal("music-Desert", Music.Clip!.Name);
+        var old = Output.Playing.Single(p => p.ClipName == "music-PolarNight");
+        var next = Output.Playing.Single(p => p.ClipName == "music-Desert");
+        // Halfway through both fades (eased): the old music well down from where it was, the new one well up.
+        Assert.InRange(old.Volume, 0.05f, 0.3f);
+        Assert.InRange(next.Volume, 0.4f, 0.65f);
+
+        Controller.SetMusicMute(true, false);
+        Assert.True(old.Muted && next.Muted);
+        Controller.SetMusicMute(false, false);
+
+        Run(1.1);
+        Assert.DoesNotContain(Output.Playing, p => p.ClipName == "music-PolarNight");
+        Assert.Equal(SoundController.volumeMusic, Output.Playing.Single(p => p.ClipName == "music-Desert").Volume, 3);
+        Assert.Null(polar.Clip);
+
+        // And back again: the player that faded out takes the next location.
+        Controller.PlayLocationMusic(LocationId.PolarNight, fade: true, loop: true);
+        Assert.Same(polar, Music);
+        Run(2.1);
+        Assert.Equal(["music-PolarNight"], Output.Playing.Where(p => p.ClipName.StartsWith("music-", StringComparison.Ordinal)).Select(p => p.ClipName));
+    }
+
+    [Theory]
+    [InlineData(-1f, -PanLaw.ScreenSpread)] // at the screen's left edge
+    [InlineData(-0.5f, -PanLaw.ScreenSpread / 2)]
+    [InlineData(0f, 0f)]
+    [InlineData(3f, PanLaw.ScreenSpread)] // beyond the right edge
+    public void A_placed_effect_is_heard_from_where_it_is_on_screen(float edges, float pan)
+    {
+        var camera = new GameObject(Host, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector2(4f, 20f);
+
+        Controller.PlaySoundFxInPosition(ESoundFxType.Bat, new Vector2(4f + (edges * camera.HalfExtents.X), 20f));
+        Controller.PlaySoundFx(ESoundFxType.Coin, false);
+
+        Assert.Equal(pan, Output.Playing.Single(p => p.ClipName == nameof(ESoundFxType.Bat)).Pan, 4);
+        Assert.Equal(0f, Output.Playing.Single(p => p.ClipName == nameof(ESoundFxType.Coin)).Pan);
     }
 
     [Theory]

@@ -76,64 +76,141 @@ public sealed class StepSequence
         return this;
     }
 
+    /// <summary>
+    /// Places the track added last in the streamed stereo mix (−1 left to +1 right, <see cref="PanLaw"/>); its
+    /// echoes answer from the other side. The mono <see cref="Render"/> ignores it.
+    /// </summary>
+    public StepSequence Pan(float pan)
+    {
+        if (_tracks.Count == 0)
+        {
+            throw new InvalidOperationException("Add a track before placing it.");
+        }
+
+        _tracks[^1].Pan = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
+        return this;
+    }
+
+    /// <summary>
+    /// Opens the sequence as an endless stereo stream, made a small buffer at a time with each track at its pan and
+    /// every sample multiplied by <paramref name="gain"/>; it starts exactly where <see cref="Render"/>'s clip does,
+    /// wrapped tails included, so the first time round sounds like every later one.
+    /// </summary>
+    public IAudioStream OpenStream(float gain = 1f) => new SequenceStream(this, gain);
+
+    /// <summary>
+    /// The streamed mix's peak and RMS level (over both channels) for one time round, at a gain of 1: what its
+    /// loudness is set from. Renders the loop once, in stretches on up to <paramref name="threads"/> threads, and
+    /// holds no more than a few buffers.
+    /// </summary>
+    public (float Peak, double Rms) MeasureStream(int threads = 1)
+    {
+        // Stretches of about four seconds: short enough to share out, long enough that starting the notes
+        // already sounding at each stretch's start costs little.
+        var frames = FrameCount;
+        var pieces = Math.Max(1, (int)Math.Ceiling(Duration / 4));
+        var peaks = new float[pieces];
+        var sums = new double[pieces];
+        Parallel.For(0, pieces, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, piece =>
+        {
+            var from = (int)((long)frames * piece / pieces);
+            var to = (int)((long)frames * (piece + 1) / pieces);
+            using var stream = new SequenceStream(this, 1f, from);
+            var buffer = new float[4096 * 2];
+            int n;
+            while ((n = stream.Read(buffer, to)) > 0)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    var s = buffer[i];
+                    sums[piece] += (double)s * s;
+                    peaks[piece] = MathF.Max(peaks[piece], MathF.Abs(s));
+                }
+            }
+        });
+
+        return (peaks.Max(), frames == 0 ? 0 : Math.Sqrt(sums.Sum() / (2.0 * frames)));
+    }
+
+    /// <summary>Sample where the note of <paramref name="step"/> starts.</summary>
+    internal int StepStart(double step) => (int)Math.Round(step * StepSeconds * SampleRate);
+
+    /// <summary>
+    /// Every note of the sequence as it is played: the instrument set to the note's pitch and length, its start
+    /// sample and its track, in track order and then step order (the order <see cref="Render"/> mixes them in).
+    /// </summary>
+    internal IEnumerable<(Tone Note, int Start, int TrackIndex)> Notes()
+    {
+        for (var t = 0; t < _tracks.Count; t++)
+        {
+            var track = _tracks[t];
+            var pattern = track.Pattern;
+            if (pattern.Count == 0)
+            {
+                continue;
+            }
+
+            var instrument = track.Instrument;
+            var noteIndex = 0u;
+            for (var step = 0; step < Steps; step++)
+            {
+                var token = pattern[step % pattern.Count];
+                if (token.Kind != StepKind.Trigger)
+                {
+                    continue;
+                }
+
+                var held = 1;
+                while (step + held < Steps && pattern[(step + held) % pattern.Count].Kind == StepKind.Hold)
+                {
+                    held++;
+                }
+
+                var frequency = token.Frequency ?? instrument.Frequency;
+                var ratio = frequency / instrument.Frequency;
+                var note = instrument with
+                {
+                    Frequency = frequency,
+                    SlideTo = instrument.SlideTo * ratio,
+                    Duration = held * StepSeconds,
+                    // Each note gets its own noise, still fixed by the instrument's seed.
+                    Seed = instrument.Seed + ((uint)t * 7919u) + (noteIndex++ * 104729u),
+                };
+                yield return (note, StepStart(step), t);
+            }
+        }
+    }
+
     /// <summary>Renders every track into one loopable clip, scaled down if the sum would clip.</summary>
     public AudioClip Render(string name, float ceiling = 0.9f)
     {
         var frames = FrameCount;
         var mix = new float[frames];
+        var notes = Notes().ToList();
         for (var t = 0; t < _tracks.Count; t++)
         {
-            RenderTrack(_tracks[t], (uint)t, mix);
+            RenderTrack(_tracks[t], t, notes, mix);
         }
 
         Mixdown.Limit(mix, ceiling);
         return AudioClip.FromOwnedSamples(name, mix, SampleRate);
     }
 
-    private void RenderTrack(SequenceTrack track, uint trackIndex, float[] mix)
+    private void RenderTrack(SequenceTrack track, int trackIndex, IEnumerable<(Tone Note, int Start, int TrackIndex)> notes, float[] mix)
     {
-        var pattern = track.Pattern;
-        if (pattern.Count == 0)
-        {
-            return;
-        }
-
-        var instrument = track.Instrument;
         var echo = track.Echo;
         var target = echo.IsNone ? mix : new float[mix.Length];
-        var noteIndex = 0u;
-        for (var step = 0; step < Steps; step++)
+        foreach (var (note, start, index) in notes)
         {
-            var token = pattern[step % pattern.Count];
-            if (token.Kind != StepKind.Trigger)
+            if (index == trackIndex)
             {
-                continue;
+                AddWrapped(target, ToneRenderer.Render(note, SampleRate), start, track.Volume);
             }
-
-            var held = 1;
-            while (step + held < Steps && pattern[(step + held) % pattern.Count].Kind == StepKind.Hold)
-            {
-                held++;
-            }
-
-            var frequency = token.Frequency ?? instrument.Frequency;
-            var ratio = frequency / instrument.Frequency;
-            var note = instrument with
-            {
-                Frequency = frequency,
-                SlideTo = instrument.SlideTo * ratio,
-                Duration = held * StepSeconds,
-                // Each note gets its own noise, still fixed by the instrument's seed.
-                Seed = instrument.Seed + (trackIndex * 7919u) + (noteIndex++ * 104729u),
-            };
-            var samples = ToneRenderer.Render(note, SampleRate);
-            var start = (int)Math.Round(step * StepSeconds * SampleRate);
-            AddWrapped(target, samples, start, track.Volume);
         }
 
         if (!echo.IsNone)
         {
-            AddEchoed(mix, target, (int)Math.Round(echo.DelaySteps * StepSeconds * SampleRate), echo);
+            AddEchoed(mix, target, StepStart(echo.DelaySteps), echo);
         }
     }
 
@@ -191,6 +268,9 @@ public sealed class SequenceTrack
     public float Volume { get; }
 
     public Echo Echo { get; }
+
+    /// <summary>Place in a streamed stereo mix, −1 (left) to +1 (right).</summary>
+    public float Pan { get; internal set; }
 }
 
 /// <summary>

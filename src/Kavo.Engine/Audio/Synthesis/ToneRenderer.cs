@@ -8,75 +8,14 @@ internal static class ToneRenderer
 
     public static float[] Render(Tone tone, int sampleRate)
     {
-        Validate(tone, sampleRate);
-        var length = tone.Length;
-        var frames = (int)Math.Ceiling(length * sampleRate);
-        var output = new float[frames];
-        if (frames == 0)
-        {
-            return output;
-        }
-
-        var noise = new NoiseGenerator(tone.Seed);
-        var noiseLevel = noise.Next();
-        var low = new OnePoleLowPass(tone.LowPass ?? 0, sampleRate);
-        var high = new OnePoleHighPass(tone.HighPass ?? 0, sampleRate);
-        var slideEnd = tone.SlideTo;
-        var slideTime = tone.SlideTime is { } st && st > 0 ? st : length;
-        var sweepTo = tone.LowPassTo;
-        var vibrato = tone.VibratoRate > 0 && tone.VibratoDepth != 0;
-        var phase = 0.0;
-        for (var i = 0; i < frames; i++)
-        {
-            var t = (double)i / sampleRate;
-            var frequency = slideEnd is { } end ? Glide(tone.Frequency, end, t / slideTime) : tone.Frequency;
-            if (vibrato && t > tone.VibratoDelay)
-            {
-                frequency *= Math.Pow(2, tone.VibratoDepth / 12 * Math.Sin(2 * Math.PI * tone.VibratoRate * (t - tone.VibratoDelay)));
-            }
-            float s;
-            if (tone.Waveform == Waveform.Noise)
-            {
-                s = noiseLevel;
-            }
-            else
-            {
-                s = Oscillator.Sample(tone.Waveform, phase, tone.Duty);
-            }
-
-            phase += frequency / sampleRate;
-            if (phase >= 1)
-            {
-                phase -= Math.Floor(phase);
-                if (tone.Waveform == Waveform.Noise)
-                {
-                    noiseLevel = noise.Next();
-                }
-            }
-
-            if (tone.LowPass is { } cutoff)
-            {
-                if (sweepTo is { } to)
-                {
-                    low.SetCutoff(Glide(cutoff, to, t / length), sampleRate);
-                }
-
-                s = low.Process(s);
-            }
-
-            if (tone.HighPass is not null)
-            {
-                s = high.Process(s);
-            }
-
-            output[i] = s * tone.Envelope.Level(t, tone.Duration) * tone.Volume;
-        }
-
+        var voice = new ToneVoice(tone, sampleRate);
+        var output = new float[voice.FrameCount];
+        voice.Render(output);
         return output;
     }
 
     /// <summary>Exponential glide from <paramref name="from"/> to <paramref name="to"/>; <paramref name="u"/> 0..1 (held at 1 past the end).</summary>
-    private static double Glide(double from, double to, double u)
+    internal static double Glide(double from, double to, double u)
     {
         if (u >= 1)
         {
@@ -86,7 +25,7 @@ internal static class ToneRenderer
         return from * Math.Pow(to / from, Math.Max(0, u));
     }
 
-    private static void Validate(Tone tone, int sampleRate)
+    internal static void Validate(Tone tone, int sampleRate)
     {
         AudioClip.CheckSampleRate(sampleRate);
 

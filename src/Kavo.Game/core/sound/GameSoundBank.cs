@@ -6,14 +6,17 @@ using Kavo.Game;
 namespace Kavo.Core;
 
 /// <summary>
-/// The game's rendered sounds: every effect and location loop made from the recipes once, on worker threads,
-/// so no frame waits for the synthesiser. Clips come back from the cache folder's <c>sound-cache/</c> when they
-/// were rendered there before by the same recipes. The sound controller takes the tables once they are ready.
+/// The game's sounds: every effect rendered from its recipe once, on worker threads, so no frame waits for the
+/// synthesiser, and every location loop as a streamed clip that is made while it plays (a minute of music held
+/// whole took tens of megabytes). Effects come first and are ready within a fraction of a second, so the first
+/// tap is heard; each loop's loudness is then measured in one pass on a worker, and its stream waits for that
+/// on its own thread. Effects and loudness come back from the cache folder's <c>sound-cache/</c> when they were
+/// made there before by the same recipes. The sound controller takes the tables once the effects are ready.
 /// </summary>
 public sealed class GameSoundBank
 {
     /// <summary>Raise whenever a recipe or the loudness rules change, so cached clips are rendered again.</summary>
-    public const int RecipeVersion = 1;
+    public const int RecipeVersion = 2;
 
     public const string CacheFolderName = "sound-cache";
 
@@ -40,7 +43,7 @@ public sealed class GameSoundBank
                 {
                     _readyReported = true;
                     var cached = result.Lines.Count(l => l.FromCache);
-                    Log.Info(FormattableString.Invariant($"Sounds ready: {result.Lines.Count} clips ({cached} from the cache) in {result.Elapsed.TotalMilliseconds:0} ms"));
+                    Log.Info(FormattableString.Invariant($"Sound effects ready: {result.Lines.Count} clips ({cached} from the cache) in {result.Elapsed.TotalMilliseconds:0} ms; the music streams as it plays"));
                 }
 
                 return result.Settings;
@@ -67,71 +70,112 @@ public sealed class GameSoundBank
     public void Use(SoundSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        _rendering = Task.FromResult(new SoundBankResult(settings, [], TimeSpan.Zero));
+        _rendering = Task.FromResult(new SoundBankResult(settings, [], TimeSpan.Zero, Task.FromResult<IReadOnlyList<SoundReportLine>>([])));
     }
 
     /// <summary>
-    /// Threads rendering takes: a quarter of the processors, at most four (the four music loops are the long jobs),
-    /// so the level building and the art rasteriser beside it keep theirs.
+    /// Threads rendering the effects takes: a quarter of the processors, at most four, so the level building and
+    /// the art rasteriser beside it keep theirs.
     /// </summary>
     public static int WorkerThreads => Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
 
-    /// <summary>Renders (or reads back) every clip of the game; <paramref name="cacheFolder"/> null renders everything.</summary>
+    /// <summary>
+    /// Renders (or reads back) every effect and returns the tables; the music's loudness goes on being measured
+    /// on one worker after it returns (<see cref="SoundBankResult.Music"/>). <paramref name="cacheFolder"/> null
+    /// renders and measures everything.
+    /// </summary>
     public static SoundBankResult Render(string? cacheFolder)
     {
         var watch = Stopwatch.StartNew();
         var cache = cacheFolder is null ? null : new SoundCache(cacheFolder, RecipeVersion);
-        var jobs = new List<(string Name, Func<AudioClip> Make, bool IsMusic)>();
-        foreach (var (location, make) in MusicRecipes.All)
+        var recipes = EffectRecipes.All;
+        var clips = new AudioClip[recipes.Count];
+        var lines = new SoundReportLine[recipes.Count];
+        Parallel.For(0, recipes.Count, new ParallelOptions { MaxDegreeOfParallelism = WorkerThreads }, i =>
         {
-            jobs.Add(("music-" + location, make, true));
-        }
-
-        foreach (var (type, make) in EffectRecipes.All)
-        {
-            jobs.Add((type.ToString(), make, false));
-        }
-
-        var clips = new AudioClip[jobs.Count];
-        var lines = new SoundReportLine[jobs.Count];
-
-        // The long music loops go first, so the short effects fill in round them.
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = WorkerThreads }, i =>
-        {
-            var (name, make, isMusic) = jobs[i];
+            var (type, make) = recipes[i];
+            var name = type.ToString();
             var clipWatch = Stopwatch.StartNew();
             var cached = cache?.TryRead(name);
-            var clip = cached ?? (isMusic ? SoundLoudness.Music(make()) : SoundLoudness.Effect(make()));
+            var clip = cached ?? SoundLoudness.Effect(make());
             if (cached is null)
             {
                 cache?.Write(name, clip);
             }
 
             clips[i] = clip;
-            lines[i] = SoundReportLine.Measure(clip, isMusic, clipWatch.Elapsed, cached is not null);
+            lines[i] = SoundReportLine.Measure(clip, isMusic: false, clipWatch.Elapsed, cached is not null);
         });
 
-        var music = new List<LocationMusicData>();
         var effects = new List<SoundFxData>();
-        var index = 0;
-        foreach (var (location, _) in MusicRecipes.All)
+        for (var i = 0; i < recipes.Count; i++)
         {
-            music.Add(new LocationMusicData(location, clips[index++]));
+            effects.Add(new SoundFxData(recipes[i].Type, clips[i]));
         }
 
-        foreach (var (type, _) in EffectRecipes.All)
+        var levels = new List<(string Name, StepSequence Sequence, TaskCompletionSource<(float Peak, double Rms)> Level)>();
+        var music = new List<LocationMusicData>();
+        foreach (var (location, make) in MusicRecipes.All)
         {
-            effects.Add(new SoundFxData(type, clips[index++]));
+            var sequence = make();
+            var name = "music-" + location;
+            var level = new TaskCompletionSource<(float Peak, double Rms)>(TaskCreationOptions.RunContinuationsAsynchronously);
+            levels.Add((name, sequence, level));
+
+            // The stream's own worker waits here for the loudness, never the frame loop.
+            var clip = AudioClip.Streamed(name, sequence.SampleRate, 2, sequence.FrameCount, () =>
+            {
+                var (peak, rms) = level.Task.GetAwaiter().GetResult();
+                return sequence.OpenStream(SoundLoudness.StreamedMusicGain(peak, rms));
+            });
+            music.Add(new LocationMusicData(location, clip));
         }
 
-        return new SoundBankResult(new SoundSettings(music, effects), lines, watch.Elapsed);
+        var effectsTime = watch.Elapsed;
+        var measured = Task.Run(() => MeasureMusic(levels, cache));
+        return new SoundBankResult(new SoundSettings(music, effects), lines, effectsTime, measured);
+    }
+
+    /// <summary>Reads back or measures each loop's loudness, one after the other (each on the effect workers): only the music waits for it.</summary>
+    private static IReadOnlyList<SoundReportLine> MeasureMusic(
+        List<(string Name, StepSequence Sequence, TaskCompletionSource<(float Peak, double Rms)> Level)> levels, SoundCache? cache)
+    {
+        var lines = new List<SoundReportLine>();
+        foreach (var (name, sequence, level) in levels)
+        {
+            var watch = Stopwatch.StartNew();
+            try
+            {
+                var cached = cache?.TryReadLevel(name);
+                var (peak, rms) = cached ?? sequence.MeasureStream(WorkerThreads);
+                if (cached is null)
+                {
+                    cache?.WriteLevel(name, peak, rms);
+                }
+
+                level.SetResult((peak, rms));
+                var gain = SoundLoudness.StreamedMusicGain(peak, rms);
+                lines.Add(new SoundReportLine(name, true, sequence.Duration, watch.Elapsed, cached is not null,
+                    SoundLoudness.ToDb(peak * gain), 20 * Math.Log10(rms * gain), double.NaN));
+            }
+            catch (Exception e)
+            {
+                level.SetException(e);
+                throw;
+            }
+        }
+
+        return lines;
     }
 }
 
-/// <summary>The rendered tables and what rendering them measured.</summary>
-public sealed record SoundBankResult(SoundSettings Settings, IReadOnlyList<SoundReportLine> Lines, TimeSpan Elapsed);
+/// <summary>
+/// The tables, ready to play once the effects are rendered; what rendering the effects measured, and how long it
+/// took; and the music's loudness measurement going on after that (its lines once done).
+/// </summary>
+public sealed record SoundBankResult(SoundSettings Settings, IReadOnlyList<SoundReportLine> Lines, TimeSpan Elapsed, Task<IReadOnlyList<SoundReportLine>> Music);
 
-/// <summary>One clip's figures: how long it took, its peak and its loudness.</summary>
+/// <summary>One clip's figures: how long it took (a loop's: measuring its loudness), its peak and its loudness.</summary>
 public sealed record SoundReportLine(string Name, bool IsMusic, double Seconds, TimeSpan Elapsed, bool FromCache, double PeakDb, double RmsDb, double ShortTermDb)
 {
     public static SoundReportLine Measure(AudioClip clip, bool isMusic, TimeSpan elapsed, bool fromCache) => new(
@@ -139,5 +183,6 @@ public sealed record SoundReportLine(string Name, bool IsMusic, double Seconds, 
         SoundLoudness.ToDb(clip.Peak()), SoundLoudness.RmsDb(clip.Samples), SoundLoudness.ShortTermDb(clip));
 
     public override string ToString() => FormattableString.Invariant(
-        $"{Name,-22} {Seconds,6:0.00} s  {(FromCache ? "cache" : "render")} {Elapsed.TotalMilliseconds,7:0} ms  peak {PeakDb,6:0.0} dBFS  rms {RmsDb,6:0.0} dBFS  loudest 0.1 s {ShortTermDb,6:0.0} dBFS");
+        $"{Name,-22} {Seconds,6:0.00} s  {(FromCache ? "cache" : IsMusic ? "measure" : "render")} {Elapsed.TotalMilliseconds,7:0} ms  peak {PeakDb,6:0.0} dBFS  rms {RmsDb,6:0.0} dBFS")
+        + (IsMusic ? "  (stereo, streamed)" : FormattableString.Invariant($"  loudest 0.1 s {ShortTermDb,6:0.0} dBFS"));
 }

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Globalization;
+using System.Text;
 using Kavo.Engine;
 using Kavo.Engine.Audio;
 
@@ -73,7 +75,12 @@ internal sealed class SoundCache
             BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(HeaderBytes + (i * 2)), s);
         }
 
-        var path = PathOf(name);
+        WriteFile(name, name + ".pcm", bytes);
+    }
+
+    private void WriteFile(string name, string fileName, byte[] bytes)
+    {
+        var path = Path.Combine(_folder, fileName);
         var temporary = path + ".tmp";
         try
         {
@@ -87,6 +94,34 @@ internal sealed class SoundCache
             Log.Warning($"Sound '{name}' could not be kept in {_folder} ({e.Message}); the next start renders it again.");
         }
     }
+
+    /// <summary>A streamed loop's measured peak and RMS level, kept so a later start need not measure it again.</summary>
+    public (float Peak, double Rms)? TryReadLevel(string name)
+    {
+        try
+        {
+            var path = Path.Combine(_folder, name + ".level");
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            var parts = File.ReadAllText(path).Split(' ');
+            return parts.Length == 2
+                   && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var peak)
+                   && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var rms)
+                   && peak > 0 && float.IsFinite(peak) && rms > 0 && double.IsFinite(rms)
+                ? (peak, rms)
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    public void WriteLevel(string name, float peak, double rms)
+        => WriteFile(name, name + ".level", Encoding.ASCII.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{peak:R} {rms:R}")));
 
     private string PathOf(string name) => Path.Combine(_folder, name + ".pcm");
 

@@ -19,6 +19,12 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
 
     public AudioPlayer? musicAudioSource;
 
+    /// <summary>
+    /// The second music player: a new location's music starts on it while the last one fades out on the other,
+    /// and the two swap roles, so <see cref="musicAudioSource"/> is always the music now playing.
+    /// </summary>
+    public AudioPlayer? musicCrossfadeSource;
+
     /// <summary>Model of the plain effect players; inactive, so it never plays itself.</summary>
     public GameObject? soundFxTemplate;
 
@@ -40,6 +46,9 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
 
     // Asked for before the clips were ready; played once they are.
     private (LocationId Location, bool Fade, bool Loop)? _pendingMusic;
+
+    // The fade under way on each music player, so a crossfade can take over a player that is still fading in.
+    private readonly Dictionary<AudioPlayer, Tween> _fades = new();
 
     public event Action<bool>? OnSetMusicMute;
 
@@ -66,15 +75,33 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
     {
         var root = new GameObject(host, nameof(SoundController), parent);
         var music = new GameObject(host, "Music", root.Transform).AddComponent<AudioPlayer>();
+        var crossfade = new GameObject(host, "MusicCrossfade", root.Transform).AddComponent<AudioPlayer>();
         var controller = root.AddComponent<SoundController>();
         controller.musicAudioSource = music;
+        controller.musicCrossfadeSource = crossfade;
         controller.soundFxTemplate = Template(host, root, "SoundFx");
         controller.sound3DFxTemplate = Template(host, root, "Sound3DFx");
         return controller;
     }
 
     /// <summary>Plays one effect; returns the player used, or nothing (no effect, sounds off, no clips yet).</summary>
-    public SoundFxItem? PlaySoundFx(ESoundFxType type, bool sound3d)
+    public SoundFxItem? PlaySoundFx(ESoundFxType type, bool sound3d) => PlaySoundFx(type, sound3d, pan: 0f);
+
+    /// <summary>
+    /// Plays a placed effect at a world position, heard from where that position is on screen (a bird on the left
+    /// is heard on the left: <see cref="PanLaw.FromViewport"/>).
+    /// </summary>
+    public void PlaySoundFxInPosition(ESoundFxType type, Vector2 position)
+    {
+        var camera = Host.Rendering.MainCamera;
+        var pan = camera is null ? 0f : PanLaw.FromViewport(camera.WorldToViewportPoint(position).X);
+        if (PlaySoundFx(type, true, pan) is { } item)
+        {
+            item.gameObject.Transform.Position = position;
+        }
+    }
+
+    private SoundFxItem? PlaySoundFx(ESoundFxType type, bool sound3d, float pan)
     {
         if (type == ESoundFxType.None || !GameData.Instance.settingsSound || TakeSettings() is not { } settings)
         {
@@ -89,20 +116,15 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
 
         var clip = settings.GetSoundFxClipByType(type);
         item.audioSource.Volume = VolumeSound;
+        item.audioSource.Pan = pan;
         item.audioSource.PlayOneShot(clip);
         return item;
     }
 
-    /// <summary>Plays a placed effect at a world position.</summary>
-    public void PlaySoundFxInPosition(ESoundFxType type, Vector2 position)
-    {
-        if (PlaySoundFx(type, true) is { } item)
-        {
-            item.gameObject.Transform.Position = position;
-        }
-    }
-
-    /// <summary>Starts the location's music, fading in from silence over <see cref="fadeDuration"/> when asked.</summary>
+    /// <summary>
+    /// Starts the location's music, fading in from silence over <see cref="fadeDuration"/> when asked; with a fade,
+    /// another location's music playing now fades out over the same time meanwhile (a crossfade).
+    /// </summary>
     public void PlayLocationMusic(LocationId locationId, bool fade, bool loop)
     {
         if (musicAudioSource is not { } music)
@@ -117,7 +139,13 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
         }
 
         _pendingMusic = null;
-        music.Clip = settings.GetLocationClipByLocationId(locationId);
+        var clip = settings.GetLocationClipByLocationId(locationId);
+        if (fade && clip is not null && music.IsPlaying && music.Clip is { } playing && !ReferenceEquals(playing, clip) && musicCrossfadeSource is { } next)
+        {
+            music = Crossfade(music, next);
+        }
+
+        music.Clip = clip;
 
         // A player who switched the music off hears none, even before any window or toggle mutes it.
         if (!GameData.Instance.settingsMusic)
@@ -150,6 +178,11 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
         if (!fade)
         {
             ClearMusic(music);
+            if (musicCrossfadeSource is { } fading)
+            {
+                ClearMusic(fading);
+            }
+
             return;
         }
 
@@ -166,6 +199,11 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
         if (!mute && (!GameData.Instance.settingsMusic || PlayViews.WindowsOpen > 0))
         {
             return;
+        }
+
+        if (musicCrossfadeSource is { } fading && fading.IsPlaying)
+        {
+            fading.Mute = mute;
         }
 
         if (musicAudioSource is { } music)
@@ -397,10 +435,42 @@ public sealed class SoundController : Component, ISoundFxPlayer, IMusicMute, ISo
         _fadeIn = null;
     }
 
-    private Tween FadeMusic(float to)
+    private Tween FadeMusic(float to) => Fade(musicAudioSource!, to);
+
+    private Tween Fade(AudioPlayer player, float to)
     {
-        var music = musicAudioSource!;
-        return Host.Tweens.To(() => music.Volume, v => music.Volume = v, to, fadeDuration, GameObject);
+        var tween = Host.Tweens.To(() => player.Volume, v => player.Volume = v, to, fadeDuration, GameObject);
+        _fades[player] = tween;
+        return tween;
+    }
+
+    /// <summary>
+    /// Hands the music over to <paramref name="next"/>, which becomes <see cref="musicAudioSource"/>, and fades
+    /// <paramref name="current"/> out from where it is; a fade still under way on either player gives way.
+    /// </summary>
+    private AudioPlayer Crossfade(AudioPlayer current, AudioPlayer next)
+    {
+        foreach (var player in (ReadOnlySpan<AudioPlayer>)[current, next])
+        {
+            if (_fades.Remove(player, out var running) && running.IsActive)
+            {
+                running.Kill();
+            }
+        }
+
+        ClearMusic(next);
+        next.Mute = current.Mute;
+        musicAudioSource = next;
+        musicCrossfadeSource = current;
+        Fade(current, 0f).OnComplete(() =>
+        {
+            // Only if it was not taken back for music of its own in the meantime.
+            if (!ReferenceEquals(musicAudioSource, current))
+            {
+                ClearMusic(current);
+            }
+        });
+        return next;
     }
 
     private static void ClearMusic(AudioPlayer music)

@@ -24,6 +24,29 @@ public static class SoundLoudness
 
     public static AudioClip Music(AudioClip clip) => Scale(clip, MusicTargetDb, RmsDb(clip.Samples));
 
+    /// <summary>
+    /// Level of a streamed stereo loop over its length: the music target as the device plays a centred mono clip
+    /// (each side at <see cref="PanLaw.Centre"/>), so the stereo music is as loud as the mono music was.
+    /// </summary>
+    public static double StreamedMusicTargetDb => MusicTargetDb + ToDb(PanLaw.Centre);
+
+    /// <summary>The peak ceiling of a streamed stereo loop, on the same footing as <see cref="StreamedMusicTargetDb"/>.</summary>
+    public static float StreamedMusicCeiling => PeakCeiling * PanLaw.Centre;
+
+    /// <summary>
+    /// The gain that brings a streamed loop of the measured <paramref name="peak"/> and <paramref name="rms"/> (both
+    /// channels, linear) to <see cref="StreamedMusicTargetDb"/> without lifting its peak past <see cref="StreamedMusicCeiling"/>.
+    /// </summary>
+    public static float StreamedMusicGain(float peak, double rms)
+    {
+        if (!(peak > 0f) || !(rms > 0))
+        {
+            return 1f;
+        }
+
+        return (float)Math.Min(Math.Pow(10, (StreamedMusicTargetDb - (20 * Math.Log10(rms))) / 20), StreamedMusicCeiling / peak);
+    }
+
     /// <summary>Level of the whole clip, in dB of full scale (-infinity for silence).</summary>
     public static double RmsDb(ReadOnlySpan<float> samples)
     {
