@@ -12,6 +12,7 @@ public static class WindowOpeners
     private static readonly FrozenDictionary<string, Func<UIManager, bool>> Windows = new Dictionary<string, Func<UIManager, bool>>(StringComparer.Ordinal)
     {
         ["shop"] = static manager => Open(manager.shopController, static shop => shop.Open()),
+        ["shop-buy"] = static manager => ShowNextStarship(manager.shopController),
         ["dialog"] = static manager => Open(manager.dialogController, ShowShortOfCoins),
         ["menu"] = static manager => Open(manager.mainMenuController as UIMainMenuController, static menu => menu.Open()),
         ["stages"] = OpenStages,
@@ -20,6 +21,9 @@ public static class WindowOpeners
         ["rate"] = static manager => Open(manager.rateAppController as UIRateAppController, static rate => rate.OpenForLook()),
         ["advert-interstitial"] = static _ => Kavo.Core.Ads.AdvertServiceInterstitial.Instance?.ShowInterstitialAdvert(true) ?? false,
         ["advert-rewarded"] = static _ => ShowRewardedForLook(),
+        ["advert-wait"] = static manager => Open(manager.adPreloaderController, static notice => notice.Open()),
+        ["no-connection"] = static manager => Open(manager.networkController, static notice => notice.Show(true, -1)),
+        ["end"] = static manager => Open(manager.endController as UIEndController, static end => end.Open()),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The names, in a stable order, for help texts and messages.</summary>
@@ -97,6 +101,25 @@ public static class WindowOpeners
         }
 
         adverts.TestRewardedAdvert();
+        return true;
+    }
+
+    // The next starship, which a new game does not own yet, with its price on the buy button. The shop resets to
+    // the starship in use when it first starts, so the step to the next one waits for the frame after opening.
+    private static bool ShowNextStarship(UIShopController? shop)
+    {
+        if (shop is null)
+        {
+            return false;
+        }
+
+        if (!shop.IsShow())
+        {
+            shop.Open();
+            return false;
+        }
+
+        shop.ButtonNextClick();
         return true;
     }
 

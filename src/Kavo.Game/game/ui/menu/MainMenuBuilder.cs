@@ -167,7 +167,8 @@ public static class MainMenuBuilder
         tile.buttonRestart = HudWidgets.Button(t, "Restart", HudSprites.ButtonRestart, string.Empty, bottom, buttonAt, buttonSize);
         tile.textButtonRestart = KeyedText.Bind(HudWidgets.Text(tile.buttonRestart.Transform, "Label", string.Empty, 38f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 4f), buttonSize), HudText.Restart);
 
-        tile.lockPanel = LockPanel(t, new Vector2(0f, -20f), 110f);
+        // Below the stage's number, which stays readable on a locked tile.
+        tile.lockPanel = LockPanel(t, new Vector2(0f, -36f), 100f);
         var unavailable = HudWidgets.Node(t, "UnavailablePanel", bottom, new Vector2(0f, 26f), new Vector2(270f, 60f));
         tile.textUnavailable = KeyedText.Bind(HudWidgets.Text(unavailable.Transform, "Label", string.Empty, 34f, TextAnchor.MiddleCenter, HudWidgets.Center, Vector2.Zero, new Vector2(270f, 60f)), HudText.Unavailable);
         tile.unavailablePanel = unavailable;
