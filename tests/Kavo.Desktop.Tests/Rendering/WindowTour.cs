@@ -82,9 +82,21 @@ internal sealed class WindowTour : IDisposable
             Frame();
         }
 
-        var problems = Measure().Select(p => $"{window} at {Host.Screen.Width}x{Host.Screen.Height}: {p}").ToList();
+        var problems = Measure().ToList();
+        // An advert's card changes at its end (it says how to go on): measured again then.
+        if (AdvertOverlay.Instance is { IsPlaying: true } advert)
+        {
+            for (var i = 0; i < 900 && !advert.HasEnded; i++)
+            {
+                Frame();
+            }
+
+            Frame();
+            problems.AddRange(Measure());
+        }
+
         CloseAll();
-        return problems;
+        return problems.Distinct().Select(p => $"{window} at {Host.Screen.Width}x{Host.Screen.Height}: {p}").ToList();
     }
 
     private IEnumerable<string> Measure()

@@ -126,7 +126,8 @@ public static class ShopBuilder
     private static Toggle Tab(Transform parent, string name, string captionKey, string iconSprite, Vector2 anchor, ShopCategory category, ToggleGroup group, bool on)
     {
         var obj = HudWidgets.Node(parent, name, anchor, Vector2.Zero, TabSize);
-        var glow = HudWidgets.Picture(obj.Transform, "Glow", HudSprites.Sparkle, HudWidgets.Center, Vector2.Zero, TabSize * 1.25f);
+        // Tall but hardly wider than the tab: the chosen tab grows, and its glow must not reach the other tab's name.
+        var glow = HudWidgets.Picture(obj.Transform, "Glow", HudSprites.Sparkle, HudWidgets.Center, Vector2.Zero, new Vector2(TabSize.X * 1.05f, TabSize.Y * 1.25f));
         glow.PreserveAspect = false;
         glow.Color = new Color(1f, 0.9f, 0.45f, 0f);
         var plate = obj.AddComponent<Image>();

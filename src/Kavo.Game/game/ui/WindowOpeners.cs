@@ -12,7 +12,12 @@ public static class WindowOpeners
     private static readonly FrozenDictionary<string, Func<UIManager, bool>> Windows = new Dictionary<string, Func<UIManager, bool>>(StringComparer.Ordinal)
     {
         ["shop"] = static manager => Open(manager.shopController, static shop => shop.Open()),
-        ["shop-buy"] = static manager => ShowNextStarship(manager.shopController),
+        // The next starship, which a new game does not own yet, with its price on the buy button.
+        ["shop-buy"] = static manager => OpenThen(manager.shopController, static shop => shop.Open(), static shop => shop.ButtonNextClick()),
+        // The pilots' page, with the note that stands in for flight values.
+        ["shop-pilots"] = static manager => OpenThen(manager.shopController, static shop => shop.Open(), static shop => shop.toggleAlien!.IsOn = true),
+        // The thanks after the heart, on a window opened for a look: nothing is kept or asked of a store.
+        ["rate-thanks"] = static manager => OpenThen(manager.rateAppController as UIRateAppController, static rate => rate.OpenForLook(), static rate => rate.ButtonLikeClick()),
         ["dialog"] = static manager => Open(manager.dialogController, ShowShortOfCoins),
         ["menu"] = static manager => Open(manager.mainMenuController as UIMainMenuController, static menu => menu.Open()),
         ["stages"] = OpenStages,
@@ -104,22 +109,23 @@ public static class WindowOpeners
         return true;
     }
 
-    // The next starship, which a new game does not own yet, with its price on the buy button. The shop resets to
-    // the starship in use when it first starts, so the step to the next one waits for the frame after opening.
-    private static bool ShowNextStarship(UIShopController? shop)
+    // A window in a state a player reaches with one more press: opened on one call, pressed on the next, since a
+    // window's first start (the shop's reset to the starship in use) runs in the frame after it opens.
+    private static bool OpenThen<T>(T? window, Action<T> open, Action<T> then)
+        where T : UIView
     {
-        if (shop is null)
+        if (window is null)
         {
             return false;
         }
 
-        if (!shop.IsShow())
+        if (!window.IsShow())
         {
-            shop.Open();
+            open(window);
             return false;
         }
 
-        shop.ButtonNextClick();
+        then(window);
         return true;
     }
 
