@@ -42,8 +42,9 @@ public sealed class ScreenShapeTests
         Assert.True(backdrop.GetComponent<SpriteRenderer>()!.Size.Y >= camera.HalfExtents.Y * 2f, "the backdrop leaves the view's top or bottom bare");
 
         // The landscape goes on at the sides in its side art; the sun and the framing walls stand once.
-        var pieces = backdrop.Transform.Children.Select(c => c.GameObject.GetComponent<SpriteRenderer>()!).ToList();
-        Assert.All(pieces, p => Assert.Equal("bg_canyon" + BackdropFit.SideSuffix, p.SpriteId));
+        var pieces = backdrop.Transform.Children.Select(c => (c.LocalPosition.X / tile, c.GameObject.GetComponent<SpriteRenderer>()!.SpriteId)).ToList();
+        Assert.All(pieces, p => Assert.Equal(BackdropFit.SideSprite("bg_canyon", (int)MathF.Round(p.Item1)), p.SpriteId));
+        Assert.All(pieces, p => Assert.StartsWith("bg_canyon_side", p.SpriteId, StringComparison.Ordinal));
 
         var shades = session.Host.FindObjectsOfType<PedalShade>().ToList();
         Assert.Equal(2, shades.Count);

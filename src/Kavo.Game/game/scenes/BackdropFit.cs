@@ -6,8 +6,8 @@ namespace Kavo.Game;
 /// <summary>
 /// Fits the camera's backdrop to the view: it grows (keeping its shape) to cover the view's height, and on a view
 /// wider than it the location's landscape goes on at the sides in its side art (<c>ID_side</c>: the same sky and
-/// horizon without the sun, moon or framing walls, which stand once), dimmed so the play column stays the brightest
-/// part. Side pieces alternate mirrored, so each edge meets its own reflection and the seams do not show. Pieces
+/// horizon without the sun, moon or framing walls, which stand once; the walls end in a rough edge on the two pieces
+/// beside it), dimmed so the play column stays the brightest part. Side pieces alternate mirrored, so each edge meets its own reflection and the seams do not show. Pieces
 /// are added when the view grows and kept when it shrinks (hidden beyond the view, they cost nothing to draw).
 /// </summary>
 public sealed class BackdropFit : Component
@@ -17,6 +17,18 @@ public sealed class BackdropFit : Component
 
     /// <summary>The side art's id is the backdrop's id with this ending.</summary>
     public const string SideSuffix = "_side";
+
+    /// <summary>
+    /// The art of the piece <paramref name="index"/> widths from the backdrop: the two beside it (<c>ID_side_left</c>,
+    /// <c>ID_side_right</c>) let the backdrop's framing walls end in a rough edge, the ones further out
+    /// (<c>ID_side</c>) are open landscape.
+    /// </summary>
+    public static string SideSprite(string backdrop, int index) => index switch
+    {
+        -1 => backdrop + SideSuffix + "_left",
+        1 => backdrop + SideSuffix + "_right",
+        _ => backdrop + SideSuffix,
+    };
 
     private readonly List<SpriteRenderer> _copies = new();
     private SpriteRenderer? _backdrop;
@@ -79,7 +91,7 @@ public sealed class BackdropFit : Component
         var obj = new GameObject(Host, $"{GameObject.Name}Side{index}", Transform);
         obj.Transform.LocalPosition = new Vector2(index * width, 0f);
         var copy = obj.AddComponent<SpriteRenderer>();
-        copy.SpriteId = _backdrop!.SpriteId + SideSuffix;
+        copy.SpriteId = SideSprite(_backdrop!.SpriteId, index);
         copy.Size = _backdrop.Size;
         copy.SortingLayer = _backdrop.SortingLayer;
         copy.OrderInLayer = _backdrop.OrderInLayer;
