@@ -23,12 +23,15 @@ public sealed class BackdropFit : Component
     /// <c>ID_side_right</c>) let the backdrop's framing walls end in a rough edge, the ones further out
     /// (<c>ID_side</c>) are open landscape.
     /// </summary>
-    public static string SideSprite(string backdrop, int index) => index switch
+    public static string SideSprite(string backdrop, int index, bool framed = true) => (framed ? index : 0) switch
     {
         -1 => backdrop + SideSuffix + "_left",
         1 => backdrop + SideSuffix + "_right",
         _ => backdrop + SideSuffix,
     };
+
+    /// <summary>Whether walls frame the backdrop at its sides (a location's do, the space sky's does not).</summary>
+    public bool framedByWalls = true;
 
     private readonly List<SpriteRenderer> _copies = new();
     private SpriteRenderer? _backdrop;
@@ -91,7 +94,7 @@ public sealed class BackdropFit : Component
         var obj = new GameObject(Host, $"{GameObject.Name}Side{index}", Transform);
         obj.Transform.LocalPosition = new Vector2(index * width, 0f);
         var copy = obj.AddComponent<SpriteRenderer>();
-        copy.SpriteId = SideSprite(_backdrop!.SpriteId, index);
+        copy.SpriteId = SideSprite(_backdrop!.SpriteId, index, framedByWalls);
         copy.Size = _backdrop.Size;
         copy.SortingLayer = _backdrop.SortingLayer;
         copy.OrderInLayer = _backdrop.OrderInLayer;
