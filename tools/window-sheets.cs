@@ -125,8 +125,9 @@ static string? TakePicture(string game, string root, string window, string local
     var data = Directory.CreateTempSubdirectory("starlift-window-");
     try
     {
-        // Adverts load first and then run; the results window awards its stars: enough frames for each to settle.
-        var frames = window.StartsWith("advert-", StringComparison.Ordinal) && window != "advert-wait" ? "720" : "330";
+        // Enough frames for the results window to award its stars and for an advert to load and count down (a run
+        // closes an advert the moment it ends, so its last picture is taken while it runs).
+        const string frames = "330";
         List<string> command = ["dotnet", game, "--data-dir", data.FullName, "--content-dir", Path.Combine(root, "content"),
             "--window", $"{size.Width}x{size.Height}", "--open", window, "--screenshot", file, "--frames", frames];
         var xvfb = OnPath("xvfb-run");
@@ -173,7 +174,7 @@ static string? OnPath(string name) => (Environment.GetEnvironmentVariable("PATH"
 static void DrawSheet(string file, string window, string[] languages, (int Width, int Height)[] sizes, string shots)
 {
     const int Gap = 8;
-    const int Label = 96;
+    const int Label = 124;
     const int Title = 34;
     var cells = sizes.Select(static s => s.Width > s.Height ? new SKSizeI(384, 216) : new SKSizeI(162, 288)).ToArray();
     var rowHeight = cells.Max(static c => c.Height) + Gap;

@@ -205,6 +205,10 @@ public sealed class RateAppTests : GameTestBase
         Window.buttonLike!.Press();
         Tick(AnswerFrames);
 
+        // For a look the thanks stay until Escape (the cross's action), so they can be looked at.
+        Assert.True(Window.IsThanking);
+        Window.ButtonDislikeClick();
+        Tick(40);
         Assert.False(Window.IsShow());
         Assert.False(GameData.Instance.showRateApp);
         Assert.Empty(store.Requests);

@@ -133,7 +133,8 @@ public static class ShopBuilder
         var plate = obj.AddComponent<Image>();
         plate.SpriteId = HudSprites.ButtonRestart;
         var icon = HudWidgets.Picture(obj.Transform, "Icon", iconSprite, HudWidgets.Left, new Vector2(24f, 4f), new Vector2(120f));
-        KeyedText.Bind(HudWidgets.Text(obj.Transform, "Caption", string.Empty, 54f, TextAnchor.MiddleCenter, HudWidgets.Right, new Vector2(-16f, 6f), new Vector2(TabSize.X - 160f, TabSize.Y)), captionKey);
+        // Two lines for a name of two words ("Uzay gemileri"), rather than one line drawn small.
+        DialogWindowsBuilder.MultiLine(KeyedText.Bind(HudWidgets.Text(obj.Transform, "Caption", string.Empty, 54f, TextAnchor.MiddleCenter, HudWidgets.Right, new Vector2(-16f, 6f), new Vector2(TabSize.X - 160f, TabSize.Y)), captionKey));
         var toggle = obj.AddComponent<Toggle>();
         toggle.SetIsOnWithoutNotify(on);
         toggle.Group = group;

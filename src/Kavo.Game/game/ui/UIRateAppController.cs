@@ -180,7 +180,8 @@ public sealed class UIRateAppController : UIView
 
     protected override void OnUpdate()
     {
-        if (IsThanking && Host.Time.UnscaledTime >= _thanksUntil)
+        // Opened for a look, the thanks stay until Escape, so they can be looked at too.
+        if (IsThanking && !IsLookOnly && Host.Time.UnscaledTime >= _thanksUntil)
         {
             FinishLike();
         }
