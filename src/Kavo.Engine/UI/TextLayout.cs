@@ -4,8 +4,9 @@ namespace Kavo.Engine;
 public readonly record struct TextLine(int Start, int Length, float X, float Y, float Width);
 
 /// <summary>
-/// Breaks text into lines: at every line break, and with wrapping also between words (a word longer than the
-/// width is split between characters), then places the lines by the alignment.
+/// Breaks text into lines: at every line break, and with wrapping also between words and between the characters of
+/// East Asian text (a word longer than the width is split between characters), with the lines of a wrapped paragraph
+/// balanced so that no word is left alone at its end; then places the lines by the alignment.
 /// </summary>
 public sealed class TextLayout
 {
@@ -13,7 +14,13 @@ public sealed class TextLayout
     private const char IdeographicStart = '\u2E80';
 
     /// <summary>Characters that must not begin a line of East Asian text.</summary>
-    private const string NoLineStart = "、。，．・：；？！…‥ー」』）〕］｝〉》ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ";
+    private const string NoLineStart = "、。，．・：；？！…‥ー」』）〕］｝〉》】々ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ";
+
+    /// <summary>Punctuation that ends a clause of East Asian text, a good place for a line to end.</summary>
+    private const string ClauseEnd = "、。，．！？」』）";
+
+    /// <summary>Opening brackets, which must not end a line of East Asian text.</summary>
+    private const string NoLineEnd = "「『（〔［｛〈《【";
 
     private readonly List<TextLine> _lines = new();
 
@@ -113,64 +120,149 @@ public sealed class TextLayout
             return;
         }
 
+        // Greedy filling leaves a short last line ("440." alone); the narrowest width that still needs no more
+        // lines and no more cut words spreads the words evenly over the same lines.
+        var count = Fill(text, start, end, font, size, maxWidth, m, null, out var cuts);
+        var width = maxWidth;
+        if (count > 1)
+        {
+            var low = 0f;
+            for (var step = 0; step < 14 && width - low > 0.5f; step++)
+            {
+                var mid = (low + width) * 0.5f;
+                if (Fill(text, start, end, font, size, mid, m, null, out var midCuts) <= count && midCuts <= cuts)
+                {
+                    width = mid;
+                }
+                else
+                {
+                    low = mid;
+                }
+            }
+        }
+
+        Fill(text, start, end, font, size, width, m, _lines, out _);
+    }
+
+    /// <summary>
+    /// Fills lines of at most <paramref name="maxWidth"/> from break point to break point, adding them to
+    /// <paramref name="into"/> when given; returns the line count and, in <paramref name="cuts"/>, how many lines had
+    /// to cut a word that alone is wider than the width.
+    /// </summary>
+    private static int Fill(string text, int start, int end, string font, float size, float maxWidth, ITextMeasurer m, List<TextLine>? into, out int cuts)
+    {
+        cuts = 0;
+        var count = 0;
         var lineStart = start;
         while (lineStart < end)
         {
             var lastFit = -1;
-            var i = lineStart;
-            // Take words while they fit; a break point is the space after a word.
-            while (i <= end)
+            var lastClause = -1;
+            for (var i = lineStart + 1; i <= end; i++)
             {
-                if (i == end || text[i] == ' ')
+                if (!CanBreakBefore(text, i, end))
                 {
-                    if (m.MeasureWidth(font, text.AsSpan(lineStart, i - lineStart), size) <= maxWidth)
-                    {
-                        lastFit = i;
-                    }
-                    else
-                    {
-                        break;
-                    }
+                    continue;
                 }
 
-                i++;
+                var lineWidth = m.MeasureWidth(font, TrimmedSpan(text, lineStart, i), size);
+                if (lineWidth > maxWidth)
+                {
+                    break;
+                }
+
+                lastFit = i;
+                if (i < end && (text[i] == ' ' || ClauseEnd.Contains(text[i - 1])) && lineWidth >= maxWidth * 0.6f)
+                {
+                    lastClause = i;
+                }
             }
 
             int lineEnd;
             if (lastFit > lineStart)
             {
-                lineEnd = lastFit;
+                // Without spaces every character is a break point; the end of a clause ("。", "、") reads better
+                // than the middle of a word when the line is not much shorter for it.
+                lineEnd = lastFit < end && text[lastFit] != ' ' && lastClause > lineStart ? lastClause : lastFit;
             }
             else
             {
                 // The first word alone is too wide: cut it where the width runs out, at least one character.
+                cuts++;
                 lineEnd = lineStart + 1;
                 while (lineEnd < end && text[lineEnd] != ' ' && m.MeasureWidth(font, text.AsSpan(lineStart, lineEnd + 1 - lineStart), size) <= maxWidth)
                 {
                     lineEnd++;
                 }
 
-                // Japanese never starts a line with closing punctuation or a small kana: the character before goes along.
+                // Even a cut word keeps closing punctuation and small kana off the start of a line.
                 while (lineEnd < end && lineEnd - lineStart > 1 && NoLineStart.Contains(text[lineEnd]))
                 {
                     lineEnd--;
                 }
             }
 
-            // Spaces where a line wraps are not drawn.
-            var drawnEnd = lineEnd;
-            while (drawnEnd > lineStart + 1 && text[drawnEnd - 1] == ' ')
+            count++;
+            if (into is not null)
             {
-                drawnEnd--;
+                var drawn = TrimmedSpan(text, lineStart, lineEnd);
+                into.Add(new TextLine(lineStart, drawn.Length, 0f, 0f, m.MeasureWidth(font, drawn, size)));
             }
 
-            AddLine(text, lineStart, drawnEnd, font, size, m);
             lineStart = lineEnd;
             while (lineStart < end && text[lineStart] == ' ')
             {
                 lineStart++;
             }
         }
+
+        return count;
+    }
+
+    /// <summary>The line's text without the spaces where it wraps, which are not drawn (at least one character).</summary>
+    private static ReadOnlySpan<char> TrimmedSpan(string text, int start, int end)
+    {
+        var drawnEnd = end;
+        while (drawnEnd > start + 1 && text[drawnEnd - 1] == ' ')
+        {
+            drawnEnd--;
+        }
+
+        return text.AsSpan(start, drawnEnd - start);
+    }
+
+    /// <summary>
+    /// Whether a line may end just before position <paramref name="i"/>: at the paragraph's end, at a space after a
+    /// word, or between two characters of East Asian text, which has no spaces; there the line rules of Japanese
+    /// apply (no closing punctuation or small kana at a line's start, no opening bracket at its end, a number kept
+    /// with its counter).
+    /// </summary>
+    private static bool CanBreakBefore(string text, int i, int end)
+    {
+        if (i >= end)
+        {
+            return true;
+        }
+
+        var before = text[i - 1];
+        var at = text[i];
+        if (at == ' ')
+        {
+            return before != ' ';
+        }
+
+        if (before == ' ' || (before < IdeographicStart && at < IdeographicStart))
+        {
+            return false;
+        }
+
+        if (NoLineStart.Contains(at) || NoLineEnd.Contains(before))
+        {
+            return false;
+        }
+
+        // A number or a Latin word stays with the East Asian character after it ("440枚", "2倍").
+        return !(before < IdeographicStart && char.IsLetterOrDigit(before));
     }
 
     private void AddLine(string text, int start, int end, string font, float size, ITextMeasurer m)

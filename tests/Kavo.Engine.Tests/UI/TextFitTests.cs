@@ -27,7 +27,7 @@ public sealed class TextFitTests : UiFixture
     [InlineData("Geschwindigkeitsbegrenzung ok", 100f, 100f, true, 7f, new[] { "Geschwindigkeitsbegrenzung", "ok" })]
     [InlineData("Skip the level", 100f, 100f, true, 20f, new[] { "Skip the", "level" })]
     [InlineData("a\nb\nc\nd\ne", 100f, 100f, false, 16f, new[] { "a", "b", "c", "d", "e" })]
-    [InlineData("タップしてスタート", 60f, 100f, true, 20f, new[] { "タップしてス", "タート" })]
+    [InlineData("タップしてスタート", 60f, 100f, true, 20f, new[] { "タップして", "スタート" })]
     public void The_text_takes_the_largest_size_that_fits_whole(string text, float width, float height, bool wrap, float size, string[] lines)
     {
         var label = Label(text, width, height, wrap);
@@ -41,7 +41,7 @@ public sealed class TextFitTests : UiFixture
     }
 
     [Theory]
-    [InlineData("広告を読み込み中…", 80f, new[] { "広告を読み込み", "中…" })]
+    [InlineData("広告を読み込み中…", 80f, new[] { "広告を読み", "込み中…" })]
     [InlineData("ありがとう。」です", 60f, new[] { "ありがと", "う。」です" })]
     [InlineData("スタートっ", 40f, new[] { "スター", "トっ" })]
     public void Japanese_lines_never_start_with_closing_punctuation_or_a_small_kana(string text, float width, string[] lines)

@@ -25,10 +25,23 @@ public sealed class TextLabelTests : UiFixture
     [InlineData("one two three", 80f, new[] { "one two", "three" })]
     [InlineData("one two three", 1000f, new[] { "one two three" })]
     [InlineData("a\nb\r\n\nc", 1000f, new[] { "a", "b", "", "c" })]
-    [InlineData("abcdefghijkl", 50f, new[] { "abcde", "fghij", "kl" })]
+    [InlineData("abcdefghijkl", 50f, new[] { "abcd", "efgh", "ijkl" })]
     [InlineData("hi  there", 30f, new[] { "hi", "the", "re" })]
     [InlineData("", 100f, new[] { "" })]
     public void Lines_break_at_line_breaks_and_between_words(string text, float width, string[] expected)
+    {
+        Assert.Equal(expected, Lines(Label(text, width)));
+    }
+
+    // Greedy filling would leave the last word alone ("440." / "です。" on a line of its own); the lines are balanced
+    // instead, and Japanese breaks between characters by its own rules.
+    [Theory]
+    [InlineData("Не хватает монет: нужно ещё 440.", 280f, new[] { "Не хватает монет:", "нужно ещё 440." })]
+    [InlineData("Not enough coins: 440 more needed.", 300f, new[] { "Not enough coins:", "440 more needed." })]
+    [InlineData("コインが足りません。あと440枚必要です。", 180f, new[] { "コインが足りません。", "あと440枚必要です。" })]
+    [InlineData("「スタート」を押してください", 90f, new[] { "「スタート」", "を押してください" })]
+    [InlineData("2倍にする", 30f, new[] { "2倍に", "する" })]
+    public void Wrapped_lines_are_balanced_and_keep_the_language_rules(string text, float width, string[] expected)
     {
         Assert.Equal(expected, Lines(Label(text, width)));
     }

@@ -80,6 +80,13 @@ public sealed class DesktopAdNetworkTests : GameTestBase
         Assert.True(_overlay.IsPlaying);
         Assert.True(_overlay.CanClose);
         Run(watched);
+        // At 0 the card says how to collect the reward; before that it says nothing of it.
+        Assert.Equal(earned, _overlay.textHint!.GameObject.ActiveSelf);
+        if (earned)
+        {
+            Assert.Equal(WindowText.AdvertRewardReady, _overlay.textHint.GetComponent<KeyedText>()!.Key);
+        }
+
         _overlay.ButtonCloseClick();
         Tick();
 
@@ -100,8 +107,10 @@ public sealed class DesktopAdNetworkTests : GameTestBase
         _overlay.ButtonCloseClick();
         Assert.True(_overlay.IsPlaying);
 
+        Assert.False(_overlay.textHint!.GameObject.ActiveSelf);
         Run(1.1);
         Assert.True(_overlay.CanClose);
+        Assert.Equal(WindowText.AdvertCloseNow, _overlay.textHint.GetComponent<KeyedText>()!.Key);
         _overlay.ButtonCloseClick();
         Assert.False(_overlay.IsPlaying);
         Assert.NotEqual(DateTime.MinValue, GameData.Instance.advertData.LastViewDateTimeInterstitial);

@@ -62,7 +62,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("sim --taps L@1,X@2", "Wrong tap 'X@2': the side must be L or R")]
     [InlineData("sim --frames 0", "--frames must be at least 1")]
     [InlineData("--taps R@x", "--taps: Wrong tap 'R@x'")]
-    [InlineData("--open menus", "--open: no window called 'menus'; choose one of advert-interstitial, advert-rewarded, dialog, menu, no-connection, rate, results, settings, settings-accessibility, settings-controls, settings-display, settings-language, settings-sound, shop, stages.")]
+    [InlineData("--open menus", "--open: no window called 'menus'; choose one of advert-interstitial, advert-rewarded, advert-wait, dialog, end, menu, no-connection, rate, rate-thanks, results, settings, settings-accessibility, settings-controls, settings-display, settings-language, settings-sound, shop, shop-buy, shop-pilots, stages.")]
     [InlineData("--headless --frames 3 --open shop", "--open needs the window; leave out --headless.")]
     [InlineData("--open", "--open needs a value after it (--open WINDOW)")]
     [InlineData("--autopilot --taps L@1", "--autopilot plays by itself; leave out --taps.")]

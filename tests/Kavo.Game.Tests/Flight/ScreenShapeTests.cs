@@ -21,8 +21,8 @@ public sealed class ScreenShapeTests
     [Theory]
     [InlineData(540, 960, 0, true)]
     [InlineData(360, 640, 0, true)]
-    [InlineData(1280, 720, 1, false)]
-    [InlineData(1920, 1080, 1, false)]
+    [InlineData(1280, 720, 2, false)]
+    [InlineData(1920, 1080, 2, false)]
     [InlineData(2560, 720, 3, false)]
     public void A_wide_window_keeps_the_height_widens_the_backdrop_and_moves_the_pedals_off_the_level(int width, int height, int copiesPerSide, bool pedalsOverPlay)
     {
@@ -39,6 +39,12 @@ public sealed class ScreenShapeTests
         Assert.Equal(copiesPerSide, backdrop.CopiesPerSide);
         var tile = backdrop.GetComponent<SpriteRenderer>()!.Size.X;
         Assert.True(tile * (1 + 2 * copiesPerSide) >= camera.HalfExtents.X * 2f, "the backdrop leaves the window's sides bare");
+        Assert.True(backdrop.GetComponent<SpriteRenderer>()!.Size.Y >= camera.HalfExtents.Y * 2f, "the backdrop leaves the view's top or bottom bare");
+
+        // The landscape goes on at the sides in its side art; the sun and the framing walls stand once.
+        var pieces = backdrop.Transform.Children.Select(c => (c.LocalPosition.X / tile, c.GameObject.GetComponent<SpriteRenderer>()!.SpriteId)).ToList();
+        Assert.All(pieces, p => Assert.Equal(BackdropFit.SideSprite("bg_canyon", (int)MathF.Round(p.Item1)), p.SpriteId));
+        Assert.All(pieces, p => Assert.StartsWith("bg_canyon_side", p.SpriteId, StringComparison.Ordinal));
 
         var shades = session.Host.FindObjectsOfType<PedalShade>().ToList();
         Assert.Equal(2, shades.Count);
@@ -47,6 +53,49 @@ public sealed class ScreenShapeTests
             Assert.Equal(pedalsOverPlay, s.OverPlay);
             Assert.Equal(pedalsOverPlay ? PedalShade.OverPlayAlpha : 1f, s.image!.Color.A);
         });
+    }
+
+    // The view the levels are tuned to (the finish line as it comes into sight above, the hazards at the bottom)
+    // lies whole in the band the top bar and the pedals leave free, at every window shape.
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    [InlineData(720, 720)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 720)]
+    [InlineData(600, 1600)]
+    public void The_important_part_of_play_stays_clear_of_the_top_bar_and_the_pedals(int width, int height)
+    {
+        using var session = new GameSession();
+        session.Host.Screen.SetSize(width, height);
+        for (var i = 0; i < 3; i++)
+        {
+            session.Host.Tick(1f / 60f);
+        }
+
+        var camera = session.Host.Rendering.MainCamera!;
+        var tuned = TopBarClearance.TunedView(camera);
+        var half = LocationSceneBuilder.LEVEL_WIDTH * 0.5f;
+        var topLeft = camera.WorldToScreenPoint(new System.Numerics.Vector2(-half, tuned.Max.Y));
+        var bottomRight = camera.WorldToScreenPoint(new System.Numerics.Vector2(half, tuned.Min.Y));
+        var area = new ScreenRect(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
+        Assert.InRange(area.X, -0.5f, width);
+        Assert.InRange(area.Right, 0f, width + 0.5f);
+        Assert.InRange(area.Y, -0.5f, height);
+        Assert.InRange(area.Bottom, 0f, height + 0.5f);
+
+        var display = session.Host.FindFirstObjectOfType<InPlayDisplay>()!;
+        var pedals = session.Host.FindObjectsOfType<UIShipPedal>(includeInactive: true).Select(p => p.GetComponent<RectTransform>()!);
+        var pieces = display.TopBar.Concat(pedals).ToList();
+        Assert.Equal(8, pieces.Count);
+        foreach (var piece in pieces)
+        {
+            var r = piece.ScreenRect;
+            var overlaps = r.X < area.Right - 0.5f && r.Right > area.X + 0.5f && r.Y < area.Bottom - 0.5f && r.Bottom > area.Y + 0.5f;
+            Assert.False(overlaps, $"{piece.GameObject.Name} at {r} covers play's important part {area} at {width}x{height}");
+        }
     }
 
     [Fact]

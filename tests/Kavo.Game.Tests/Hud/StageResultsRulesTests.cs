@@ -130,10 +130,12 @@ public sealed class StageResultsRulesTests : IDisposable
         OpenWith(30, 5);
         _play.Tick(200);
         var keys = Window.GetComponent<WindowKeyboard>()!;
-        // The double is the first button to appear, so it holds the focus until the player moves it.
-        Assert.Same(Window.parts.DoubleReward, keys.Focused);
+        // Continue holds the focus once it shows, although the double appeared first: Enter leads on and plays no advert.
+        Assert.Same(Window.parts.Continue, keys.Focused);
 
         Press(Key.Tab);
+        Assert.Same(Window.parts.DoubleReward, keys.Focused);
+        Press(Key.Right);
         Assert.Same(Window.parts.Restart, keys.Focused);
         Press(Key.Right);
         Assert.Same(Window.parts.Continue, keys.Focused);

@@ -27,6 +27,8 @@ public sealed class StageResultsTests : IDisposable
         Assert.True(window.IsOpen);
         Assert.Equal((FirstReward, 3), (window.reward, window.starCount));
         Assert.Equal(FirstReward.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), window.parts.RewardValue.Text);
+        // The offer says "double" once: the table's text alone, with no "×2" after it.
+        Assert.Equal("Double", DialogWindowsBuilder.Caption(window.parts.DoubleReward)!.Text);
         Assert.False(window.ButtonsShown);
         Assert.Equal(3, PlayViews.WindowsOpen);
 

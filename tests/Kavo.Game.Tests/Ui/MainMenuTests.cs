@@ -63,6 +63,9 @@ public sealed class MainMenuTests : IDisposable
         tile.UpdateState();
 
         Assert.Equal(("3", "15%", 0.15f), (tile.textStageNum!.Text, tile.textSlider!.Text, tile.stageSlider!.Value));
+        // Each figure has its caption, so "3 … 15%" says what it counts.
+        var captions = tile.stageProgressPanel!.GetComponentsInChildren<ShadowText>().Where(static t => t.GameObject.Name.EndsWith("Caption", StringComparison.Ordinal)).Select(static t => t.Text);
+        Assert.Equal(["Levels", "Done"], captions);
         Assert.Equal("Grand Canyon", tile.textLevelName!.Text);
     }
 
@@ -89,13 +92,18 @@ public sealed class MainMenuTests : IDisposable
         var polar = LocationTile(LocationId.PolarNight);
 
         Assert.False(polar.IsOpen);
-        Assert.Equal((true, false, false), (polar.lockPanel!.ActiveSelf, polar.stageProgressPanel!.ActiveSelf, polar.levelNamePanel!.ActiveSelf));
+        Assert.Equal((true, false, true), (polar.lockPanel!.ActiveSelf, polar.stageProgressPanel!.ActiveSelf, polar.levelNamePanel!.ActiveSelf));
+        // A locked location is named and says what opens it: finishing the one before it.
+        Assert.Equal("Polar Night", polar.textLevelName!.Text);
+        Assert.Equal("Finish Grand Canyon to open", polar.textLocked!.Text);
+        Assert.True(polar.textLocked.GameObject.ActiveSelf);
         polar.ButtonLevelIconClick();
         _play.Tap(polar.buttonLevelIcon!);
         Assert.False(Menu.stagesList!.ActiveSelf);
 
         var canyon = LocationTile(LocationId.GrandCanyon);
         Assert.False(canyon.lockPanel!.ActiveSelf);
+        Assert.False(canyon.textLocked!.GameObject.ActiveSelf);
         _play.Tap(canyon.buttonLevelIcon!);
 
         Assert.True(Menu.stagesList.ActiveSelf);

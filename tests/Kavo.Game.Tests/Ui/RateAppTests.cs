@@ -67,8 +67,11 @@ public sealed class RateAppTests : GameTestBase
         Tick(30);
         Assert.True(Window.IsShow());
         (like ? Window.buttonLike! : Window.buttonDislike!).Press();
-        Tick(40);
+        Tick(AnswerFrames);
     }
+
+    /// <summary>Frames from an answer until the window is gone: the thanks for a like, then the pop-out.</summary>
+    private const int AnswerFrames = (int)(UIRateAppController.THANKS_SECONDS * 60f) + 40;
 
     [Theory]
     [InlineData(true, 1)]
@@ -111,6 +114,27 @@ public sealed class RateAppTests : GameTestBase
     }
 
     [Fact]
+    public void The_heart_thanks_the_player_and_without_a_store_page_leads_nowhere_else()
+    {
+        GameSettings.Current = new GameSettings();
+        Window.Open(true);
+        Tick(30);
+        Window.buttonLike!.Press();
+        Tick(2);
+
+        Assert.True(Window.IsThanking);
+        Assert.True(Window.textThanks!.GameObject.ActiveInHierarchy);
+        Assert.Equal(WindowText.RateAppThanks, Window.textThanks.GetComponent<KeyedText>()!.Key);
+        Assert.False(Window.buttonLike.GameObject.ActiveInHierarchy);
+        Assert.True(GameData.Instance.showRateApp);
+
+        Tick(AnswerFrames);
+        Assert.False(Window.IsShow());
+        Assert.Empty(_opener.Opened);
+        Assert.DoesNotContain(Logs.Lines, static l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void On_the_desktop_a_like_that_ends_on_the_store_page_logs_no_error()
     {
         OpenAndAnswer(like: true);
@@ -146,7 +170,7 @@ public sealed class RateAppTests : GameTestBase
         store.Requests[0](null, new object());
         Tick(30);
         Window.buttonLike!.Press();
-        Tick(40);
+        Tick(AnswerFrames);
 
         Assert.Single(store.Launches);
         store.Launches[0]("-100");
@@ -179,8 +203,12 @@ public sealed class RateAppTests : GameTestBase
         Window.OpenForLook();
         Tick(30);
         Window.buttonLike!.Press();
-        Tick(40);
+        Tick(AnswerFrames);
 
+        // For a look the thanks stay until Escape (the cross's action), so they can be looked at.
+        Assert.True(Window.IsThanking);
+        Window.ButtonDislikeClick();
+        Tick(40);
         Assert.False(Window.IsShow());
         Assert.False(GameData.Instance.showRateApp);
         Assert.Empty(store.Requests);

@@ -95,6 +95,11 @@ public sealed class ShopTests : IDisposable
             Assert.NotSame(seatedBefore, _play.Ship.alienGO);
             Assert.True(Shop.selected!.ActiveSelf);
             Assert.False(Dialog.IsShow());
+
+            // The purchase is shown for a moment, then goes.
+            Assert.True(Shop.IsPurchaseShown);
+            _play.Tick((int)(UIShopController.PURCHASED_SECONDS * 60f) + 2);
+            Assert.False(Shop.IsPurchaseShown);
         }
         else
         {
@@ -106,6 +111,7 @@ public sealed class ShopTests : IDisposable
             Assert.Contains("50", Dialog.textMessage.Text);
             Assert.True(Dialog.buttonCancel!.GameObject.ActiveSelf);
             Assert.Null(Dialog.tempActionOk);
+            Assert.False(Shop.IsPurchaseShown);
         }
     }
 
@@ -155,6 +161,8 @@ public sealed class ShopTests : IDisposable
         Shop.toggleAlien!.IsOn = true;
         Assert.False(starship.ActiveSelf);
         Assert.False(Shop.flightValues!.ActiveSelf);
+        // Pilots have no flight values: the shop says why in their place.
+        Assert.True(Shop.pilotNote!.ActiveSelf);
         _play.Tick(30);
         Assert.Equal(new Vector2(UIShopController.ALIEN_ALONE_SCALE), alien.LocalScale);
         Assert.Equal(UIShopController.ShopItemType.Alien, Shop.currentCategory);
@@ -165,6 +173,7 @@ public sealed class ShopTests : IDisposable
         Assert.False(starship.ActiveSelf);
         _play.Tick(24);
         Assert.True(starship.ActiveSelf);
+        Assert.False(Shop.pilotNote.ActiveSelf);
         Assert.Equal(Vector2.One, alien.LocalScale);
         Assert.Equal(UIShopController.ShopItemType.Starship, Shop.currentCategory);
     }

@@ -18,4 +18,7 @@ public class AppReview
     }
 
     public virtual string FeedbackURL() => string.Empty;
+
+    /// <summary>Whether liking the game leads anywhere beyond the thanks: a review inside the game or a store page.</summary>
+    public virtual bool HasStoreStep => true;
 }

@@ -57,6 +57,9 @@ public sealed class AppReviewDesktop(IStoreReview service) : AppReview
 
     public override string FeedbackURL() => GameSettings.Current.StorePageUrl;
 
+    // The desktop's own review service has no review inside the game: without a store page there is nowhere to go.
+    public override bool HasStoreStep => service is not DesktopStoreReview || SystemWebPageOpener.TryWebAddress(FeedbackURL(), out _);
+
     private void OnceInitialized(bool ok)
     {
         AppReviewFlowInitialized = null;

@@ -18,6 +18,28 @@ public sealed class CameraFit : Component
 
     private FollowCamera? _virtualCamera;
     private float _fittedAspect = float.NaN;
+    private float _viewScale = 1f;
+
+    /// <summary>Half the view height that fits the width and the height, before <see cref="ViewScale"/>.</summary>
+    public float FittedSize { get; private set; }
+
+    /// <summary>
+    /// How much more than the fitted view the camera shows (1 or more): room for the interface over play, so that
+    /// the fitted view stays whole in the part of the screen the interface leaves free.
+    /// </summary>
+    public float ViewScale
+    {
+        get => _viewScale;
+        set
+        {
+            var scale = float.IsFinite(value) ? Math.Max(1f, value) : 1f;
+            if (scale != _viewScale)
+            {
+                _viewScale = scale;
+                ComputeResolution();
+            }
+        }
+    }
 
     public Camera? MainCamer;
 
@@ -46,7 +68,8 @@ public sealed class CameraFit : Component
         }
 
         var aspect = CurrentAspect();
-        _virtualCamera.OrthographicSize = OrthographicSizeFor(aspect, UnitsForWidth, MinUnitsForHeight);
+        FittedSize = OrthographicSizeFor(aspect, UnitsForWidth, MinUnitsForHeight);
+        _virtualCamera.OrthographicSize = FittedSize * _viewScale;
         _fittedAspect = aspect;
     }
 

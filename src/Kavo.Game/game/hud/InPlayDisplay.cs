@@ -49,6 +49,9 @@ public sealed class InPlayDisplay : Component
     /// <summary>Opens the settings page (there is no main menu to reach it from).</summary>
     public Button SettingsButton { get; private set; } = null!;
 
+    /// <summary>The pieces of the top bar that stay over play; the camera keeps the important part of play below them.</summary>
+    public IReadOnlyList<RectTransform> TopBar { get; private set; } = [];
+
 
     /// <summary>Builds the display in the scene being built; it registers itself once created.</summary>
     public static InPlayDisplay Build(EngineHost host)
@@ -79,6 +82,8 @@ public sealed class InPlayDisplay : Component
         display.SettingsButton = HudWidgets.Button(t, "Settings", HudSprites.ButtonSettings, string.Empty, HudWidgets.TopRight,
             new Vector2(-MARGIN, buttonRow), new Vector2(MENU_BUTTON_SIZE));
         display.SettingsButton.Click += static () => UIManager.Instance?.settingsController?.Open();
+        display.TopBar = new Component[] { display.HpPanel, display.MoneyPanel, display.StarsPanel, display.MenuButton, display.ShopButton, display.SettingsButton }
+            .Select(static piece => piece.GetComponent<RectTransform>()).OfType<RectTransform>().ToArray();
         return display;
     }
 

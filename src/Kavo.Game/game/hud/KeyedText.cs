@@ -15,7 +15,7 @@ public sealed class KeyedText : Component
 
     public string Key { get; private set; } = string.Empty;
 
-    /// <summary>Where the key's text goes in the shown text ("{0} ×2"); the text alone by default.</summary>
+    /// <summary>Where the key's text goes in the shown text ("{0}:"); the text alone by default.</summary>
     public string Format { get; private set; } = "{0}";
 
     /// <summary>

@@ -63,7 +63,8 @@ public static class StageResultsBuilder
         HudWidgets.Picture(rewardRow.Transform, "Coin", HudSprites.Coin, HudWidgets.Left, new Vector2(30f, 0f), new Vector2(110f));
         var rewardValue = HudWidgets.Text(rewardRow.Transform, "Value", "0", 88f, TextAnchor.MiddleCenter, HudWidgets.Right, new Vector2(-24f, 4f), new Vector2(270f, 150f));
 
-        var doubleReward = KeyedText.Bind(HudWidgets.Button(c, "DoubleReward", HudSprites.ButtonDouble, string.Empty, HudWidgets.Center, new Vector2(0f, -240f), ButtonSize), HudText.Double, "{0} ×2");
+        // The key's text alone: every language already says "double" in it, and "Double ×2" said it twice.
+        var doubleReward = KeyedText.Bind(HudWidgets.Button(c, "DoubleReward", HudSprites.ButtonDouble, string.Empty, HudWidgets.Center, new Vector2(0f, -240f), ButtonSize), HudText.Double);
 
         var buttons = HudWidgets.Node(c, "Buttons", HudWidgets.Center, new Vector2(0f, -400f), new Vector2(ButtonSize.X * 2f + 40f, ButtonSize.Y));
         buttons.AddComponent<FadingGroup>();

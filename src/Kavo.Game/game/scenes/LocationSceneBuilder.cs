@@ -100,7 +100,7 @@ public static class LocationSceneBuilder
         sky.SortingLayer = BackgroundSortingLayer;
         sky.OrderInLayer = 1;
         space.AddComponent<SpaceBackdrop>();
-        space.AddComponent<BackdropFit>();
+        space.AddComponent<BackdropFit>().framedByWalls = false;
 
         var follow = new GameObject(host, "FollowCamera");
         var virtualCamera = follow.AddComponent<FollowCamera>();

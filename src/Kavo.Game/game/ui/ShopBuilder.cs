@@ -10,10 +10,15 @@ namespace Kavo.Game;
 public static class ShopBuilder
 {
     public static readonly Vector2 PageSize = new(1000f, 1600f);
-    public static readonly Vector2 TabSize = new(420f, 150f);
+    public static readonly Vector2 TabSize = new(400f, 150f);
+
+    /// <summary>Room between the tabs: the chosen one grows to 1.2 times its size and must not reach the other.</summary>
+    public const float TAB_GAP = 90f;
     public static readonly Vector2 StageSize = new(880f, 560f);
     public static readonly Vector2 ArrowSize = new(150f);
     public static readonly Vector2 ActionSize = new(480f, 150f);
+    public static readonly Vector2 BuySize = new(660f, 150f);
+    public const float BUY_CAPTION_WIDTH = 300f;
     public static readonly Vector2 BarSize = new(520f, 52f);
     public const float LABEL_FONT = 58f;
 
@@ -31,7 +36,7 @@ public static class ShopBuilder
         KeyedText.Bind(HudWidgets.Text(header.Transform, "Caption", string.Empty, 72f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 6f), new Vector2(600f, 150f)), WindowText.Shop);
         var close = HudWidgets.Button(p, "Close", HudSprites.ButtonClose, string.Empty, HudWidgets.TopRight, new Vector2(30f, 30f), DialogWindowsBuilder.CloseSize);
 
-        var tabs = HudWidgets.Node(p, "Categories", HudWidgets.Center, new Vector2(0f, 600f), new Vector2(TabSize.X * 2f + 40f, TabSize.Y));
+        var tabs = HudWidgets.Node(p, "Categories", HudWidgets.Center, new Vector2(0f, 600f), new Vector2(TabSize.X * 2f + TAB_GAP, TabSize.Y));
         var group = tabs.AddComponent<ToggleGroup>();
         var toggleStarship = Tab(tabs.Transform, "Starships", WindowText.Starships, HudSprites.StarshipTab, HudWidgets.Left, ShopCategory.Starship, group, on: true);
         var toggleAlien = Tab(tabs.Transform, "Aliens", WindowText.Aliens, HudSprites.AlienTab, HudWidgets.Right, ShopCategory.Alien, group, on: false);
@@ -52,14 +57,29 @@ public static class ShopBuilder
         var lift = Bar(flight.Transform, "Lift", WindowText.Lift, new Vector2(0f, 45f));
         var agility = Bar(flight.Transform, "Agility", WindowText.Agility, new Vector2(0f, -45f));
 
+        // Pilots do not change how the ship flies: in their place the shop says so.
+        var pilotNote = DialogWindowsBuilder.MultiLine(KeyedText.Bind(HudWidgets.Text(p, "PilotNote", string.Empty, LABEL_FONT * 0.8f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, -300f), new Vector2(820f, 180f)), WindowText.PilotNote));
+        pilotNote.Tint(HudWidgets.Ink, 0f);
+        pilotNote.GameObject.SetActive(false);
+
+        // Shown for a moment over the model after a purchase.
+        var purchased = KeyedText.Bind(HudWidgets.Text(stage.Transform, "Purchased", string.Empty, 72f, TextAnchor.MiddleCenter, HudWidgets.Top, new Vector2(0f, -20f), new Vector2(760f, 110f)), WindowText.Purchased);
+        purchased.Tint(new Color(1f, 0.86f, 0.3f), 0f);
+        purchased.GameObject.SetActive(false);
+
         var actions = HudWidgets.Node(p, "Actions", HudWidgets.Center, new Vector2(0f, -600f), new Vector2(860f, 160f));
         var a = actions.Transform;
         var select = KeyedText.Bind(HudWidgets.Button(a, "Select", HudSprites.ButtonContinue, string.Empty, HudWidgets.Center, Vector2.Zero, ActionSize), WindowText.Select);
-        var buy = KeyedText.Bind(HudWidgets.Button(a, "Buy", HudSprites.ButtonSkip, string.Empty, HudWidgets.Center, Vector2.Zero, ActionSize), WindowText.Buy);
-        HudWidgets.Picture(buy.Transform, "Coin", HudSprites.Coin, HudWidgets.Left, new Vector2(36f, 4f), new Vector2(84f));
-        var price = HudWidgets.Text(buy.Transform, "Price", "0", 64f, TextAnchor.MiddleRight, HudWidgets.Right, new Vector2(-40f, 6f), new Vector2(200f, ActionSize.Y));
+        // The word on the left, the coin and the price on the right, each in a box of its own, so no language's
+        // word runs under the coin.
+        var buy = KeyedText.Bind(HudWidgets.Button(a, "Buy", HudSprites.ButtonSkip, string.Empty, HudWidgets.Center, Vector2.Zero, BuySize), WindowText.Buy);
         var buyCaption = DialogWindowsBuilder.Caption(buy)!;
-        buyCaption.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-50f, ActionSize.Y * 0.04f);
+        var captionRect = buyCaption.GetComponent<RectTransform>()!;
+        captionRect.AnchorMin = captionRect.AnchorMax = captionRect.Pivot = HudWidgets.Left;
+        captionRect.AnchoredPosition = new Vector2(32f, BuySize.Y * 0.04f);
+        captionRect.SizeDelta = new Vector2(BUY_CAPTION_WIDTH, BuySize.Y);
+        HudWidgets.Picture(buy.Transform, "Coin", HudSprites.Coin, HudWidgets.Left, new Vector2(32f + BUY_CAPTION_WIDTH + 12f, 4f), new Vector2(84f));
+        var price = HudWidgets.Text(buy.Transform, "Price", "0", 64f, TextAnchor.MiddleLeft, HudWidgets.Right, new Vector2(-28f, 6f), new Vector2(BuySize.X - BUY_CAPTION_WIDTH - 32f - 12f - 84f - 12f - 28f, BuySize.Y));
         var marker = WindowLayer.Panel(a, "Selected", HudSprites.PanelDark, Vector2.Zero, ActionSize);
         HudWidgets.Picture(marker.Transform, "Star", HudSprites.StarFilled, HudWidgets.Left, new Vector2(30f, 0f), new Vector2(96f));
         var selectedText = KeyedText.Bind(HudWidgets.Text(marker.Transform, "Caption", string.Empty, LABEL_FONT, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(40f, 4f), new Vector2(340f, ActionSize.Y)), WindowText.Selected);
@@ -84,6 +104,8 @@ public static class ShopBuilder
         shop.flightValues = flight;
         shop.liftBar = lift;
         shop.agilityBar = agility;
+        shop.pilotNote = pilotNote.GameObject;
+        shop.textPurchased = purchased;
 
         var keys = root.AddComponent<WindowKeyboard>();
         keys.view = shop;
@@ -104,13 +126,15 @@ public static class ShopBuilder
     private static Toggle Tab(Transform parent, string name, string captionKey, string iconSprite, Vector2 anchor, ShopCategory category, ToggleGroup group, bool on)
     {
         var obj = HudWidgets.Node(parent, name, anchor, Vector2.Zero, TabSize);
-        var glow = HudWidgets.Picture(obj.Transform, "Glow", HudSprites.Sparkle, HudWidgets.Center, Vector2.Zero, TabSize * 1.25f);
+        // Tall but hardly wider than the tab: the chosen tab grows, and its glow must not reach the other tab's name.
+        var glow = HudWidgets.Picture(obj.Transform, "Glow", HudSprites.Sparkle, HudWidgets.Center, Vector2.Zero, new Vector2(TabSize.X * 1.05f, TabSize.Y * 1.25f));
         glow.PreserveAspect = false;
         glow.Color = new Color(1f, 0.9f, 0.45f, 0f);
         var plate = obj.AddComponent<Image>();
         plate.SpriteId = HudSprites.ButtonRestart;
         var icon = HudWidgets.Picture(obj.Transform, "Icon", iconSprite, HudWidgets.Left, new Vector2(24f, 4f), new Vector2(120f));
-        KeyedText.Bind(HudWidgets.Text(obj.Transform, "Caption", string.Empty, 54f, TextAnchor.MiddleCenter, HudWidgets.Right, new Vector2(-16f, 6f), new Vector2(TabSize.X - 160f, TabSize.Y)), captionKey);
+        // Two lines for a name of two words ("Uzay gemileri"), rather than one line drawn small.
+        DialogWindowsBuilder.MultiLine(KeyedText.Bind(HudWidgets.Text(obj.Transform, "Caption", string.Empty, 54f, TextAnchor.MiddleCenter, HudWidgets.Right, new Vector2(-16f, 6f), new Vector2(TabSize.X - 160f, TabSize.Y)), captionKey));
         var toggle = obj.AddComponent<Toggle>();
         toggle.SetIsOnWithoutNotify(on);
         toggle.Group = group;

@@ -35,6 +35,12 @@ public static class UIRateAppBuilder
         var like = HudWidgets.Button(c, "Like", HudSprites.ButtonRoundGreen, string.Empty, HudWidgets.Center, new Vector2(ANSWER_SPREAD, ANSWER_ROW_Y), AnswerSize);
         HudWidgets.Picture(like.Transform, "Heart", HudSprites.Heart, HudWidgets.Center, new Vector2(0f, 6f), AnswerSize * 0.55f);
         var dislike = HudWidgets.Button(c, "Dislike", HudSprites.ButtonClose, string.Empty, HudWidgets.Center, new Vector2(-ANSWER_SPREAD, ANSWER_ROW_Y), AnswerSize);
+        // The heart's answer: in the buttons' place for a moment before the window closes.
+        var thanks = DialogWindowsBuilder.MultiLine(KeyedText.Bind(
+            HudWidgets.Text(c, "Thanks", string.Empty, DialogWindowsBuilder.CAPTION_FONT, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, ANSWER_ROW_Y), new Vector2(760f, AnswerSize.Y)),
+            WindowText.RateAppThanks));
+        thanks.Tint(HudWidgets.Ink, 0f);
+        thanks.GameObject.SetActive(false);
 
         var window = root.AddComponent<UIRateAppController>();
         window.canvas = layer;
@@ -42,6 +48,7 @@ public static class UIRateAppBuilder
         window.textCaption = caption;
         window.buttonLike = like;
         window.buttonDislike = dislike;
+        window.textThanks = thanks;
 
         var keys = root.AddComponent<WindowKeyboard>();
         keys.view = window;

@@ -17,7 +17,16 @@ public sealed class UIRateAppController : UIView
 
     public ShadowText? textCaption;
 
+    /// <summary>The thanks for liking the game, shown in the buttons' place for <see cref="THANKS_SECONDS"/>.</summary>
+    public ShadowText? textThanks;
+
+    public const float THANKS_SECONDS = 1.2f;
+
     private bool _closing;
+    private float _thanksUntil = float.NaN;
+
+    /// <summary>Thanking the player for liking the game, before the window closes.</summary>
+    public bool IsThanking => !float.IsNaN(_thanksUntil);
 
     private Sequence? _popIn;
 
@@ -82,6 +91,10 @@ public sealed class UIRateAppController : UIView
     private void Appear(bool animation)
     {
         _closing = false;
+        _thanksUntil = float.NaN;
+        textThanks?.GameObject.SetActive(false);
+        buttonLike?.GameObject.SetActive(true);
+        buttonDislike?.GameObject.SetActive(true);
         if (canvasGroup is not null)
         {
             _popIn = this.PopIn(canvasGroup, animation);
@@ -123,9 +136,62 @@ public sealed class UIRateAppController : UIView
         }
     }
 
-    public void ButtonLikeClick() => Close(true, LaunchReview);
+    /// <summary>
+    /// The heart thanks the player at once; the window closes a moment later and then leads to the review, when
+    /// there is one to lead to (a desktop without a store page has none).
+    /// </summary>
+    public void ButtonLikeClick()
+    {
+        if (_closing || IsThanking)
+        {
+            return;
+        }
 
-    public void ButtonDislikeClick() => Close(true, null);
+        if (textThanks is null)
+        {
+            FinishLike();
+            return;
+        }
+
+        // The answer is kept at once, in case the game ends during the thanks.
+        if (!IsLookOnly)
+        {
+            GameData.Instance.showRateApp = true;
+            GameData.Instance.Save();
+        }
+
+        buttonLike?.GameObject.SetActive(false);
+        buttonDislike?.GameObject.SetActive(false);
+        textThanks.GameObject.SetActive(true);
+        _thanksUntil = Host.Time.UnscaledTime + THANKS_SECONDS;
+    }
+
+    /// <summary>The cross, or Escape; during the thanks it only ends them sooner.</summary>
+    public void ButtonDislikeClick()
+    {
+        if (IsThanking)
+        {
+            FinishLike();
+            return;
+        }
+
+        Close(true, null);
+    }
+
+    protected override void OnUpdate()
+    {
+        // Opened for a look, the thanks stay until Escape, so they can be looked at too.
+        if (IsThanking && !IsLookOnly && Host.Time.UnscaledTime >= _thanksUntil)
+        {
+            FinishLike();
+        }
+    }
+
+    private void FinishLike()
+    {
+        _thanksUntil = float.NaN;
+        Close(true, AppReview.Instance.HasStoreStep ? LaunchReview : null);
+    }
 
     public void LaunchReview() => AppReview.Instance.LaunchReviewFlow();
 }

@@ -76,6 +76,16 @@ public sealed class UIShopController : UIView
 
     public Image? agilityBar;
 
+    /// <summary>Said in the flight values' place for pilots, which do not change how the ship flies.</summary>
+    public GameObject? pilotNote;
+
+    /// <summary>Shown over the model for <see cref="PURCHASED_SECONDS"/> after a purchase.</summary>
+    public ShadowText? textPurchased;
+
+    public const float PURCHASED_SECONDS = 1.6f;
+
+    private float _purchasedUntil = float.NegativeInfinity;
+
     private bool _started;
     private int _shownCoins = -1;
 
@@ -129,7 +139,6 @@ public sealed class UIShopController : UIView
     }
 
     // The count follows whichever record is live (a save restored while the shop is open replaces it).
-    protected override void OnUpdate() => ShowCoins();
 
     private static void Subscribe(Button? button, Action action)
     {
@@ -236,6 +245,7 @@ public sealed class UIShopController : UIView
         }
 
         flightValues?.SetActive(currentCategory == ShopItemType.Starship);
+        pilotNote?.SetActive(currentCategory == ShopItemType.Alien);
         SetItemState();
         SetArrowsState();
     }
@@ -431,6 +441,34 @@ public sealed class UIShopController : UIView
 
         // A bought item is put in use at once (which also saves the purchase).
         ButtonSelectClick();
+        ShowPurchased();
+    }
+
+    /// <summary>The player sees and hears that the coins bought something: a word over the model and the coin sound.</summary>
+    private void ShowPurchased()
+    {
+        PlayViews.Sound?.PlaySoundFx(nameof(Kavo.Core.ESoundFxType.Coin), false);
+        if (textPurchased is null)
+        {
+            return;
+        }
+
+        textPurchased.GameObject.SetActive(true);
+        textPurchased.Transform.LocalScale = Vector2.One;
+        textPurchased.Transform.Pulsating(1, null);
+        _purchasedUntil = Host.Time.UnscaledTime + PURCHASED_SECONDS;
+    }
+
+    /// <summary>Whether the purchase word shows now.</summary>
+    public bool IsPurchaseShown => textPurchased is { } t && t.GameObject.ActiveSelf;
+
+    protected override void OnUpdate()
+    {
+        ShowCoins();
+        if (textPurchased is { } t && t.GameObject.ActiveSelf && Host.Time.UnscaledTime >= _purchasedUntil)
+        {
+            t.GameObject.SetActive(false);
+        }
     }
 
     private void ShowCoins()

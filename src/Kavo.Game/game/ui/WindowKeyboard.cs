@@ -98,6 +98,16 @@ public sealed class WindowKeyboard : Component
         image.RaycastTarget = false;
     }
 
+    /// <summary>Whether the player moved the focus since the window opened.</summary>
+    private bool _playerMoved;
+
+    // A window opened again starts at its default button.
+    protected override void OnDisable()
+    {
+        _playerMoved = false;
+        Focus(null);
+    }
+
     protected override void OnUpdate()
     {
         if (view is null || !view.IsShow() || !IsTopmost() || resting?.Invoke() == true)
@@ -129,7 +139,11 @@ public sealed class WindowKeyboard : Component
                 || (input.GetKeyDown(Key.Tab) && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift)));
             var forward = !back && (input.GetKeyDown(Key.Tab) || right || input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DPadDown));
             var index = _focused is null ? -1 : _usable.IndexOf(_focused);
-            if (index < 0)
+            // Until the player moves the focus, it stays on the default button, also when that button becomes
+            // usable only after the window opened (the results window's Continue after its stars): Enter must not
+            // press whatever happened to be usable first.
+            var toDefault = !_playerMoved && defaultButton is not null && _usable.Contains(defaultButton) && !ReferenceEquals(_focused, defaultButton);
+            if (index < 0 || toDefault)
             {
                 index = defaultButton is not null && _usable.Contains(defaultButton) ? _usable.IndexOf(defaultButton) : 0;
                 if (back || forward)
@@ -137,6 +151,8 @@ public sealed class WindowKeyboard : Component
                     back = forward = false;
                 }
             }
+
+            _playerMoved |= back || forward;
 
             if (forward)
             {

@@ -12,6 +12,12 @@ public static class WindowOpeners
     private static readonly FrozenDictionary<string, Func<UIManager, bool>> Windows = new Dictionary<string, Func<UIManager, bool>>(StringComparer.Ordinal)
     {
         ["shop"] = static manager => Open(manager.shopController, static shop => shop.Open()),
+        // The next starship, which a new game does not own yet, with its price on the buy button.
+        ["shop-buy"] = static manager => OpenThen(manager.shopController, static shop => shop.Open(), static shop => shop.ButtonNextClick()),
+        // The pilots' page, with the note that stands in for flight values.
+        ["shop-pilots"] = static manager => OpenThen(manager.shopController, static shop => shop.Open(), static shop => shop.toggleAlien!.IsOn = true),
+        // The thanks after the heart, on a window opened for a look: nothing is kept or asked of a store.
+        ["rate-thanks"] = static manager => OpenThen(manager.rateAppController as UIRateAppController, static rate => rate.OpenForLook(), static rate => rate.ButtonLikeClick()),
         ["dialog"] = static manager => Open(manager.dialogController, ShowShortOfCoins),
         ["menu"] = static manager => Open(manager.mainMenuController as UIMainMenuController, static menu => menu.Open()),
         ["stages"] = OpenStages,
@@ -20,7 +26,9 @@ public static class WindowOpeners
         ["rate"] = static manager => Open(manager.rateAppController as UIRateAppController, static rate => rate.OpenForLook()),
         ["advert-interstitial"] = static _ => Kavo.Core.Ads.AdvertServiceInterstitial.Instance?.ShowInterstitialAdvert(true) ?? false,
         ["advert-rewarded"] = static _ => ShowRewardedForLook(),
+        ["advert-wait"] = static manager => Open(manager.adPreloaderController, static notice => notice.Open()),
         ["no-connection"] = static manager => Open(manager.networkController, static notice => notice.OpenForLook()),
+        ["end"] = static manager => Open(manager.endController as UIEndController, static end => end.Open()),
     }.Concat(SettingsSections()).ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The names, in a stable order, for help texts and messages.</summary>
@@ -110,6 +118,26 @@ public static class WindowOpeners
         }
 
         adverts.TestRewardedAdvert();
+        return true;
+    }
+
+    // A window in a state a player reaches with one more press: opened on one call, pressed on the next, since a
+    // window's first start (the shop's reset to the starship in use) runs in the frame after it opens.
+    private static bool OpenThen<T>(T? window, Action<T> open, Action<T> then)
+        where T : UIView
+    {
+        if (window is null)
+        {
+            return false;
+        }
+
+        if (!window.IsShow())
+        {
+            open(window);
+            return false;
+        }
+
+        then(window);
         return true;
     }
 

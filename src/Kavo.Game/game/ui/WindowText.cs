@@ -21,6 +21,14 @@ public static class WindowText
     public const string NetworkDescription = "NetworkDescription";
     public const string NetworkPlayOn = "NetworkPlayOn";
     public const string RateAppCaption = "RateAppCaption";
+    public const string Purchased = "Purchased";
+    public const string PilotNote = "PilotNote";
+    public const string RateAppThanks = "RateAppThanks";
+    public const string LocationLocked = "LocationLocked";
+    public const string LevelsCaption = "LevelsCaption";
+    public const string ProgressCaption = "ProgressCaption";
+    public const string AdvertRewardReady = "AdvertRewardReady";
+    public const string AdvertCloseNow = "AdvertCloseNow";
 
     public static string Get(string key, params object[] args) => LocalizationProvider.Instance.Get(key, args);
 }

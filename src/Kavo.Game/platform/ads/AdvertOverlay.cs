@@ -22,6 +22,9 @@ public sealed class AdvertOverlay : UIView
     public Image? rewardCoin;
     public Button? buttonClose;
 
+    /// <summary>Shown when the countdown reaches 0: how to collect the reward, or how to play on.</summary>
+    public ShadowText? textHint;
+
     private Request? _request;
     private float _left;
     private bool _ended;
@@ -88,6 +91,7 @@ public sealed class AdvertOverlay : UIView
 
         rewardCoin?.GameObject.SetActive(request.Rewarded);
         buttonClose?.GameObject.SetActive(request.Rewarded);
+        textHint?.GameObject.SetActive(false);
         Refresh();
         Show(false, -1);
 
@@ -120,6 +124,11 @@ public sealed class AdvertOverlay : UIView
         {
             _ended = true;
             buttonClose?.GameObject.SetActive(true);
+            if (textHint is not null)
+            {
+                textHint.GameObject.SetActive(true);
+                KeyedText.Bind(textHint, _request.Rewarded ? WindowText.AdvertRewardReady : WindowText.AdvertCloseNow);
+            }
             if (_request.Rewarded)
             {
                 _request.RewardEarned();

@@ -28,6 +28,9 @@ public static class AdvertOverlayBuilder
         var coin = HudWidgets.Picture(c, "RewardCoin", HudSprites.Coin, HudWidgets.Center, new Vector2(-300f, -530f), new Vector2(150f));
         var badge = HudWidgets.Picture(c, "Countdown", HudSprites.ButtonRound, HudWidgets.Center, new Vector2(300f, -530f), new Vector2(170f));
         var countdown = HudWidgets.Text(badge.Transform, "Seconds", string.Empty, COUNTDOWN_FONT, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 4f), new Vector2(150f, 150f));
+        // Between the coin and the countdown, once the countdown is at 0: what to do now.
+        var hint = DialogWindowsBuilder.MultiLine(HudWidgets.Text(c, "Hint", string.Empty, 40f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, -530f), new Vector2(420f, 170f)));
+        hint.GameObject.SetActive(false);
         var track = WindowLayer.Panel(c, "Track", HudSprites.ProgressTrack, new Vector2(0f, -650f), new Vector2(820f, 56f));
         var fill = WindowLayer.Panel(track.Transform, "Fill", HudSprites.ProgressFill, Vector2.Zero, new Vector2(812f, 48f));
         var close = HudWidgets.Button(c, "Close", HudSprites.ButtonClose, string.Empty, HudWidgets.TopRight, new Vector2(30f, 30f), DialogWindowsBuilder.CloseSize);
@@ -41,6 +44,7 @@ public static class AdvertOverlayBuilder
         overlay.countdownFill = fill;
         overlay.rewardCoin = coin;
         overlay.buttonClose = close;
+        overlay.textHint = hint;
         root.SetActive(false);
         return overlay;
     }

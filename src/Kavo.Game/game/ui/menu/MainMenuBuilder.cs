@@ -120,12 +120,16 @@ public static class MainMenuBuilder
         tile.levelNamePanel = name.GameObject;
         tile.textLevelName = HudWidgets.Text(name.Transform, "Name", string.Empty, 42f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 4f), new Vector2(380f, 96f));
 
-        var progress = HudWidgets.Node(t, "ProgressPanel", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(400f, 90f));
+        // Levels flown and the share of all, each under its caption.
+        var progress = HudWidgets.Node(t, "ProgressPanel", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(400f, 112f));
         tile.stageProgressPanel = progress;
         var p = progress.Transform;
-        tile.textStageNum = HudWidgets.Text(p, "Levels", "0", 46f, TextAnchor.MiddleLeft, HudWidgets.Left, new Vector2(6f, 2f), new Vector2(80f, 90f));
+        KeyedText.Bind(HudWidgets.Text(p, "LevelsCaption", string.Empty, 30f, TextAnchor.MiddleLeft, HudWidgets.TopLeft, new Vector2(6f, 0f), new Vector2(190f, 40f)), WindowText.LevelsCaption).Tint(TileInk, 0f);
+        KeyedText.Bind(HudWidgets.Text(p, "ProgressCaption", string.Empty, 30f, TextAnchor.MiddleRight, HudWidgets.TopRight, new Vector2(-4f, 0f), new Vector2(190f, 40f)), WindowText.ProgressCaption).Tint(TileInk, 0f);
+        var figures = HudWidgets.Node(p, "Figures", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(400f, 72f)).Transform;
+        tile.textStageNum = HudWidgets.Text(figures, "Levels", "0", 46f, TextAnchor.MiddleLeft, HudWidgets.Left, new Vector2(6f, 2f), new Vector2(80f, 72f));
         tile.textStageNum.Tint(TileInk, 0f);
-        var track = HudWidgets.Picture(p, "Track", HudSprites.ProgressTrack, HudWidgets.Center, new Vector2(-10f, 0f), new Vector2(200f, 34f));
+        var track = HudWidgets.Picture(figures, "Track", HudSprites.ProgressTrack, HudWidgets.Center, new Vector2(-10f, 0f), new Vector2(200f, 34f));
         track.PreserveAspect = false;
         var fill = HudWidgets.Picture(track.Transform, "Fill", HudSprites.ProgressFill, HudWidgets.Left, new Vector2(3f, 0f), new Vector2(194f, 28f));
         fill.PreserveAspect = false;
@@ -133,10 +137,13 @@ public static class MainMenuBuilder
         tile.stageSlider = track.GameObject.AddComponent<Slider>();
         tile.stageSlider.Interactable = false;
         tile.stageSlider.Fill = fill;
-        tile.textSlider = HudWidgets.Text(p, "Percent", "0%", 42f, TextAnchor.MiddleRight, HudWidgets.Right, new Vector2(-4f, 2f), new Vector2(100f, 90f));
+        tile.textSlider = HudWidgets.Text(figures, "Percent", "0%", 42f, TextAnchor.MiddleRight, HudWidgets.Right, new Vector2(-4f, 2f), new Vector2(100f, 72f));
         tile.textSlider.Tint(TileInk, 0f);
 
         tile.lockPanel = LockPanel(t, new Vector2(0f, 40f), 180f);
+        // Over the shade, where the progress shows once the location is open.
+        tile.textLocked = DialogWindowsBuilder.MultiLine(HudWidgets.Text(t, "Locked", string.Empty, 34f, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(400f, 112f)));
+        tile.textLocked.GameObject.SetActive(false);
     });
 
     /// <summary>
@@ -167,7 +174,8 @@ public static class MainMenuBuilder
         tile.buttonRestart = HudWidgets.Button(t, "Restart", HudSprites.ButtonRestart, string.Empty, bottom, buttonAt, buttonSize);
         tile.textButtonRestart = KeyedText.Bind(HudWidgets.Text(tile.buttonRestart.Transform, "Label", string.Empty, 38f, TextAnchor.MiddleCenter, HudWidgets.Center, new Vector2(0f, 4f), buttonSize), HudText.Restart);
 
-        tile.lockPanel = LockPanel(t, new Vector2(0f, -20f), 110f);
+        // Below the stage's number, which stays readable on a locked tile.
+        tile.lockPanel = LockPanel(t, new Vector2(0f, -36f), 100f);
         var unavailable = HudWidgets.Node(t, "UnavailablePanel", bottom, new Vector2(0f, 26f), new Vector2(270f, 60f));
         tile.textUnavailable = KeyedText.Bind(HudWidgets.Text(unavailable.Transform, "Label", string.Empty, 34f, TextAnchor.MiddleCenter, HudWidgets.Center, Vector2.Zero, new Vector2(270f, 60f)), HudText.Unavailable);
         tile.unavailablePanel = unavailable;

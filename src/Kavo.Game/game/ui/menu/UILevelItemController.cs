@@ -4,9 +4,10 @@ using Kavo.Engine;
 namespace Kavo.Game;
 
 /// <summary>
-/// A location tile of the main menu: the location's icon and, once the location is open, its name and how far the
-/// player got (levels and percent); a locked location wears the lock and ignores taps. It refreshes every time the
-/// menu opens; its name follows a language switch at once.
+/// A location tile of the main menu: the location's icon and name and, once the location is open, how far the
+/// player got (levels flown and the share of all, each with its caption); a locked location wears the lock, says
+/// which location to finish to open it, and ignores taps. It refreshes every time the menu opens; its texts follow
+/// a language switch at once.
 /// </summary>
 public sealed class UILevelItemController : UIView
 {
@@ -38,6 +39,12 @@ public sealed class UILevelItemController : UIView
     public ShadowText? textLevelName;
 
     public Button? buttonLevelIcon;
+
+    /// <summary>The location before this one in the catalogue, whose end opens this one (None for the first).</summary>
+    public LocationId previousLocationId = LocationId.None;
+
+    /// <summary>On a locked tile: what opens the location.</summary>
+    public ShadowText? textLocked;
 
     public bool IsOpen => isOpen;
 
@@ -104,7 +111,18 @@ public sealed class UILevelItemController : UIView
         isOpen = false;
         lockPanel?.SetActive(true);
         stageProgressPanel?.SetActive(false);
-        levelNamePanel?.SetActive(false);
+        // A locked location still says what it is and what opens it.
+        levelNamePanel?.SetActive(true);
+        BindName();
+        if (textLocked is not null)
+        {
+            textLocked.GameObject.SetActive(previousLocationId != LocationId.None);
+            if (previousLocationId != LocationId.None)
+            {
+                KeyedText.BindFormatted(textLocked, WindowText.LocationLocked, new LocalizedName(previousLocationId));
+            }
+        }
+
         if (buttonLevelIcon is not null)
         {
             // A locked tile takes no focus from the keyboard either.
@@ -118,6 +136,7 @@ public sealed class UILevelItemController : UIView
         lockPanel?.SetActive(false);
         stageProgressPanel?.SetActive(true);
         levelNamePanel?.SetActive(true);
+        textLocked?.GameObject.SetActive(false);
         if (buttonLevelIcon is not null)
         {
             buttonLevelIcon.Interactable = true;
@@ -135,6 +154,11 @@ public sealed class UILevelItemController : UIView
         }
 
         stageSlider?.SetValueWithoutNotify(ProgressRatio(progress, levelQty));
+        BindName();
+    }
+
+    private void BindName()
+    {
         if (textLevelName is not null)
         {
             // Bound, not copied: a language switch while the menu is open renames the tile at once.

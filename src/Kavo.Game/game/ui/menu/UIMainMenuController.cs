@@ -188,6 +188,7 @@ public sealed class UIMainMenuController : UIView
             return;
         }
 
+        var previous = LocationId.None;
         foreach (var entry in catalogue.LocationListUI)
         {
             if (entry.locationId == LocationId.None)
@@ -197,6 +198,9 @@ public sealed class UIMainMenuController : UIView
 
             var tile = collectionLevelsItem.AddItem();
             tile.menu = this;
+            // Locations open one after another in catalogue order: a locked tile names the one to finish first.
+            tile.previousLocationId = previous;
+            previous = entry.locationId;
             if (tile.levelIcon is not null)
             {
                 tile.levelIcon.SpriteId = catalogue.GetLocationIcon(entry.locationId) ?? string.Empty;
