@@ -1,6 +1,7 @@
 #:property PublishAot=false
-// Writes the third-party notices of the game's builds from their real dependency graphs: every file a build carries
-// is traced to the NuGet package (or the .NET runtime pack) it came from, and each such package is listed with its
+// Writes the third-party notices of the game's and the server's builds from their real dependency graphs: every file
+// a build carries is traced to the NuGet package or the runtime pack (the .NET runtime's, and one per further shared
+// framework the project references, as ASP.NET Core's) it came from, and each such package is listed with its
 // licence expression, copyright, project address and licence texts (from the package folder, else
 // packaging/notices/licenses/), and the native libraries with the projects inside them (packaging/notices/components.json).
 // It fails, naming what is missing, when a shipped file comes from nowhere known, a package has no licence, or a
@@ -97,37 +98,50 @@ foreach (var (rid, assetsPath, publish) in targets)
         }
     }
 
-    // The runtime pack of a self-contained build: the .NET runtime itself, and the program's launcher from it.
-    var download = root.GetProperty("project").GetProperty("frameworks").GetProperty("net10.0");
-    if (download.TryGetProperty("downloadDependencies", out var packs))
+    // The runtime packs of a self-contained build: the .NET runtime itself, and one for each further shared framework
+    // the project references (ASP.NET Core for a web server), each owning the files its data/RuntimeList.xml lists.
+    var framework = root.GetProperty("project").GetProperty("frameworks").GetProperty("net10.0");
+    var sharedFrameworks = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "Microsoft.NETCore.App" };
+    if (framework.TryGetProperty("frameworkReferences", out var references))
     {
+        sharedFrameworks.UnionWith(references.EnumerateObject().Select(r => r.Name));
+    }
+
+    if (framework.TryGetProperty("downloadDependencies", out var packs))
+    {
+        var suffix = $".Runtime.{rid}";
         foreach (var pack in packs.EnumerateArray())
         {
             var name = pack.GetProperty("name").GetString()!;
-            if (!name.StartsWith("Microsoft.NETCore.App.Runtime.", StringComparison.Ordinal))
+            if (!name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase) || !sharedFrameworks.Contains(name[..^suffix.Length]))
             {
                 continue;
             }
 
+            var sharedFramework = name[..^suffix.Length];
             var version = pack.GetProperty("version").GetString()!.Trim('[', ']').Split(',')[0].Trim();
             var folder = Path.Combine(packageFolder, name.ToLowerInvariant(), version);
-            var entry = Get("Microsoft.NETCore.App.Runtime", version, folder, isRuntime: true);
-            entry.Name = ".NET runtime";
+            var entry = Get(sharedFramework + ".Runtime", version, folder, isRuntime: true);
             var list = Path.Combine(folder, "data", "RuntimeList.xml");
             if (!File.Exists(list))
             {
-                errors.Add($"{rid}: the runtime pack has no {list}.");
+                errors.Add($"{rid}: the runtime pack {name} {version} has no {list}; restore the build for {rid} again.");
                 continue;
             }
 
-            foreach (var file in XDocument.Load(list).Descendants("File"))
+            var fileList = XDocument.Load(list);
+            entry.Name = RuntimeTitle((string?)fileList.Root?.Attribute("Name") ?? sharedFramework);
+            foreach (var file in fileList.Descendants("File"))
             {
                 owners.TryAdd(Path.GetFileName((string)file.Attribute("Path")!), entry);
             }
 
-            foreach (var launcher in new[] { "starlift", "starlift.exe" })
+            if (sharedFramework.Equals("Microsoft.NETCore.App", StringComparison.OrdinalIgnoreCase))
             {
-                owners.TryAdd(launcher, entry);
+                foreach (var launcher in new[] { "starlift", "starlift.exe" })
+                {
+                    owners.TryAdd(launcher, entry);
+                }
             }
         }
     }
@@ -397,6 +411,14 @@ static string Copyright(List<Entry> shipped, string prefix)
     return s.ToString().TrimEnd('\n') + "\n";
 }
 
+// The pack's own name for its framework as a title: ".NET Runtime" becomes ".NET runtime", "Microsoft ASP.NET Core"
+// "ASP.NET Core runtime".
+static string RuntimeTitle(string name)
+{
+    var title = Regex.Replace(name.Trim(), "^Microsoft ", "");
+    return Regex.Replace(title, " runtime$", "", RegexOptions.IgnoreCase) + " runtime";
+}
+
 static string ShortName(Entry e) => $"{Regex.Replace(e.Id, "[^A-Za-z0-9.]+", "-")}-license";
 
 static string Dep5(string spdx) => spdx.StartsWith("see ", StringComparison.Ordinal) ? spdx
@@ -466,7 +488,7 @@ internal sealed class Entry(string id, string version, string folder, bool isRun
 
     public string Title => Name is null ? $"{Id} {Version}" : $"{Name} {Version}";
 
-    public string PackageName => IsRuntime ? "Microsoft.NETCore.App.Runtime.<rid>" : Id;
+    public string PackageName => IsRuntime ? $"{Id}.<rid>" : Id;
 
     public string License { get; set; } = "";
 
