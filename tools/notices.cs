@@ -187,7 +187,8 @@ if (noticesOut is not null)
 
 if (copyrightOut is not null)
 {
-    File.WriteAllText(copyrightOut, Copyright(shipped, prefix));
+    var fonts = targets.Any(t => File.Exists(Path.Combine(t.Publish, "content", "fonts", "OFL.txt")));
+    File.WriteAllText(copyrightOut, Copyright(shipped, prefix, fonts));
     Console.WriteLine($"notices: Debian copyright of {shipped.Count} components in {copyrightOut}");
 }
 
@@ -369,14 +370,19 @@ static string Notices(List<Entry> shipped)
     return s.ToString();
 }
 
-// Debian's machine-readable copyright format: the game's own files, then one paragraph per shipped component.
-static string Copyright(List<Entry> shipped, string prefix)
+// Debian's machine-readable copyright format: the program's own files (and the game's fonts, in a build that carries
+// them), then one paragraph per shipped component.
+static string Copyright(List<Entry> shipped, string prefix, bool fonts)
 {
     var s = new StringBuilder();
     s.Append("Format: https://www.debian.org/doc/packaging-manuals/copyright-format/1.0/\nUpstream-Name: Starlift\nUpstream-Contact: Kavo <games@kavo.invalid>\n");
     s.Append("Comment: The readable notices of every component, with the texts their packages carry, are in\n /").Append(prefix).Append("/THIRD-PARTY-NOTICES.\n\n");
     s.Append("Files: *\nCopyright: 2026 Kavo\nLicense: Expat\n\n");
-    s.Append($"Files: {prefix}/content/fonts/*\nCopyright: 2015 Google LLC; 2014-2021 Adobe (http://www.adobe.com/)\nLicense: OFL-1.1\nComment: Subsets of Noto Sans and Noto Sans CJK JP; the licence is /{prefix}/content/fonts/OFL.txt.\n\n");
+    if (fonts)
+    {
+        s.Append($"Files: {prefix}/content/fonts/*\nCopyright: 2015 Google LLC; 2014-2021 Adobe (http://www.adobe.com/)\nLicense: OFL-1.1\nComment: Subsets of Noto Sans and Noto Sans CJK JP; the licence is /{prefix}/content/fonts/OFL.txt.\n\n");
+    }
+
     var standalone = new SortedDictionary<string, string>(StringComparer.Ordinal);
     foreach (var e in shipped)
     {
@@ -402,10 +408,24 @@ static string Copyright(List<Entry> shipped, string prefix)
     }
 
     s.Append("License: Expat\n").Append(Indent(File.ReadAllText(Path.Combine("packaging", "notices", "licenses", "MIT.txt")))).Append("\n\n");
-    s.Append("License: OFL-1.1\n").Append(Indent(File.ReadAllText(Path.Combine("content", "fonts", "OFL.txt")))).Append("\n\n");
-    foreach (var (id, text) in standalone.Where(p => p.Key is not "Expat" and not "OFL-1.1"))
+    if (fonts)
     {
-        s.Append($"License: {id}\n{Indent(text)}\n\n");
+        s.Append("License: OFL-1.1\n").Append(Indent(File.ReadAllText(Path.Combine("content", "fonts", "OFL.txt")))).Append("\n\n");
+    }
+
+    // Debian's base system carries these texts in /usr/share/common-licenses, and its policy asks copyright files to
+    // refer to them there rather than repeat them; THIRD-PARTY-NOTICES keeps the full texts for other systems.
+    var common = new Dictionary<string, (string Name, string File)>(StringComparer.Ordinal)
+    {
+        ["Apache-2.0"] = ("the Apache License, Version 2.0", "Apache-2.0"),
+        ["LGPL-2+"] = ("the GNU Library General Public License, version 2 or (at your option) any later version", "LGPL-2"),
+    };
+    foreach (var (id, text) in standalone.Where(p => p.Key != "Expat" && !(fonts && p.Key == "OFL-1.1")))
+    {
+        var body = common.TryGetValue(id, out var known)
+            ? $"Licensed under {known.Name}.\nOn Debian systems the full text of the licence is in /usr/share/common-licenses/{known.File}."
+            : text;
+        s.Append($"License: {id}\n{Indent(body)}\n\n");
     }
 
     return s.ToString().TrimEnd('\n') + "\n";
@@ -422,7 +442,8 @@ static string RuntimeTitle(string name)
 static string ShortName(Entry e) => $"{Regex.Replace(e.Id, "[^A-Za-z0-9.]+", "-")}-license";
 
 static string Dep5(string spdx) => spdx.StartsWith("see ", StringComparison.Ordinal) ? spdx
-    : Regex.Replace(spdx.Replace(" OR ", " or ").Replace(" AND ", " and "), @"\bMIT\b", "Expat").Replace("LGPL-2.0-or-later", "LGPL-2+").Replace("BSD-3-Clause", "BSD-3-clause");
+    : Regex.Replace(spdx.Replace(" OR ", " or ").Replace(" AND ", " and "), @"\bMIT\b", "Expat").Replace("LGPL-2.0-or-later", "LGPL-2+").Replace("BSD-3-Clause", "BSD-3-clause")
+        .Replace("blessing", "public-domain");
 
 static string Indent(string text) => string.Join("\n", text.Replace("\r\n", "\n").Trim('\n').Split('\n').Select(l => l.Trim().Length == 0 ? " ." : " " + l.TrimEnd()));
 
