@@ -1,6 +1,7 @@
 #:property PublishAot=false
-// Writes the third-party notices of the game's builds from their real dependency graphs: every file a build carries
-// is traced to the NuGet package (or the .NET runtime pack) it came from, and each such package is listed with its
+// Writes the third-party notices of the game's and the server's builds from their real dependency graphs: every file
+// a build carries is traced to the NuGet package or the runtime pack (the .NET runtime's, and one per further shared
+// framework the project references, as ASP.NET Core's) it came from, and each such package is listed with its
 // licence expression, copyright, project address and licence texts (from the package folder, else
 // packaging/notices/licenses/), and the native libraries with the projects inside them (packaging/notices/components.json).
 // It fails, naming what is missing, when a shipped file comes from nowhere known, a package has no licence, or a
@@ -97,37 +98,50 @@ foreach (var (rid, assetsPath, publish) in targets)
         }
     }
 
-    // The runtime pack of a self-contained build: the .NET runtime itself, and the program's launcher from it.
-    var download = root.GetProperty("project").GetProperty("frameworks").GetProperty("net10.0");
-    if (download.TryGetProperty("downloadDependencies", out var packs))
+    // The runtime packs of a self-contained build: the .NET runtime itself, and one for each further shared framework
+    // the project references (ASP.NET Core for a web server), each owning the files its data/RuntimeList.xml lists.
+    var framework = root.GetProperty("project").GetProperty("frameworks").GetProperty("net10.0");
+    var sharedFrameworks = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "Microsoft.NETCore.App" };
+    if (framework.TryGetProperty("frameworkReferences", out var references))
     {
+        sharedFrameworks.UnionWith(references.EnumerateObject().Select(r => r.Name));
+    }
+
+    if (framework.TryGetProperty("downloadDependencies", out var packs))
+    {
+        var suffix = $".Runtime.{rid}";
         foreach (var pack in packs.EnumerateArray())
         {
             var name = pack.GetProperty("name").GetString()!;
-            if (!name.StartsWith("Microsoft.NETCore.App.Runtime.", StringComparison.Ordinal))
+            if (!name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase) || !sharedFrameworks.Contains(name[..^suffix.Length]))
             {
                 continue;
             }
 
+            var sharedFramework = name[..^suffix.Length];
             var version = pack.GetProperty("version").GetString()!.Trim('[', ']').Split(',')[0].Trim();
             var folder = Path.Combine(packageFolder, name.ToLowerInvariant(), version);
-            var entry = Get("Microsoft.NETCore.App.Runtime", version, folder, isRuntime: true);
-            entry.Name = ".NET runtime";
+            var entry = Get(sharedFramework + ".Runtime", version, folder, isRuntime: true);
             var list = Path.Combine(folder, "data", "RuntimeList.xml");
             if (!File.Exists(list))
             {
-                errors.Add($"{rid}: the runtime pack has no {list}.");
+                errors.Add($"{rid}: the runtime pack {name} {version} has no {list}; restore the build for {rid} again.");
                 continue;
             }
 
-            foreach (var file in XDocument.Load(list).Descendants("File"))
+            var fileList = XDocument.Load(list);
+            entry.Name = RuntimeTitle((string?)fileList.Root?.Attribute("Name") ?? sharedFramework);
+            foreach (var file in fileList.Descendants("File"))
             {
                 owners.TryAdd(Path.GetFileName((string)file.Attribute("Path")!), entry);
             }
 
-            foreach (var launcher in new[] { "starlift", "starlift.exe" })
+            if (sharedFramework.Equals("Microsoft.NETCore.App", StringComparison.OrdinalIgnoreCase))
             {
-                owners.TryAdd(launcher, entry);
+                foreach (var launcher in new[] { "starlift", "starlift.exe" })
+                {
+                    owners.TryAdd(launcher, entry);
+                }
             }
         }
     }
@@ -173,7 +187,8 @@ if (noticesOut is not null)
 
 if (copyrightOut is not null)
 {
-    File.WriteAllText(copyrightOut, Copyright(shipped, prefix));
+    var fonts = targets.Any(t => File.Exists(Path.Combine(t.Publish, "content", "fonts", "OFL.txt")));
+    File.WriteAllText(copyrightOut, Copyright(shipped, prefix, fonts));
     Console.WriteLine($"notices: Debian copyright of {shipped.Count} components in {copyrightOut}");
 }
 
@@ -355,14 +370,19 @@ static string Notices(List<Entry> shipped)
     return s.ToString();
 }
 
-// Debian's machine-readable copyright format: the game's own files, then one paragraph per shipped component.
-static string Copyright(List<Entry> shipped, string prefix)
+// Debian's machine-readable copyright format: the program's own files (and the game's fonts, in a build that carries
+// them), then one paragraph per shipped component.
+static string Copyright(List<Entry> shipped, string prefix, bool fonts)
 {
     var s = new StringBuilder();
     s.Append("Format: https://www.debian.org/doc/packaging-manuals/copyright-format/1.0/\nUpstream-Name: Starlift\nUpstream-Contact: Kavo <games@kavo.invalid>\n");
     s.Append("Comment: The readable notices of every component, with the texts their packages carry, are in\n /").Append(prefix).Append("/THIRD-PARTY-NOTICES.\n\n");
     s.Append("Files: *\nCopyright: 2026 Kavo\nLicense: Expat\n\n");
-    s.Append($"Files: {prefix}/content/fonts/*\nCopyright: 2015 Google LLC; 2014-2021 Adobe (http://www.adobe.com/)\nLicense: OFL-1.1\nComment: Subsets of Noto Sans and Noto Sans CJK JP; the licence is /{prefix}/content/fonts/OFL.txt.\n\n");
+    if (fonts)
+    {
+        s.Append($"Files: {prefix}/content/fonts/*\nCopyright: 2015 Google LLC; 2014-2021 Adobe (http://www.adobe.com/)\nLicense: OFL-1.1\nComment: Subsets of Noto Sans and Noto Sans CJK JP; the licence is /{prefix}/content/fonts/OFL.txt.\n\n");
+    }
+
     var standalone = new SortedDictionary<string, string>(StringComparer.Ordinal);
     foreach (var e in shipped)
     {
@@ -388,19 +408,42 @@ static string Copyright(List<Entry> shipped, string prefix)
     }
 
     s.Append("License: Expat\n").Append(Indent(File.ReadAllText(Path.Combine("packaging", "notices", "licenses", "MIT.txt")))).Append("\n\n");
-    s.Append("License: OFL-1.1\n").Append(Indent(File.ReadAllText(Path.Combine("content", "fonts", "OFL.txt")))).Append("\n\n");
-    foreach (var (id, text) in standalone.Where(p => p.Key is not "Expat" and not "OFL-1.1"))
+    if (fonts)
     {
-        s.Append($"License: {id}\n{Indent(text)}\n\n");
+        s.Append("License: OFL-1.1\n").Append(Indent(File.ReadAllText(Path.Combine("content", "fonts", "OFL.txt")))).Append("\n\n");
+    }
+
+    // Debian's base system carries these texts in /usr/share/common-licenses, and its policy asks copyright files to
+    // refer to them there rather than repeat them; THIRD-PARTY-NOTICES keeps the full texts for other systems.
+    var common = new Dictionary<string, (string Name, string File)>(StringComparer.Ordinal)
+    {
+        ["Apache-2.0"] = ("the Apache License, Version 2.0", "Apache-2.0"),
+        ["LGPL-2+"] = ("the GNU Library General Public License, version 2 or (at your option) any later version", "LGPL-2"),
+    };
+    foreach (var (id, text) in standalone.Where(p => p.Key != "Expat" && !(fonts && p.Key == "OFL-1.1")))
+    {
+        var body = common.TryGetValue(id, out var known)
+            ? $"Licensed under {known.Name}.\nOn Debian systems the full text of the licence is in /usr/share/common-licenses/{known.File}."
+            : text;
+        s.Append($"License: {id}\n{Indent(body)}\n\n");
     }
 
     return s.ToString().TrimEnd('\n') + "\n";
 }
 
+// The pack's own name for its framework as a title: ".NET Runtime" becomes ".NET runtime", "Microsoft ASP.NET Core"
+// "ASP.NET Core runtime".
+static string RuntimeTitle(string name)
+{
+    var title = Regex.Replace(name.Trim(), "^Microsoft ", "");
+    return Regex.Replace(title, " runtime$", "", RegexOptions.IgnoreCase) + " runtime";
+}
+
 static string ShortName(Entry e) => $"{Regex.Replace(e.Id, "[^A-Za-z0-9.]+", "-")}-license";
 
 static string Dep5(string spdx) => spdx.StartsWith("see ", StringComparison.Ordinal) ? spdx
-    : Regex.Replace(spdx.Replace(" OR ", " or ").Replace(" AND ", " and "), @"\bMIT\b", "Expat").Replace("LGPL-2.0-or-later", "LGPL-2+").Replace("BSD-3-Clause", "BSD-3-clause");
+    : Regex.Replace(spdx.Replace(" OR ", " or ").Replace(" AND ", " and "), @"\bMIT\b", "Expat").Replace("LGPL-2.0-or-later", "LGPL-2+").Replace("BSD-3-Clause", "BSD-3-clause")
+        .Replace("blessing", "public-domain");
 
 static string Indent(string text) => string.Join("\n", text.Replace("\r\n", "\n").Trim('\n').Split('\n').Select(l => l.Trim().Length == 0 ? " ." : " " + l.TrimEnd()));
 
@@ -466,7 +509,7 @@ internal sealed class Entry(string id, string version, string folder, bool isRun
 
     public string Title => Name is null ? $"{Id} {Version}" : $"{Name} {Version}";
 
-    public string PackageName => IsRuntime ? "Microsoft.NETCore.App.Runtime.<rid>" : Id;
+    public string PackageName => IsRuntime ? $"{Id}.<rid>" : Id;
 
     public string License { get; set; } = "";
 
