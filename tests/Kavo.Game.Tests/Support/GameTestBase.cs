@@ -11,6 +11,12 @@ namespace Kavo.Game.Tests.Support;
 public abstract class GameTestBase : IDisposable
 {
     protected GameTestBase()
+        : this(reportProgress: true)
+    {
+    }
+
+    /// <param name="reportProgress">False leaves the progress record's events unreported, to watch the record alone.</param>
+    protected GameTestBase(bool reportProgress)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "starlift-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -19,6 +25,12 @@ public abstract class GameTestBase : IDisposable
         Clock = new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc));
         Prefs = new MemoryPreferenceStore();
         Host = new EngineHost(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = new AppPaths(DataFolder, ContentFolder) });
+
+        // As the game is put together: what the progress record raises is reported.
+        if (reportProgress)
+        {
+            ProgressReporting.Attach(GameContext.For(Host));
+        }
         Remote = new FakeRemoteSettingsService();
         RemoteConfigController.Reset(Remote);
     }
