@@ -14,8 +14,9 @@ public static class GameBoot
 
     /// <summary>
     /// Installs the game on <paramref name="host"/>: its game state (<see cref="GameContext"/>) with these settings,
-    /// the progress record's reporting (<see cref="ProgressReporting"/>) and the remote settings service, the scenes, and loads "Start". The game manager on the start scene's holder
-    /// then loads the progress and the current location. Everything installed is dropped with the host.
+    /// the progress record's reporting (<see cref="ProgressReporting"/>), the remote settings service and the scenes,
+    /// and loads "Start". The game manager on the start scene's holder then loads the progress and the current
+    /// location. Everything installed is dropped with the host.
     /// </summary>
     public static GameContext Install(EngineHost host, GameSettings settings, IRemoteSettingsService? remote)
     {
