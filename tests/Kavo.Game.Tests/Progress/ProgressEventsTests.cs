@@ -18,11 +18,6 @@ public sealed class ProgressEventsTests : GameTestBase
         events.Repaired += m => _raised.Add($"repaired '{m}'");
     }
 
-    private int SavedPacks()
-        => GameData.Decode(Prefs.GetString(GameData.GAME_DATA_PREFS_KEY)) is { } saved
-            ? saved.LocationAvailableList.Sum(l => l.LevelPackAvailableList.Count)
-            : 0;
-
     private (GameData Data, LocationData Location, LevelPackData Pack) Loaded()
     {
         GameData.Load();

@@ -43,11 +43,6 @@ public sealed class ProgressReportingTests : GameTestBase
         _engineLinesSeen = lines.Length;
     }
 
-    private int SavedPacks()
-        => GameData.Decode(Prefs.GetString(GameData.GAME_DATA_PREFS_KEY)) is { } saved
-            ? saved.LocationAvailableList.Sum(l => l.LevelPackAvailableList.Count)
-            : 0;
-
     [Fact]
     public void Opening_reaching_crashing_and_repairing_send_what_they_always_sent_in_order()
     {

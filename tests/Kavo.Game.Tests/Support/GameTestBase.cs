@@ -88,6 +88,12 @@ public abstract class GameTestBase : IDisposable
         return server;
     }
 
+    /// <summary>How many packs the saved copy in the preferences holds (0 when nothing is saved yet).</summary>
+    protected int SavedPacks()
+        => GameData.Decode(Prefs.GetString(GameData.GAME_DATA_PREFS_KEY)) is { } saved
+            ? saved.LocationAvailableList.Sum(l => l.LevelPackAvailableList.Count)
+            : 0;
+
     /// <summary>Lines of a journal file in the data folder (analytics.jsonl, error-reports.jsonl).</summary>
     protected string[] Journal(string fileName)
     {
