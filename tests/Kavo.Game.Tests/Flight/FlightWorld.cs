@@ -23,6 +23,7 @@ public sealed class FlightWorld : IDisposable
             Paths = new AppPaths(_dataFolder, AppPaths.DefaultContentFolder()),
         });
         Host.Screen.SetSize(540, 960);
+        ProgressReporting.Attach(GameContext.For(Host));
         Data = GameData.Instance;
         var holder = new GameObject(Host, "Scripts");
         holder.SetActive(false);

@@ -11,6 +11,12 @@ namespace Kavo.Game.Tests.Support;
 public abstract class GameTestBase : IDisposable
 {
     protected GameTestBase()
+        : this(reportProgress: true)
+    {
+    }
+
+    /// <param name="reportProgress">False leaves the progress record's events unreported, to watch the record alone.</param>
+    protected GameTestBase(bool reportProgress)
     {
         // Not under a shared parent, which another user's run (as root, say) would own.
         DataFolder = Directory.CreateTempSubdirectory("starlift-game-tests-").FullName;
@@ -19,6 +25,12 @@ public abstract class GameTestBase : IDisposable
         Clock = new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc));
         Prefs = new MemoryPreferenceStore();
         Host = new EngineHost(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = new AppPaths(DataFolder, ContentFolder) });
+
+        // As the game is put together: what the progress record raises is reported.
+        if (reportProgress)
+        {
+            ProgressReporting.Attach(GameContext.For(Host));
+        }
         Remote = new FakeRemoteSettingsService();
         RemoteConfigController.Reset(Remote);
     }
@@ -75,6 +87,12 @@ public abstract class GameTestBase : IDisposable
         GameContext.For(host).ReplaceService<Kavo.Core.Server.IServerTransport>(server);
         return server;
     }
+
+    /// <summary>How many packs the saved copy in the preferences holds (0 when nothing is saved yet).</summary>
+    protected int SavedPacks()
+        => GameData.Decode(Prefs.GetString(GameData.GAME_DATA_PREFS_KEY)) is { } saved
+            ? saved.LocationAvailableList.Sum(l => l.LevelPackAvailableList.Count)
+            : 0;
 
     /// <summary>Lines of a journal file in the data folder (analytics.jsonl, error-reports.jsonl).</summary>
     protected string[] Journal(string fileName)

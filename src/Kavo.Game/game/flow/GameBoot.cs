@@ -13,9 +13,10 @@ public static class GameBoot
     public static IEnumerable<LocationId> Locations => GameManager.DefaultLocationOrder;
 
     /// <summary>
-    /// Installs the game on <paramref name="host"/>: its game state (<see cref="GameContext"/>) with these settings
-    /// and the remote settings service, the scenes, and loads "Start". The game manager on the start scene's holder
-    /// then loads the progress and the current location. Everything installed is dropped with the host.
+    /// Installs the game on <paramref name="host"/>: its game state (<see cref="GameContext"/>) with these settings,
+    /// the progress record's reporting (<see cref="ProgressReporting"/>), the remote settings service and the scenes,
+    /// and loads "Start". The game manager on the start scene's holder then loads the progress and the current
+    /// location. Everything installed is dropped with the host.
     /// </summary>
     public static GameContext Install(EngineHost host, GameSettings settings, IRemoteSettingsService? remote)
     {
@@ -24,6 +25,7 @@ public static class GameBoot
         using var scope = host.Enter();
         var context = GameContext.For(host);
         context.Settings = settings;
+        ProgressReporting.Attach(context);
         RemoteConfigController.Reset(remote);
         host.Scenes.Register(StartSceneName, _ => BuildHolder(host, settings));
         foreach (var location in Locations)

@@ -55,6 +55,12 @@ public sealed class GameContext
     /// </summary>
     public bool ProgressLoaded { get; set; }
 
+    /// <summary>What the progress record raises; the record's nested parts reach it here.</summary>
+    public ProgressEvents ProgressEvents { get; } = new();
+
+    /// <summary>The reporting subscribed to <see cref="ProgressEvents"/>, once attached (<see cref="ProgressReporting.Attach"/>).</summary>
+    public ProgressReporting? Reporting { get; internal set; }
+
     /// <summary>When set in a debug build no save is written (a downloaded save stays on disk).</summary>
     public bool LockSaveDebug { get; set; }
 

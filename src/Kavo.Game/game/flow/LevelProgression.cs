@@ -9,13 +9,15 @@ namespace Kavo.Game;
 internal sealed class LevelProgression
 {
     private readonly SceneJumpController _runner;
+    private readonly PlayState _play;
     private readonly LevelStackBuilder _builder;
     private readonly PackCompletion _packCompletion;
     private readonly LocationFinish _locationFinish;
 
-    public LevelProgression(SceneJumpController runner, LevelStackBuilder builder, PackCompletion packCompletion, LocationFinish locationFinish)
+    public LevelProgression(SceneJumpController runner, PlayState play, LevelStackBuilder builder, PackCompletion packCompletion, LocationFinish locationFinish)
     {
         _runner = runner;
+        _play = play;
         _builder = builder;
         _packCompletion = packCompletion;
         _locationFinish = locationFinish;
@@ -24,7 +26,7 @@ internal sealed class LevelProgression
     /// <summary>The frame's work: a level up when the ship is above the current level, and one more level built.</summary>
     public void Update()
     {
-        if (_runner.finishLocation)
+        if (_play.FinishLocation)
         {
             return;
         }
@@ -42,8 +44,8 @@ internal sealed class LevelProgression
     /// <summary>True when the flying ship has risen far enough above the current level's top.</summary>
     public bool HasShipRisenAboveCurrent()
     {
-        var current = _runner.curLevelController;
-        var ship = _runner.starshipController;
+        var current = _play.CurLevelController;
+        var ship = _play.StarshipController;
         if (!current.Exists() || !ship.Exists() || ship!.hasCrash)
         {
             return false;
@@ -63,15 +65,15 @@ internal sealed class LevelProgression
     {
         var manager = GameManager.Instance;
         var pack = manager?.CurrentLevelPackData;
-        if (manager is null || pack is null || !_runner.curLevelController.Exists())
+        if (manager is null || pack is null || !_play.CurLevelController.Exists())
         {
             return false;
         }
 
         var levelCount = _builder.PackTemplates(pack.PackId).Count;
-        var lastPackIndex = (_runner.locationDescription?.PackCount ?? 0) - 1;
+        var lastPackIndex = (_play.LocationDescription?.PackCount ?? 0) - 1;
         var isLocationEnd = pack.CurrentLevelNumTmp >= levelCount - 1 && pack.PackId >= lastPackIndex;
-        var queue = _runner.levelQueue;
+        var queue = _play.LevelQueue;
         if (!isLocationEnd && queue.Count == 0)
         {
             // The level above is not built yet; complete this one once it is.
@@ -83,10 +85,10 @@ internal sealed class LevelProgression
             PlayEvents.LevelFinished(manager.CurrentLevelId());
         }
 
-        _runner.curLevelController!.SetActiveFinish(false);
+        _play.CurLevelController!.SetActiveFinish(false);
         if (pack.CurrentLevelNumTmp < levelCount - 1)
         {
-            _runner.skipLevelProcess = false;
+            _play.SkipLevelProcess = false;
             pack.CurrentLevelNumTmp = pack.CurrentLevelNumTmp + 1;
         }
         else if (!isLocationEnd)
@@ -99,19 +101,19 @@ internal sealed class LevelProgression
             return false;
         }
 
-        if (_runner.toDeleteLevelController.Exists())
+        if (_play.ToDeleteLevelController.Exists())
         {
-            _runner.toDeleteLevelController!.GameObject.Destroy();
+            _play.ToDeleteLevelController!.GameObject.Destroy();
         }
 
-        if (_runner.bottomLevelControllerBeforeStart.Exists())
+        if (_play.BottomLevelControllerBeforeStart.Exists())
         {
-            _runner.bottomLevelControllerBeforeStart!.GameObject.Destroy();
+            _play.BottomLevelControllerBeforeStart!.GameObject.Destroy();
         }
 
-        if (_runner.curLevelController.Exists())
+        if (_play.CurLevelController.Exists())
         {
-            _runner.toDeleteLevelController = _runner.curLevelController;
+            _play.ToDeleteLevelController = _play.CurLevelController;
         }
 
         var next = queue[0];
@@ -125,10 +127,10 @@ internal sealed class LevelProgression
     /// <summary>Makes a level current: its gates shut behind the ship, its pick-up task shown, its hit points applied.</summary>
     public void SetCurrent(LevelJumpController level)
     {
-        _runner.curLevelController = level;
+        _play.CurLevelController = level;
         level.levelGatesController?.Close(true);
 
-        var arrow = _runner.starshipController.Exists() ? _runner.starshipController!.targetArrow : null;
+        var arrow = _play.StarshipController.Exists() ? _play.StarshipController!.targetArrow : null;
         if (level.pickUpObjectQty <= 0)
         {
             UIManager.Instance?.pickUpPanelController?.Close();
@@ -140,9 +142,9 @@ internal sealed class LevelProgression
             arrow?.SetActive(true);
         }
 
-        if (_runner.starshipController.Exists())
+        if (_play.StarshipController.Exists())
         {
-            _runner.starshipController!.InitHp(level.hpDefault, false);
+            _play.StarshipController!.InitHp(level.hpDefault, false);
         }
 
         UIManager.Instance?.levelNameLabel?.SetLevelNameTextStatic(Label(level));
@@ -157,7 +159,7 @@ internal sealed class LevelProgression
     /// <summary>The pick-up task of the current level is done: the gates of the level above open.</summary>
     public void OpenFloorNextLevel()
     {
-        var queue = _runner.levelQueue;
+        var queue = _play.LevelQueue;
         if (queue.Count > 0 && queue[0].Exists() && queue[0].levelGatesController.Exists())
         {
             queue[0].levelGatesController!.Open();

@@ -6,20 +6,25 @@ namespace Kavo.Game;
 internal sealed class LevelRestart
 {
     private readonly SceneJumpController _runner;
+    private readonly PlayState _play;
 
-    public LevelRestart(SceneJumpController runner) => _runner = runner;
+    public LevelRestart(SceneJumpController runner, PlayState play)
+    {
+        _runner = runner;
+        _play = play;
+    }
 
     /// <summary>After a crash: the level's objects return to their start and a delivered task is undone.</summary>
     public void RestartLevel()
     {
-        var current = _runner.curLevelController;
+        var current = _play.CurLevelController;
         if (!current.Exists())
         {
             return;
         }
 
         current!.RestartLevel();
-        var queue = _runner.levelQueue;
+        var queue = _play.LevelQueue;
         if (current.pickUpObjectQty > 0 && queue.Count > 0 && queue[0].Exists())
         {
             var gates = queue[0].levelGatesController;
@@ -44,15 +49,15 @@ internal sealed class LevelRestart
 
         manager.SetCurrentLevelPackData(pack);
 
-        _runner.curLevelController = null;
-        _runner.topLevelController = null;
-        _runner.toDeleteLevelController = null;
-        _runner.bottomLevelControllerBeforeStart = null;
-        _runner.lastLevelPrefab = null;
-        _runner.levelLoadCounter = 0;
-        _runner.lastPrefabIsFinish = false;
-        _runner.finishLocation = false;
-        _runner.levelQueue.Clear();
+        _play.CurLevelController = null;
+        _play.TopLevelController = null;
+        _play.ToDeleteLevelController = null;
+        _play.BottomLevelControllerBeforeStart = null;
+        _play.LastLevelPrefab = null;
+        _play.LevelLoadCounter = 0;
+        _play.LastPrefabIsFinish = false;
+        _play.FinishLocation = false;
+        _play.LevelQueue.Clear();
 
         _runner.DestroyStarship();
         if (resetLevelNum)
@@ -61,7 +66,7 @@ internal sealed class LevelRestart
         }
         else if (manager.IsCurrentLevelPackLast())
         {
-            _runner.levelPackStarCounter = GameData.Instance.starLastLevel;
+            _play.LevelPackStarCounter = GameData.Instance.starLastLevel;
         }
 
         _runner.DestoryRootLevelObject();
@@ -72,12 +77,12 @@ internal sealed class LevelRestart
     /// <summary>Removes every built level at once; building is on again for the next stack.</summary>
     public void DestroyRootLevelObject()
     {
-        if (_runner.rootLevelObject.Exists())
+        if (_play.RootLevelObject.Exists())
         {
-            _runner.rootLevelObject!.Destroy();
+            _play.RootLevelObject!.Destroy();
         }
 
-        _runner.rootLevelObject = null;
-        _runner.isLoadingLevelsActive = true;
+        _play.RootLevelObject = null;
+        _play.IsLoadingLevelsActive = true;
     }
 }

@@ -11,13 +11,18 @@ namespace Kavo.Game;
 internal sealed class LevelSkipOffer
 {
     private readonly SceneJumpController _runner;
+    private readonly PlayState _play;
 
-    public LevelSkipOffer(SceneJumpController runner) => _runner = runner;
+    public LevelSkipOffer(SceneJumpController runner, PlayState play)
+    {
+        _runner = runner;
+        _play = play;
+    }
 
     public void IncLevelCrashCounter()
     {
-        _runner.levelCrashCounter++;
-        if (_runner.levelCrashCounter >= RemoteConfigController.Instance.LevelCrashToSkip)
+        _play.LevelCrashCounter++;
+        if (_play.LevelCrashCounter >= RemoteConfigController.Instance.LevelCrashToSkip)
         {
             UIManager.Instance?.buttonSkipLevelController?.SetActive(true);
         }
@@ -33,15 +38,15 @@ internal sealed class LevelSkipOffer
 
     public void ResetLevelCrashCounter()
     {
-        _runner.levelCrashCounter = 0;
+        _play.LevelCrashCounter = 0;
         UIManager.Instance?.buttonSkipLevelController?.SetActive(false);
     }
 
     /// <summary>Completion of the skip advert: when it was watched through, the ship is lifted past the level's top.</summary>
     public void SkipLevel(bool doSkip)
     {
-        var ship = _runner.starshipController;
-        var current = _runner.curLevelController;
+        var ship = _play.StarshipController;
+        var current = _play.CurLevelController;
         if (!doSkip || !ship.Exists() || !current.Exists())
         {
             return;
@@ -54,7 +59,7 @@ internal sealed class LevelSkipOffer
         }
 
         ResetLevelCrashCounter();
-        _runner.skipLevelProcess = true;
+        _play.SkipLevelProcess = true;
         var target = new Vector2(top.Position.X, top.Position.Y + current.LevelCompletePosOffsetY + 0.1f);
         StarshipSpawner.MoveTo(ship!, target);
         _runner.DoUpdate();

@@ -11,29 +11,34 @@ namespace Kavo.Game;
 internal sealed class LevelStackBuilder
 {
     private readonly SceneJumpController _runner;
+    private readonly PlayState _play;
 
-    public LevelStackBuilder(SceneJumpController runner) => _runner = runner;
+    public LevelStackBuilder(SceneJumpController runner, PlayState play)
+    {
+        _runner = runner;
+        _play = play;
+    }
 
     private static LevelPackData? CurrentPack => GameManager.Instance?.CurrentLevelPackData;
 
     /// <summary>The pack's level templates in play order; none for a pack the location does not have.</summary>
     public IReadOnlyList<Template> PackTemplates(int packId)
-        => _runner.locationDescription?.GetPack(packId)?.levelList ?? Array.Empty<Template>();
+        => _play.LocationDescription?.GetPack(packId)?.levelList ?? Array.Empty<Template>();
 
     /// <summary>Points the cursor so that it hands out the level below the starting level first, then the starting level.</summary>
     public void InitCursor()
     {
         var pack = FitPackToContent(CurrentPack);
-        _runner.loadLevelPackId = pack?.PackId ?? 0;
-        var templates = PackTemplates(_runner.loadLevelPackId);
+        _play.LoadLevelPackId = pack?.PackId ?? 0;
+        var templates = PackTemplates(_play.LoadLevelPackId);
         var cursor = templates.GetEnumerator();
-        _runner.levelPrefabEnumerator = cursor;
+        _play.LevelPrefabEnumerator = cursor;
         var index = pack?.CurrentLevelNumTmp ?? 0;
         if (pack is not null && templates.Count > 0 && index >= templates.Count)
         {
             // A save from longer content (or a level file that failed to load) would leave no level to start on
             // and no ship: start on the stage's last level instead.
-            Log.Warning($"Saved level {index} of stage {_runner.loadLevelPackId} is past the stage's {templates.Count} levels; starting on its last level.");
+            Log.Warning($"Saved level {index} of stage {_play.LoadLevelPackId} is past the stage's {templates.Count} levels; starting on its last level.");
             index = templates.Count - 1;
             pack.CurrentLevelNumTmp = index;
         }
@@ -68,45 +73,45 @@ internal sealed class LevelStackBuilder
         while (true)
         {
             var pack = CurrentPack;
-            if (_runner.levelLoadCounter == 0 && pack is not null && pack.CurrentLevelNumTmp == 0 && pack.PackId != 0)
+            if (_play.LevelLoadCounter == 0 && pack is not null && pack.CurrentLevelNumTmp == 0 && pack.PackId != 0)
             {
                 // The finished pack's last level lies below the start.
-                var previous = PackTemplates(_runner.loadLevelPackId - 1);
+                var previous = PackTemplates(_play.LoadLevelPackId - 1);
                 if (previous.Count > 0)
                 {
-                    return _runner.lastLevelPrefab = previous[^1];
+                    return _play.LastLevelPrefab = previous[^1];
                 }
             }
 
-            var cursor = _runner.levelPrefabEnumerator;
+            var cursor = _play.LevelPrefabEnumerator;
             if (cursor is not null && cursor.MoveNext())
             {
-                return _runner.lastLevelPrefab = cursor.Current;
+                return _play.LastLevelPrefab = cursor.Current;
             }
 
-            var packCount = _runner.locationDescription?.PackCount ?? 0;
-            if (_runner.loadLevelPackId + 1 > packCount - 1)
+            var packCount = _play.LocationDescription?.PackCount ?? 0;
+            if (_play.LoadLevelPackId + 1 > packCount - 1)
             {
-                if (_runner.lastPrefabIsFinish)
+                if (_play.LastPrefabIsFinish)
                 {
                     return null;
                 }
 
-                _runner.lastLevelPrefab = _runner.locationDescription?.finishPrefab;
+                _play.LastLevelPrefab = _play.LocationDescription?.finishPrefab;
                 _runner.LastPrefabIsFinish = true;
-                return _runner.lastLevelPrefab;
+                return _play.LastLevelPrefab;
             }
 
             _runner.IsLoadingLevelsActive = false;
-            _runner.loadLevelPackId++;
-            _runner.levelPrefabEnumerator = PackTemplates(_runner.loadLevelPackId).GetEnumerator();
+            _play.LoadLevelPackId++;
+            _play.LevelPrefabEnumerator = PackTemplates(_play.LoadLevelPackId).GetEnumerator();
         }
     }
 
     /// <summary>One more level while building is on and the queue has room.</summary>
     public void LoadNext()
     {
-        if (_runner.isLoadingLevelsActive && !_runner.lastPrefabIsFinish && _runner.levelQueue.Count < SceneJumpController.LEVEL_QUEUE_LEN)
+        if (_play.IsLoadingLevelsActive && !_play.LastPrefabIsFinish && _play.LevelQueue.Count < SceneJumpController.LEVEL_QUEUE_LEN)
         {
             Load();
         }
@@ -124,16 +129,16 @@ internal sealed class LevelStackBuilder
             return null;
         }
 
-        if (!_runner.rootLevelObject.Exists())
+        if (!_play.RootLevelObject.Exists())
         {
-            _runner.rootLevelObject = new GameObject(_runner.Host, SceneJumpController.ROOT_LEVEL_OBJECT_NAME);
+            _play.RootLevelObject = new GameObject(_runner.Host, SceneJumpController.ROOT_LEVEL_OBJECT_NAME);
         }
 
-        var top = _runner.topLevelController;
+        var top = _play.TopLevelController;
         var position = top.Exists() && top!.levelTopPoint is not null
             ? top.levelTopPoint.Position
             : Vector2.Zero;
-        var instance = prefab.Instantiate(_runner.Host, _runner.rootLevelObject!.Transform, position);
+        var instance = prefab.Instantiate(_runner.Host, _play.RootLevelObject!.Transform, position);
         var level = instance.GetComponent<LevelJumpController>();
         if (level is null)
         {
@@ -144,19 +149,19 @@ internal sealed class LevelStackBuilder
 
         level.placeInLocation = PlaceOf(prefab);
         var pack = CurrentPack;
-        var current = _runner.curLevelController;
+        var current = _play.CurLevelController;
         if (!current.Exists() && pack is not null && IndexInPack(pack.PackId, prefab) != pack.CurrentLevelNumTmp)
         {
-            _runner.bottomLevelControllerBeforeStart = level;
+            _play.BottomLevelControllerBeforeStart = level;
             level.SetActiveFinish(false);
-            _runner.topLevelController = level;
-            _runner.levelLoadCounter++;
+            _play.TopLevelController = level;
+            _play.LevelLoadCounter++;
             return level;
         }
 
         if (current.Exists())
         {
-            var queue = _runner.levelQueue;
+            var queue = _play.LevelQueue;
             var below = queue.Count > 0 ? queue[^1] : current;
             if (below.Exists() && below!.pickUpObjectQty > 0)
             {
@@ -172,8 +177,8 @@ internal sealed class LevelStackBuilder
             _runner.SpawnStarship(level, false, 0);
         }
 
-        _runner.topLevelController = level;
-        _runner.levelLoadCounter++;
+        _play.TopLevelController = level;
+        _play.LevelLoadCounter++;
         return level;
     }
 

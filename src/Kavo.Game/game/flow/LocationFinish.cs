@@ -9,8 +9,13 @@ namespace Kavo.Game;
 internal sealed class LocationFinish
 {
     private readonly SceneJumpController _runner;
+    private readonly PlayState _play;
 
-    public LocationFinish(SceneJumpController runner) => _runner = runner;
+    public LocationFinish(SceneJumpController runner, PlayState play)
+    {
+        _runner = runner;
+        _play = play;
+    }
 
     /// <summary>End of the location's last pack: coins are banked, the location is finished once, and both are saved.</summary>
     public void CompleteLocation()
@@ -18,7 +23,7 @@ internal sealed class LocationFinish
         // Banked first: without a results window, finishing loads the next location at once, which drops
         // uncommitted coins.
         GameData.Instance.CoinsCommit();
-        if (!_runner.finishLocation)
+        if (!_play.FinishLocation)
         {
             _runner.FinishLocation();
         }
@@ -31,7 +36,7 @@ internal sealed class LocationFinish
     /// <summary>The location's last level is done: the next location opens and the ship flies off into space.</summary>
     public void FinishLocation()
     {
-        _runner.finishLocation = true;
+        _play.FinishLocation = true;
         var manager = GameManager.Instance;
         var nextLocationId = manager?.GetNextLocationId() ?? LocationId.None;
         var nextLocationData = nextLocationId != LocationId.None ? GameData.Instance.OpenLocation(nextLocationId) : null;
@@ -41,13 +46,13 @@ internal sealed class LocationFinish
 
         void OpenResults()
         {
-            _runner.skipLevelProcess = false;
+            _play.SkipLevelProcess = false;
             var currentPackId = GameManager.Instance?.CurrentLevelPackData?.PackId ?? packId;
-            var reward = _runner.CalcLevelPackReward(_runner.locationDescription?.GetPack(currentPackId)?.coinReward ?? 0);
+            var reward = _runner.CalcLevelPackReward(_play.LocationDescription?.GetPack(currentPackId)?.coinReward ?? 0);
             var end = nextLocationId == LocationId.None;
             if (UIManager.Instance?.newStageController is { } results)
             {
-                results.Open(reward, _runner.levelPackStarCounter, packId, locationId, nextLocationId, end);
+                results.Open(reward, _play.LevelPackStarCounter, packId, locationId, nextLocationId, end);
             }
             else
             {
@@ -57,9 +62,9 @@ internal sealed class LocationFinish
             _runner.LevelPackStarCounter = SceneJumpController.STAR_COUNTER_MAX;
         }
 
-        var ship = _runner.starshipController.Exists() ? _runner.starshipController : null;
+        var ship = _play.StarshipController.Exists() ? _play.StarshipController : null;
         var space = SpaceController.Instance;
-        if (!_runner.skipLevelProcess && ship is not null && space is not null && space.finishPointStarship is not null && space.finishPointCamera is not null)
+        if (!_play.SkipLevelProcess && ship is not null && space is not null && space.finishPointStarship is not null && space.finishPointCamera is not null)
         {
             ship.SpaceModeActivation();
             PlayViews.Sound?.PlaySoundFx(PlaySounds.StarshipBoost, false);
@@ -89,7 +94,7 @@ internal sealed class LocationFinish
             ? body.RigidBody.MoveTo(shipEnd, SceneJumpController.SPACE_FLIGHT_STARSHIP_DURATION)
             : ship.Transform.MoveTo(shipEnd, SceneJumpController.SPACE_FLIGHT_STARSHIP_DURATION);
         var flight = _runner.Host.Tweens.Sequence().Append(shipMove);
-        var camTarget = _runner.camTargetPoint;
+        var camTarget = _play.CamTargetPoint;
         if (camTarget is not null)
         {
             flight.Join(camTarget.MoveTo(space.finishPointCamera!.Position, SceneJumpController.SPACE_FLIGHT_CAMERA_DURATION));

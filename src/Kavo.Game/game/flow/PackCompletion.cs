@@ -9,8 +9,13 @@ namespace Kavo.Game;
 internal sealed class PackCompletion
 {
     private readonly SceneJumpController _runner;
+    private readonly PlayState _play;
 
-    public PackCompletion(SceneJumpController runner) => _runner = runner;
+    public PackCompletion(SceneJumpController runner, PlayState play)
+    {
+        _runner = runner;
+        _play = play;
+    }
 
     /// <summary>Ten times the base reward until the pack has been completed once.</summary>
     public static int Reward(int packReward)
@@ -24,8 +29,8 @@ internal sealed class PackCompletion
     {
         var manager = GameManager.Instance!;
         var pack = manager.CurrentLevelPackData!;
-        _runner.skipLevelProcess = false;
-        var reward = _runner.CalcLevelPackReward(_runner.locationDescription?.GetPack(pack.PackId)?.coinReward ?? 0);
+        _play.SkipLevelProcess = false;
+        var reward = _runner.CalcLevelPackReward(_play.LocationDescription?.GetPack(pack.PackId)?.coinReward ?? 0);
         var locationId = manager.CurrentLocationData?.LocationId ?? LocationId.None;
         var results = UIManager.Instance?.newStageController;
         if (results is null)
@@ -34,15 +39,15 @@ internal sealed class PackCompletion
         }
         else
         {
-            results.Open(reward, _runner.levelPackStarCounter, pack.PackId, locationId, LocationId.None, false);
+            results.Open(reward, _play.LevelPackStarCounter, pack.PackId, locationId, LocationId.None, false);
         }
 
         _runner.LevelPackComplete(null);
         _runner.LevelPackStarCounter = SceneJumpController.STAR_COUNTER_MAX;
-        if (results is not null && _runner.starshipController.Exists())
+        if (results is not null && _play.StarshipController.Exists())
         {
             // The window is over the game until it centres the ship again.
-            _runner.starshipController!.IsUndying = true;
+            _play.StarshipController!.IsUndying = true;
         }
     }
 
@@ -56,7 +61,7 @@ internal sealed class PackCompletion
             return;
         }
 
-        pack.SetStarCount(_runner.levelPackStarCounter);
+        pack.SetStarCount(_play.LevelPackStarCounter);
         if (nextLocationData is not null)
         {
             manager.SetCurrentLocationData(nextLocationData);
@@ -66,14 +71,14 @@ internal sealed class PackCompletion
                 manager.SetCurrentLevelPackData(firstPack);
             }
         }
-        else if (pack.PackId + 1 < (_runner.locationDescription?.PackCount ?? 0) && manager.CurrentLocationData is not null)
+        else if (pack.PackId + 1 < (_play.LocationDescription?.PackCount ?? 0) && manager.CurrentLocationData is not null)
         {
             var next = manager.CurrentLocationData.SetLevelPackOpen(pack.PackId + 1);
             manager.SetCurrentLevelPackData(next);
             next.ResetCurrentLevelNumTmp();
-            if (_runner.curLevelController.Exists() && _runner.starshipController.Exists())
+            if (_play.CurLevelController.Exists() && _play.StarshipController.Exists())
             {
-                _runner.starshipController!.InitHp(_runner.curLevelController!.hpDefault, true);
+                _play.StarshipController!.InitHp(_play.CurLevelController!.hpDefault, true);
             }
         }
 

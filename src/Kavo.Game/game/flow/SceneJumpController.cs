@@ -6,9 +6,9 @@ namespace Kavo.Game;
 /// <summary>
 /// Runs play in a location scene: stacks the current pack's levels one per frame, makes each level
 /// current as the ship climbs above the one before, spawns and respawns the ship, counts crashes and
-/// restarts levels and packs. The runner holds the state of play and its public entry points; each job is
-/// done by a collaborator, which reads and writes that state and reaches another job through the runner's
-/// public members, so every caller, content event and test goes through the same door.
+/// restarts levels and packs. The runner owns the state of play (<see cref="PlayState"/>) and its public entry
+/// points; each job is done by a helper, which is handed that state when the runner makes it and reaches another
+/// job through the runner's public members, so every caller, content event and test goes through the same door.
 /// </summary>
 public sealed class SceneJumpController : Component, ILevelPackRunner
 {
@@ -18,6 +18,7 @@ public sealed class SceneJumpController : Component, ILevelPackRunner
     public const float SPACE_FLIGHT_STARSHIP_DURATION = 2.7f;
     public const float SPACE_FLIGHT_CAMERA_DURATION = 1.8f;
 
+    private readonly PlayState _play = new();
     private readonly LevelStackBuilder _builder;
     private readonly LevelProgression _progression;
     private readonly PackCompletion _packCompletion;
@@ -28,64 +29,65 @@ public sealed class SceneJumpController : Component, ILevelPackRunner
 
     public SceneJumpController()
     {
-        _builder = new LevelStackBuilder(this);
-        _packCompletion = new PackCompletion(this);
-        _locationFinish = new LocationFinish(this);
-        _progression = new LevelProgression(this, _builder, _packCompletion, _locationFinish);
-        _restart = new LevelRestart(this);
-        _spawner = new StarshipSpawner(this);
-        _skipOffer = new LevelSkipOffer(this);
+        _builder = new LevelStackBuilder(this, _play);
+        _packCompletion = new PackCompletion(this, _play);
+        _locationFinish = new LocationFinish(this, _play);
+        _progression = new LevelProgression(this, _play, _builder, _packCompletion, _locationFinish);
+        _restart = new LevelRestart(this, _play);
+        _spawner = new StarshipSpawner(this, _play);
+        _skipOffer = new LevelSkipOffer(this, _play);
     }
 
+    // What the rest of the game reads and sets of play; the values live in the play state the helpers share.
     /// <summary>The point the camera follows; every spawned ship keeps it at its own height.</summary>
-    public Transform? camTargetPoint;
+    public Transform? camTargetPoint { get => _play.CamTargetPoint; set => _play.CamTargetPoint = value; }
 
     /// <summary>This location's packs with their level templates and the finish piece.</summary>
-    public LocationLevels? locationDescription;
+    public LocationLevels? locationDescription { get => _play.LocationDescription; set => _play.LocationDescription = value; }
 
-    public StarshipController? starshipController;
+    public StarshipController? starshipController { get => _play.StarshipController; set => _play.StarshipController = value; }
 
-    public IEnumerator<Template>? levelPrefabEnumerator;
+    public IEnumerator<Template>? levelPrefabEnumerator { get => _play.LevelPrefabEnumerator; set => _play.LevelPrefabEnumerator = value; }
 
-    public Template? lastLevelPrefab;
+    public Template? lastLevelPrefab { get => _play.LastLevelPrefab; set => _play.LastLevelPrefab = value; }
 
-    public readonly List<LevelJumpController> levelQueue = new();
+    public List<LevelJumpController> levelQueue => _play.LevelQueue;
 
-    public LevelJumpController? topLevelController;
+    public LevelJumpController? topLevelController { get => _play.TopLevelController; set => _play.TopLevelController = value; }
 
-    public LevelJumpController? curLevelController;
+    public LevelJumpController? curLevelController { get => _play.CurLevelController; set => _play.CurLevelController = value; }
 
-    public LevelJumpController? toDeleteLevelController;
+    public LevelJumpController? toDeleteLevelController { get => _play.ToDeleteLevelController; set => _play.ToDeleteLevelController = value; }
 
-    public LevelJumpController? bottomLevelControllerBeforeStart;
+    public LevelJumpController? bottomLevelControllerBeforeStart { get => _play.BottomLevelControllerBeforeStart; set => _play.BottomLevelControllerBeforeStart = value; }
 
-    public int levelPackStarCounter;
+    public int levelPackStarCounter { get => _play.LevelPackStarCounter; set => _play.LevelPackStarCounter = value; }
 
-    public int levelCrashCounter;
+    public int levelCrashCounter { get => _play.LevelCrashCounter; set => _play.LevelCrashCounter = value; }
 
-    public GameObject? rootLevelObject;
+    public GameObject? rootLevelObject { get => _play.RootLevelObject; set => _play.RootLevelObject = value; }
 
-    public int levelLoadCounter;
+    public int levelLoadCounter { get => _play.LevelLoadCounter; set => _play.LevelLoadCounter = value; }
 
-    public Vector2 lastStarshipPos;
+    public Vector2 lastStarshipPos { get => _play.LastStarshipPos; set => _play.LastStarshipPos = value; }
 
-    public bool lastPrefabIsFinish;
+    public bool lastPrefabIsFinish { get => _play.LastPrefabIsFinish; set => _play.LastPrefabIsFinish = value; }
 
-    public bool finishLocation;
+    public bool finishLocation { get => _play.FinishLocation; set => _play.FinishLocation = value; }
 
-    public bool skipLevelProcess;
+    public bool skipLevelProcess { get => _play.SkipLevelProcess; set => _play.SkipLevelProcess = value; }
 
-    public int loadLevelPackId;
+    public int loadLevelPackId { get => _play.LoadLevelPackId; set => _play.LoadLevelPackId = value; }
 
-    public bool isLoadingLevelsActive = true;
+    public bool isLoadingLevelsActive { get => _play.IsLoadingLevelsActive; set => _play.IsLoadingLevelsActive = value; }
 
     public bool LastPrefabIsFinish
     {
-        get => lastPrefabIsFinish;
+        get => _play.LastPrefabIsFinish;
         set
         {
-            var becameLoaded = !lastPrefabIsFinish && value;
-            lastPrefabIsFinish = value;
+            var becameLoaded = !_play.LastPrefabIsFinish && value;
+            _play.LastPrefabIsFinish = value;
             if (becameLoaded)
             {
                 GameManager.Instance?.DoSceneChanged();
@@ -95,11 +97,11 @@ public sealed class SceneJumpController : Component, ILevelPackRunner
 
     public bool IsLoadingLevelsActive
     {
-        get => isLoadingLevelsActive;
+        get => _play.IsLoadingLevelsActive;
         set
         {
-            var becameLoaded = isLoadingLevelsActive && !value;
-            isLoadingLevelsActive = value;
+            var becameLoaded = _play.IsLoadingLevelsActive && !value;
+            _play.IsLoadingLevelsActive = value;
             if (becameLoaded)
             {
                 GameManager.Instance?.DoSceneChanged();
@@ -107,18 +109,18 @@ public sealed class SceneJumpController : Component, ILevelPackRunner
         }
     }
 
-    public bool IsLoaded => lastPrefabIsFinish || !isLoadingLevelsActive;
+    public bool IsLoaded => _play.LastPrefabIsFinish || !_play.IsLoadingLevelsActive;
 
     bool ILevelPackRunner.IsLevelsLoaded => IsLoaded;
 
-    public int LevelPackCount => locationDescription?.PackCount ?? 0;
+    public int LevelPackCount => _play.LocationDescription?.PackCount ?? 0;
 
     /// <summary>The runner of the loaded location scene, if it is this kind of runner and alive.</summary>
     public static SceneJumpController? Current => GameManager.Instance?.SceneJumpController as SceneJumpController is { IsAlive: true } r ? r : null;
 
     protected override void OnCreate()
     {
-        isLoadingLevelsActive = true;
+        _play.IsLoadingLevelsActive = true;
         var manager = GameManager.Instance;
         if (manager is not null)
         {
@@ -133,12 +135,12 @@ public sealed class SceneJumpController : Component, ILevelPackRunner
 
     public void InitLevel(bool levelPackStarFromSaved)
     {
-        rootLevelObject = new GameObject(Host, ROOT_LEVEL_OBJECT_NAME);
+        _play.RootLevelObject = new GameObject(Host, ROOT_LEVEL_OBJECT_NAME);
         InitLevelPrefabEnumerator();
         if (levelPackStarFromSaved && GameManager.Instance?.IsCurrentLevelPackLast() == true)
         {
-            levelPackStarCounter = GameData.Instance.starLastLevel;
-            UIManager.Instance?.starsPanelController?.InitStarView(levelPackStarCounter);
+            _play.LevelPackStarCounter = GameData.Instance.starLastLevel;
+            UIManager.Instance?.starsPanelController?.InitStarView(_play.LevelPackStarCounter);
         }
         else
         {
@@ -174,10 +176,10 @@ public sealed class SceneJumpController : Component, ILevelPackRunner
     /// <summary>Stars the player will get for the pack; on the frontier pack it is mirrored into the save.</summary>
     public int LevelPackStarCounter
     {
-        get => levelPackStarCounter;
+        get => _play.LevelPackStarCounter;
         set
         {
-            levelPackStarCounter = value;
+            _play.LevelPackStarCounter = value;
             if (GameManager.Instance?.IsCurrentLevelPackLast() == true)
             {
                 GameData.Instance.starLastLevel = value;
@@ -188,12 +190,12 @@ public sealed class SceneJumpController : Component, ILevelPackRunner
     /// <summary>Takes stars away, never the last one.</summary>
     public int LevelPackStarCounterDecrement(int value)
     {
-        if (levelPackStarCounter >= 2)
+        if (_play.LevelPackStarCounter >= 2)
         {
-            LevelPackStarCounter = levelPackStarCounter - value;
+            LevelPackStarCounter = _play.LevelPackStarCounter - value;
         }
 
-        return levelPackStarCounter;
+        return _play.LevelPackStarCounter;
     }
 
     /// <summary>Ten times the base reward until the pack has been completed once.</summary>

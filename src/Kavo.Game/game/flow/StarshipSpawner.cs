@@ -7,13 +7,18 @@ namespace Kavo.Game;
 internal sealed class StarshipSpawner
 {
     private readonly SceneJumpController _runner;
+    private readonly PlayState _play;
 
-    public StarshipSpawner(SceneJumpController runner) => _runner = runner;
+    public StarshipSpawner(SceneJumpController runner, PlayState play)
+    {
+        _runner = runner;
+        _play = play;
+    }
 
     /// <summary>Creates the selected ship at the level's spawn point (or where the last one was) unless one exists.</summary>
     public void Spawn(LevelJumpController level, bool useLastPosition, int setHP)
     {
-        if (_runner.starshipController.Exists())
+        if (_play.StarshipController.Exists())
         {
             return;
         }
@@ -24,7 +29,7 @@ internal sealed class StarshipSpawner
             return;
         }
 
-        var position = useLastPosition || level.levelStarshipPoint is null ? _runner.lastStarshipPos : level.levelStarshipPoint.Position;
+        var position = useLastPosition || level.levelStarshipPoint is null ? _play.LastStarshipPos : level.levelStarshipPoint.Position;
         var instance = template.Instantiate(_runner.Host, null, position);
         var ship = instance.GetComponent<StarshipController>();
         if (ship is null)
@@ -35,10 +40,10 @@ internal sealed class StarshipSpawner
         }
 
         ship.Init();
-        ship.camTargetPoint = _runner.camTargetPoint;
+        ship.camTargetPoint = _play.CamTargetPoint;
         ship.CurrentSceneJumpController = _runner;
-        _runner.starshipController = ship;
-        var current = _runner.curLevelController;
+        _play.StarshipController = ship;
+        var current = _play.CurLevelController;
         if (current.Exists())
         {
             ship.InitHp(setHP > 0 ? setHP : current!.hpDefault, true);
@@ -50,35 +55,35 @@ internal sealed class StarshipSpawner
     public void Respawn(bool useLastPosition)
     {
         var keptHp = 0;
-        var old = _runner.starshipController;
+        var old = _play.StarshipController;
         if (old.Exists())
         {
-            _runner.lastStarshipPos = old!.Transform.Position;
+            _play.LastStarshipPos = old!.Transform.Position;
             keptHp = old.hp;
         }
 
         Destroy();
-        if (_runner.curLevelController.Exists())
+        if (_play.CurLevelController.Exists())
         {
-            Spawn(_runner.curLevelController!, useLastPosition, keptHp);
+            Spawn(_play.CurLevelController!, useLastPosition, keptHp);
         }
     }
 
     public void Destroy()
     {
-        if (_runner.starshipController.Exists())
+        if (_play.StarshipController.Exists())
         {
-            _runner.starshipController!.GameObject.Destroy();
+            _play.StarshipController!.GameObject.Destroy();
         }
 
-        _runner.starshipController = null;
+        _play.StarshipController = null;
     }
 
     /// <summary>Called when the results window's star animation ends and the game stays in this location.</summary>
     public void Centre()
     {
-        var ship = _runner.starshipController;
-        var current = _runner.curLevelController;
+        var ship = _play.StarshipController;
+        var current = _play.CurLevelController;
         if (!ship.Exists() || !current.Exists() || current!.levelStarshipPoint is null)
         {
             return;

@@ -1,7 +1,6 @@
 using System.Runtime.Serialization;
 using System.Text;
 using Kavo.Core;
-using Kavo.Core.Server;
 using Kavo.Engine;
 using Newtonsoft.Json;
 
@@ -205,15 +204,13 @@ public sealed partial class GameData
         }
     }
 
-    /// <summary>Repairs a loaded record and reports what had to be repaired to the game server.</summary>
+    /// <summary>Repairs a loaded record and raises <see cref="ProgressEvents.Repaired"/> with what had to be repaired.</summary>
     public void ValidateLoadedAndFix()
     {
         var message = Repair(openThroughRules: true);
         if (message.Length > 0)
         {
-            ServerApi.Instance.SendError(
-                ServerApi.CreateErrorRequestData(nameof(GameData), nameof(ValidateLoadedAndFix), ApplicationErrorCodes.ValidateDataAfterLoad, message),
-                null);
+            ProgressEvents.OfCurrentGame?.RaiseRepaired(message);
         }
     }
 

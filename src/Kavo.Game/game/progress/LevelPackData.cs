@@ -1,4 +1,3 @@
-using Kavo.Core;
 using Newtonsoft.Json;
 
 namespace Kavo.Game;
@@ -17,7 +16,8 @@ public sealed class LevelPackData
 
     /// <summary>
     /// Index of the level being played now (runtime only). Writing a value above <see cref="CurrentLevelNum"/>
-    /// records a new furthest level, resets the location's crash counter and reports the level start.
+    /// records a new furthest level and raises <see cref="ProgressEvents.LevelReached"/> (whose reporting resets the
+    /// current location's crash counter and reports the level start).
     /// </summary>
     [JsonIgnore]
     public int CurrentLevelNumTmp
@@ -28,14 +28,7 @@ public sealed class LevelPackData
             if (CurrentLevelNum < value)
             {
                 CurrentLevelNum = value;
-                AnalyticsController.Instance?.LogEventLevelUp();
-                var location = GameManager.Instance?.CurrentLocationData;
-                if (location is not null)
-                {
-                    location.LastLevelCrashCounterReset();
-                    KavoAnalytics.Instance.SendLevelEvent(
-                        LevelIds.Format(location.LocationId, PackId, CurrentLevelNum), KavoAnalytics.LevelEventType.Start, 0);
-                }
+                ProgressEvents.OfCurrentGame?.RaiseLevelReached(this);
             }
 
             _currentLevelNumTmp = value;

@@ -1,5 +1,3 @@
-using Kavo.Core;
-using Kavo.Engine;
 using Newtonsoft.Json;
 
 namespace Kavo.Game;
@@ -24,7 +22,10 @@ public sealed class LocationData
 
     public LevelPackData? GetLevelPackData(int packId) => LevelPackAvailableList.Find(p => p.PackId == packId);
 
-    /// <summary>The pack's record, opening it first when needed; saves the game in both cases.</summary>
+    /// <summary>
+    /// The pack's record, opening it first when needed (which resets the crash counter and raises
+    /// <see cref="ProgressEvents.PackOpened"/>); saves the game in both cases.
+    /// </summary>
     public LevelPackData SetLevelPackOpen(int packId)
     {
         var pack = GetLevelPackData(packId);
@@ -32,10 +33,8 @@ public sealed class LocationData
         {
             pack = LevelPackData.Construct(packId);
             LevelPackAvailableList.Add(pack);
-            AnalyticsController.Instance?.LogEventLevelPackUp();
-            AnalyticsController.Instance?.LogEventLevelUp();
             LastLevelCrashCounter = 0;
-            KavoAnalytics.Instance.SendLevelEvent(LevelIds.Format(LocationId, packId, 0), KavoAnalytics.LevelEventType.Start, 0);
+            ProgressEvents.OfCurrentGame?.RaisePackOpened(this, pack);
         }
 
         GameData.Instance.Save();
@@ -76,20 +75,7 @@ public sealed class LocationData
     public void LastLevelCrashCounterInc()
     {
         LastLevelCrashCounter = Saturating.Add(LastLevelCrashCounter, 1);
-        if (LastLevelCrashCounter % CrashReportEvery != 0)
-        {
-            return;
-        }
-
-        try
-        {
-            var levelId = GameManager.Instance?.CurrentLevelId() ?? LevelIds.Unknown;
-            KavoAnalytics.Instance.SendLevelEvent(levelId, KavoAnalytics.LevelEventType.Crash, LastLevelCrashCounter);
-        }
-        catch (Exception e)
-        {
-            Log.Error("LocationData.LastLevelCrashCounterInc error | " + e.Message);
-        }
+        ProgressEvents.OfCurrentGame?.RaiseCrashCounted(this);
     }
 
     public void LastLevelCrashCounterReset() => LastLevelCrashCounter = 0;
