@@ -1,3 +1,4 @@
+using Kavo.Dev;
 using Kavo.App;
 using Kavo.Engine;
 using SkiaSharp;
@@ -96,7 +97,7 @@ public sealed class LevelPreviewTests : IDisposable
     private static (int Code, string Stdout, string Stderr) Run(params string[] args)
     {
         var (stdout, stderr) = (new StringWriter(), new StringWriter());
-        var code = CommandLine.Run(args, TextReader.Null, stdout, stderr);
+        var code = DevCommandLine.Run(args, TextReader.Null, stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 }
