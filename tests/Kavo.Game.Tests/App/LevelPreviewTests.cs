@@ -5,7 +5,7 @@ using SkiaSharp;
 
 namespace Kavo.Game.Tests.App;
 
-/// <summary><c>starlift preview</c>: a whole level, floor to top, drawn from the game's art to a PNG; or a pack on one sheet.</summary>
+/// <summary><c>starlift-dev preview</c>: a whole level, floor to top, drawn from the game's art to a PNG; or a pack on one sheet.</summary>
 [Collection(ProcessLogCollection.Name)]
 public sealed class LevelPreviewTests : IDisposable
 {
