@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
-using Kavo.App.Tools;
 using Kavo.Game;
 
 namespace Kavo.App;
@@ -14,6 +13,26 @@ namespace Kavo.App;
 /// </summary>
 internal static class OptionValues
 {
+    /// <summary>--data-dir, for the command and those under it.</summary>
+    public static Option<DirectoryInfo?> DataFolder()
+    {
+        var option = Folder("--data-dir", "Folder for the save, preferences and logs (default: the user's data directory).");
+        option.Recursive = true;
+        return option;
+    }
+
+    /// <summary>--content-dir, for the command and those under it.</summary>
+    public static Option<DirectoryInfo?> ContentFolder()
+    {
+        var option = Folder("--content-dir", "Folder of the game's content (default: found beside the program).");
+        option.Recursive = true;
+        return option;
+    }
+
+    public static Option<string?> WindowSize() => Text("--window", "WxH", "Window size as WIDTHxHEIGHT (default 540x960).");
+
+    public static Option<FileInfo?> Screenshot() => NewFile("--screenshot", "Write a PNG of the screen after --frames frames, then quit (the folder must exist).");
+
     /// <summary>A folder; a file of that name is refused.</summary>
     public static Option<DirectoryInfo?> Folder(string name, string description) => Make<DirectoryInfo?>(name, "DIR", description, text =>
     {
@@ -42,13 +61,6 @@ internal static class OptionValues
         => Make<string?>(name, helpName, description, text => (text, null));
 
     /// <summary>The levels a frame benchmark plays: one by name, or "both" for the plain level and then the hazard level.</summary>
-    public static Option<IReadOnlyList<BenchLevel>?> BenchLevels(string name, string description) => Make<IReadOnlyList<BenchLevel>?>(name, "LEVEL", description, text =>
-        text == "both"
-            ? ([BenchLevel.Plain, BenchLevel.Hazards], null)
-            : BenchLevel.Named(text) is { } level
-                ? ([level], null)
-                : (null, $"{name} '{text}' is not a benchmark level; use {string.Join(", ", BenchLevel.Names)} or both."));
-
     /// <summary>A location of the game by its name (any letter case); None is not a place to play.</summary>
     public static Option<LocationId?> Location(string name, string description) => Make<LocationId?>(name, "LOCATION", description, text =>
     {
@@ -113,7 +125,7 @@ internal static class OptionValues
     }
 
     /// <summary>An option whose value <paramref name="check"/> turns into the value, or into the line that refuses it.</summary>
-    private static Option<T> Make<T>(string name, string helpName, string description, Func<string, (T Value, string? Error)> check) => new(name)
+    public static Option<T> Make<T>(string name, string helpName, string description, Func<string, (T Value, string? Error)> check) => new(name)
     {
         Description = description,
         HelpName = helpName,

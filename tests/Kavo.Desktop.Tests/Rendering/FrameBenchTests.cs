@@ -1,6 +1,6 @@
 namespace Kavo.Desktop.Tests.Rendering;
 
-/// <summary><c>starlift bench frames</c> opens the real window, plays a location and prints its per-frame figures.</summary>
+/// <summary><c>starlift-dev bench frames</c> opens the real window, plays a location and prints its per-frame figures.</summary>
 public sealed class FrameBenchTests : IDisposable
 {
     private readonly string _data = TestFolders.NewTemp("bench-frames");

@@ -188,13 +188,15 @@ internal static class WindowScenarios
         return code;
     }
 
-    /// <summary>Runs the executable's command line in this process, printing what it prints, then its exit code.</summary>
+    /// <summary>Runs the game's or, for its commands, the developer tool's command line in this process, printing what it prints, then its exit code.</summary>
     private static int RunCommand(string[] args)
     {
         // A process the command starts (bench frames runs each section in one) is the program itself, not this scenario again.
         Environment.SetEnvironmentVariable(WindowProcess.ScenarioVariable, null);
         Environment.SetEnvironmentVariable("DOTNET_STARTUP_HOOKS", null);
-        var code = Kavo.App.CommandLine.Run(args, TextReader.Null, Console.Out, Console.Error);
+        var code = args.Length > 0 && Kavo.App.DeveloperCommands.Names.Contains(args[0])
+            ? Kavo.Dev.DevCommandLine.Run(args, TextReader.Null, Console.Out, Console.Error)
+            : Kavo.App.CommandLine.Run(args, TextReader.Null, Console.Out, Console.Error);
         Console.Out.WriteLine(WindowProcess.ResultPrefix + code);
         return code;
     }

@@ -4,6 +4,7 @@ using Kavo.Engine;
 using Kavo.Game;
 using Kavo.Game.Simulation;
 using Kavo.Game.Tests.Content;
+using Kavo.Game.Tests.Support;
 using Newtonsoft.Json.Linq;
 
 namespace Kavo.Game.Tests.App;
@@ -28,7 +29,7 @@ public sealed class AutopilotCommandTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = CommandLine.Run(args, new StringReader(string.Empty), stdout, stderr);
+        var code = Programs.Run(args, new StringReader(string.Empty), stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -53,7 +54,7 @@ public sealed class AutopilotCommandTests : IDisposable
     [InlineData("prove-levels --pilot human", 2, "prove-levels --pilot human needs --report FILE")]
     [InlineData("prove-levels --pilot human --runs 0 --report r.csv", 2, "--runs must be at least 1")]
     [InlineData("plot-difficulty report.csv", 2, "plot-difficulty needs --out FILE")]
-    [InlineData("plot-difficulty /no/such/report.csv --out plot.png", 1, "the report '/no/such/report.csv' does not exist; write one with starlift prove-levels --report FILE.")]
+    [InlineData("plot-difficulty /no/such/report.csv --out plot.png", 1, "the report '/no/such/report.csv' does not exist; write one with starlift-dev prove-levels --report FILE.")]
     public void A_wrong_autopilot_option_gets_one_line_naming_it(string args, int status, string expected)
     {
         var (code, stdout, stderr) = Run(args.Split(' '));
@@ -77,8 +78,9 @@ public sealed class AutopilotCommandTests : IDisposable
 
         Assert.Equal(CommandLine.ExitFailure, code);
         Assert.Empty(stdout);
+        var program = DeveloperCommands.Names.Contains(args.Split(' ')[0]) ? DeveloperCommands.ProgramName : "starlift";
         Assert.Equal(
-            $"starlift: the content folder '{missing}' does not exist; pass --content-dir with the game's content folder.",
+            $"{program}: the content folder '{missing}' does not exist; pass --content-dir with the game's content folder.",
             Assert.Single(Lines(stderr)).TrimEnd('\r'));
         Assert.False(File.Exists(Path.Combine(_data, "level.png")) || File.Exists(Path.Combine(_data, "sheet.png")));
     }

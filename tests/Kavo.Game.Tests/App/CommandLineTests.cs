@@ -1,6 +1,7 @@
 using Kavo.App;
 using Kavo.Engine;
 using Kavo.Game;
+using Kavo.Game.Tests.Support;
 
 namespace Kavo.Game.Tests.App;
 
@@ -46,7 +47,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = CommandLine.Run(args, new StringReader(stdin), stdout, stderr);
+        var code = Programs.Run(args, new StringReader(stdin), stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 

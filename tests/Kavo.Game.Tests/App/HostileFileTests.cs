@@ -3,6 +3,7 @@ using Kavo.App;
 using Kavo.Core;
 using Kavo.Engine;
 using Kavo.Game;
+using Kavo.Game.Tests.Support;
 using Kavo.Utils;
 
 namespace Kavo.Game.Tests.App;
@@ -70,7 +71,7 @@ public sealed class HostileFileTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = CommandLine.Run(args, stdin, stdout, stderr);
+        var code = Programs.Run(args, stdin, stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     });
 

@@ -1,10 +1,11 @@
+using Kavo.Dev;
 using Kavo.App;
 using Kavo.Engine;
 using SkiaSharp;
 
 namespace Kavo.Game.Tests.App;
 
-/// <summary><c>starlift preview</c>: a whole level, floor to top, drawn from the game's art to a PNG; or a pack on one sheet.</summary>
+/// <summary><c>starlift-dev preview</c>: a whole level, floor to top, drawn from the game's art to a PNG; or a pack on one sheet.</summary>
 [Collection(ProcessLogCollection.Name)]
 public sealed class LevelPreviewTests : IDisposable
 {
@@ -96,7 +97,7 @@ public sealed class LevelPreviewTests : IDisposable
     private static (int Code, string Stdout, string Stderr) Run(params string[] args)
     {
         var (stdout, stderr) = (new StringWriter(), new StringWriter());
-        var code = CommandLine.Run(args, TextReader.Null, stdout, stderr);
+        var code = DevCommandLine.Run(args, TextReader.Null, stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 }

@@ -6,7 +6,7 @@ namespace Kavo.Game.Tests.Flight;
 
 /// <summary>
 /// The game's autopilot flies the real game with pedal taps alone. These fly a few representative stretches;
-/// every shipped level is flown on its own by <c>starlift prove-levels</c>, CI's level proof.
+/// every shipped level is flown on its own by <c>starlift-dev prove-levels</c>, CI's level proof.
 /// </summary>
 public sealed class AutopilotTests : IDisposable
 {

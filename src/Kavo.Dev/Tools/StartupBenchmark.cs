@@ -53,8 +53,9 @@ internal static partial class StartupBenchmark
 
     public static void Run(TextWriter stdout, string emptyWindow, string? contentFolder, int runs)
     {
-        var game = Environment.ProcessPath;
-        if (!File.Exists(emptyWindow) || game is null || !Path.GetFileNameWithoutExtension(game).Equals("starlift", StringComparison.Ordinal))
+        // The game's own program, which the developer tool is built beside.
+        var game = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "starlift.exe" : "starlift");
+        if (!File.Exists(emptyWindow) || !File.Exists(game))
         {
             stdout.WriteLine($"  start-up: not measured: it needs the starlift program and the empty window at '{emptyWindow}'. Publish bench/EmptyWindow beside starlift as the README shows, or pass --empty-window PATH.");
             return;
