@@ -58,6 +58,35 @@ public sealed class AutopilotTests : IDisposable
     }
 
     /// <summary>
+    /// A pilot flies by the plan of the level in play only: plans of the levels passed (grids of tens of kilobytes
+    /// each) kept for the whole flight grew the heap of an hour's soak without end.
+    /// </summary>
+    [Fact]
+    public void The_pilot_lets_go_of_a_level_s_plan_once_the_ship_has_left_the_level()
+    {
+        var run = new SimulationRun(_session.Host);
+        var pilot = new Autopilot(run, _session.Catalogue.GetLocation(LocationId.GrandCanyon)!) { KeepsLog = false };
+
+        var first = FlyIntoTheSecondLevel(run, pilot);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(first.IsAlive, "the plan of the level the ship has left is still held");
+    }
+
+    // Flies apart from the test, so no local or temporary of the test's own frame keeps the first plan alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference FlyIntoTheSecondLevel(SimulationRun run, Autopilot pilot)
+    {
+        pilot.Fly(FramesPerLevel, _ => pilot.PlanInUse is not null);
+        var first = new WeakReference(pilot.PlanInUse ?? throw new InvalidOperationException("the pilot made no plan of the first level"));
+        pilot.Fly(2 * FramesPerLevel, _ => pilot.PlanInUse is { } plan && !ReferenceEquals(first.Target, plan));
+        Assert.True(run.Result().LevelsCompleted >= 1 && !ReferenceEquals(first.Target, pilot.PlanInUse), $"the pilot did not fly on into the next level: {run.Result()}");
+        return first;
+    }
+
+    /// <summary>
     /// The first level of the location with each thing the pilot must handle (a rescue task, a guillotine, a
     /// bear), each flown on its own from its start, as the level proof flies every level.
     /// </summary>

@@ -65,8 +65,11 @@ public sealed class Autopilot
     private readonly IPlayControls _controls;
     private readonly SimulationRun? _run;
     private readonly Dictionary<string, (LevelDescription Level, LevelDescription? Above)> _levels = new();
-    private readonly Dictionary<string, AutopilotPlan> _plans = new();
     private readonly FlightRecorder? _recorder;
+
+    // Only the plan of the level in play: a long flight passes hundreds of levels, and each plan's grids take tens
+    // of kilobytes, so plans of every level passed would grow the heap for as long as the pilot flies.
+    private (string Level, AutopilotPlan Plan)? _plan;
     private float _lastTap = float.NegativeInfinity;
     private float _laneWaitStart = float.NaN;
 
@@ -106,6 +109,9 @@ public sealed class Autopilot
 
     /// <summary>Each level flown so far by <see cref="Fly"/>: how it went.</summary>
     public IReadOnlyList<FlightRecorder.LevelFlight> Levels => _recorder?.Levels ?? [];
+
+    /// <summary>The plan the pilot is flying by: that of the level it last steered in.</summary>
+    internal AutopilotPlan? PlanInUse => _plan?.Plan;
 
     /// <summary>
     /// Flies frame by frame until <paramref name="done"/> holds or <paramref name="frames"/> have run. A test's
@@ -256,12 +262,12 @@ public sealed class Autopilot
         return burst + (MathF.Max(end, 0f) * MathF.Max(end, 0f) / (2 * ShipGravity));
     }
 
-    /// <summary>The plan of the level of that name, made on first use; none for a level this location does not have.</summary>
+    /// <summary>The plan of the level of that name, made when the ship enters it; none for a level this location does not have.</summary>
     private AutopilotPlan? PlanFor(string name)
     {
-        if (_plans.TryGetValue(name, out var plan))
+        if (_plan is { } kept && kept.Level == name)
         {
-            return plan;
+            return kept.Plan;
         }
 
         if (!_levels.TryGetValue(name, out var level))
@@ -269,8 +275,8 @@ public sealed class Autopilot
             return null;
         }
 
-        plan = AutopilotPlan.For(level.Level, level.Above, FirstShipBeam);
-        _plans[name] = plan;
+        var plan = AutopilotPlan.For(level.Level, level.Above, FirstShipBeam);
+        _plan = (name, plan);
         return plan;
     }
 
