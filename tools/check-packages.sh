@@ -52,6 +52,19 @@ for entry in starlift content/settings.json libSDL2-2.0.so.0 libopenal.so libSki
   grep -qxF "starlift-$version-linux-x64/$entry" <<<"$linux_listing" || fail "the linux-x64 archive has no $entry"
 done
 
+# What only developers run stays out of every player's package: the developer tool, its plotting library and its
+# benchmark levels.
+for archive in "$out"/starlift-"$version"-*.zip "$out"/starlift-"$version"-linux-x64.tar.gz "$out/starlift_${version}_amd64.deb"; do
+  [ -f "$archive" ] || continue
+  case "$archive" in
+    *.zip) names=$(unzip -Z1 "$archive") ;;
+    *.tar.gz) names=$(tar -tzf "$archive") ;;
+    *.deb) names=$(dpkg-deb -c "$archive" | awk '{print $6}') ;;
+  esac
+  dev=$(grep -iE '(^|/)(ScottPlot[^/]*\.dll|starlift-dev[^/]*|Kavo\.Dev\.dll|bench-levels)(/|$)' <<<"$names" | head -3 || true)
+  [ -z "$dev" ] || fail "$(basename "$archive") carries developer files: $(tr '\n' ' ' <<<"$dev")"
+done
+
 deb="$out/starlift_${version}_amd64.deb"
 if [ -f "$deb" ]; then
   listing=$(dpkg-deb -c "$deb" | awk '{print $1, $6}')
