@@ -173,4 +173,16 @@ public sealed class ServerSettingsTests : IDisposable
         File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(new { DataFolder = _folder, LogLevel = "Warning" }));
         return file;
     }
+
+    [Theory]
+    [InlineData("Host=127.0.0.1;Database=starlift", 64, 2)]
+    [InlineData("Host=127.0.0.1;Database=starlift;Max Auto Prepare=0", 0, 5)]
+    [InlineData("Host=127.0.0.1;Database=starlift;MaxAutoPrepare=10;Auto Prepare Min Usages=3", 10, 3)]
+    public void PostgresPreparesRepeatedStatementsUnlessTheOperatorSaysOtherwise(string given, int prepared, int minUsages)
+    {
+        var builder = new Npgsql.NpgsqlConnectionStringBuilder(Database.Postgres(given));
+
+        Assert.Equal((prepared, minUsages), (builder.MaxAutoPrepare, builder.AutoPrepareMinUsages));
+        Assert.Equal("starlift", builder.Database);
+    }
 }

@@ -76,6 +76,8 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
     [StorageFact]
     public async Task A_batch_the_database_refuses_is_answered_503_and_its_key_is_stored_when_sent_again()
     {
+        // One stored first, so the refused batch runs on the writer's kept connection and statements.
+        Assert.Equal((200, "stored"), await _server.PostAsync("analytics.php", FormRefusalTests.Form("Event=PlayTime&Platform=&DeviceId=d0&AppVersion=1&Day=1&Time=3"), "k0"));
         var form = FormRefusalTests.Form("Event=PlayTime&Platform=&DeviceId=d1&AppVersion=1&Day=1&Time=9");
         await Rows.ExecuteAsync(Store, "ALTER TABLE play_time_events RENAME TO play_time_events_away");
 
@@ -83,9 +85,9 @@ public abstract class StorageContract(string kind) : IAsyncLifetime
 
         await Rows.ExecuteAsync(Store, "ALTER TABLE play_time_events_away RENAME TO play_time_events");
         Assert.Equal((503, "The server could not store this now; send it again later."), refused);
-        Assert.Equal(["0"], await Rows.ReadAsync(Store, "SELECT COUNT(*) FROM play_time_events"));
+        Assert.Equal(["1"], await Rows.ReadAsync(Store, "SELECT COUNT(*) FROM play_time_events"));
         Assert.Equal((200, "stored"), await _server.PostAsync("analytics.php", form, "k1"));
-        Assert.Equal(["d1|k1|9"], await Rows.ReadAsync(Store, "SELECT device_id, idempotency_key, minutes FROM play_time_events"));
+        Assert.Equal(["d0|k0|3", "d1|k1|9"], await Rows.ReadAsync(Store, "SELECT device_id, idempotency_key, minutes FROM play_time_events ORDER BY device_id"));
     }
 
     [StorageFact]

@@ -61,12 +61,38 @@ public sealed class Database : IAsyncDisposable
 
         try
         {
-            return kind == DatabaseKind.Postgres ? new Database(kind, new NpgsqlConnectionStringBuilder(given).ConnectionString) : Sqlite(given, settings.DataFolder);
+            return kind == DatabaseKind.Postgres ? new Database(kind, Postgres(given)) : Sqlite(given, settings.DataFolder);
         }
         catch (ArgumentException e)
         {
             throw new SettingsException($"Database:ConnectionString cannot be read as a {kind} connection string: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// The operator's connection string, with statements prepared once they repeat unless it says otherwise: the
+    /// writer sends the same few statements for every batch, and planning the insert into the partitioned events
+    /// anew each time costs more than running it.
+    /// </summary>
+    internal static string Postgres(string given)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(given);
+        if (!ContainsKey(given, "Max Auto Prepare", "MaxAutoPrepare"))
+        {
+            builder.MaxAutoPrepare = AutoPreparedStatements;
+            builder.AutoPrepareMinUsages = 2;
+        }
+
+        return builder.ConnectionString;
+    }
+
+    /// <summary>Prepared statements kept per connection: the writer's statements and the dashboard's, with room.</summary>
+    internal const int AutoPreparedStatements = 64;
+
+    private static bool ContainsKey(string connectionString, params string[] names)
+    {
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        return names.Any(given.ContainsKey);
     }
 
     private static Database Sqlite(string given, string dataFolder)

@@ -9,10 +9,12 @@ namespace Kavo.Server.Storage;
 /// Writes records in batches, one transaction each, and reads them back for the export. A record whose
 /// idempotency key its device already used is left out (ON CONFLICT DO NOTHING) and reported as a duplicate.
 /// </summary>
-public sealed class EventStore(Database database, LevelCatalogue? catalogue = null)
+public sealed class EventStore(Database database, LevelCatalogue? catalogue = null) : IAsyncDisposable
 {
     /// <summary>Marks this store committed, kept up to this many before starting over.</summary>
     private const int MostRememberedMarks = 1_000_000;
+
+    private readonly System.Collections.Concurrent.ConcurrentBag<WriterSession> _idleSessions = [];
 
     private readonly RollUps _rollUps = new(catalogue ?? LevelCatalogue.Game);
 
@@ -56,6 +58,15 @@ public sealed class EventStore(Database database, LevelCatalogue? catalogue = nu
 
     public Database Database => database;
 
+    /// <summary>Closes the writer's kept SQLite connections; the writer has stopped by then.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        while (_idleSessions.TryTake(out var session))
+        {
+            await session.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
     /// <summary>
     /// Stores the batch and keeps the dashboard's roll-ups current, in one transaction; the outcome of each record,
     /// in order. Throws when nothing was stored.
@@ -71,9 +82,33 @@ public sealed class EventStore(Database database, LevelCatalogue? catalogue = nu
             inserts.Add(new Statement(Fill((name, value) => parameters.Add(new(name, value)), record, database.Kind), parameters));
         }
 
-        await using var connection = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+        // PostgreSQL prepares through its pool; SQLite keeps its writer's connection and commands between batches.
+        if (database.Kind != DatabaseKind.Sqlite)
+        {
+            await using var owned = await database.OpenAsync(cancellationToken).ConfigureAwait(false);
+            return await StoreAsync(records, inserts, null, owned, cancellationToken).ConfigureAwait(false);
+        }
+
+        var session = _idleSessions.TryTake(out var idle) ? idle : new WriterSession(await database.OpenAsync(cancellationToken).ConfigureAwait(false));
+        try
+        {
+            var outcomes = await StoreAsync(records, inserts, session, null, cancellationToken).ConfigureAwait(false);
+            _idleSessions.Add(session);
+            return outcomes;
+        }
+        catch
+        {
+            // Whatever state the connection is in after a failure, the next batch starts on a fresh one.
+            await session.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    private async Task<StoreOutcome[]> StoreAsync(IReadOnlyList<IngestRecord> records, List<Statement> inserts, WriterSession? session, DbConnection? owned, CancellationToken cancellationToken)
+    {
+        var connection = session?.Connection ?? owned!;
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
-        var stored = await ExecuteAsync(connection, transaction, inserts, cancellationToken).ConfigureAwait(false);
+        var stored = await ExecuteAsync(connection, session, transaction, inserts, cancellationToken).ConfigureAwait(false);
 
         var outcomes = new StoreOutcome[records.Count];
         var deltas = new Dictionary<Counter, (int Players, int Crashes)>();
@@ -101,7 +136,7 @@ public sealed class EventStore(Database database, LevelCatalogue? catalogue = nu
             .DistinctBy(m => m.Mark.SortKey)
             .OrderBy(m => m.Mark.SortKey, StringComparer.Ordinal)
             .ToList();
-        var marked = await ExecuteAsync(connection, transaction, marks.Select(m => m.Mark).ToList(), cancellationToken).ConfigureAwait(false);
+        var marked = await ExecuteAsync(connection, session, transaction, marks.Select(m => m.Mark).ToList(), cancellationToken).ConfigureAwait(false);
         for (var i = 0; i < marks.Count; i++)
         {
             if (marked[i] > 0 && marks[i].IfNew is { } counter)
@@ -111,7 +146,7 @@ public sealed class EventStore(Database database, LevelCatalogue? catalogue = nu
             }
         }
 
-        await ExecuteAsync(connection, transaction, RollUps.Counters(deltas).ToList(), cancellationToken).ConfigureAwait(false);
+        await ExecuteAsync(connection, session, transaction, RollUps.Counters(deltas).ToList(), cancellationToken).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         if (_committedMarks.Count > MostRememberedMarks)
         {
@@ -127,7 +162,7 @@ public sealed class EventStore(Database database, LevelCatalogue? catalogue = nu
     }
 
     /// <summary>Runs the statements in order in the transaction; the rows each one changed.</summary>
-    private static async Task<int[]> ExecuteAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<Statement> statements, CancellationToken cancellationToken)
+    private static async Task<int[]> ExecuteAsync(DbConnection connection, WriterSession? session, DbTransaction transaction, IReadOnlyList<Statement> statements, CancellationToken cancellationToken)
     {
         var affected = new int[statements.Count];
         if (statements.Count == 0)
@@ -161,35 +196,16 @@ public sealed class EventStore(Database database, LevelCatalogue? catalogue = nu
             return affected;
         }
 
-        // SQLite: one prepared command per statement text, reused for each row of the transaction.
-        var commands = new Dictionary<string, DbCommand>(StringComparer.Ordinal);
-        try
+        // SQLite: the session's prepared command per statement text, run once for each row.
+        for (var i = 0; i < statements.Count; i++)
         {
-            for (var i = 0; i < statements.Count; i++)
+            var command = session!.Command(statements[i].Sql, transaction);
+            foreach (var (name, value) in statements[i].Parameters)
             {
-                if (!commands.TryGetValue(statements[i].Sql, out var command))
-                {
-                    command = connection.CreateCommand();
-                    command.Transaction = transaction;
-                    command.CommandText = statements[i].Sql;
-                    commands[statements[i].Sql] = command;
-                }
-
-                command.Parameters.Clear();
-                foreach (var (name, value) in statements[i].Parameters)
-                {
-                    command.AddParameter(name, value);
-                }
-
-                affected[i] = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+                command.AddParameter(name, value);
             }
-        }
-        finally
-        {
-            foreach (var command in commands.Values)
-            {
-                await command.DisposeAsync().ConfigureAwait(false);
-            }
+
+            affected[i] = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
 
         return affected;

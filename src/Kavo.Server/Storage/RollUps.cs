@@ -6,8 +6,11 @@ namespace Kavo.Server.Storage;
 /// <summary>One SQL statement with its parameters, run in a batch (PostgreSQL) or one after another (SQLite).</summary>
 internal sealed record Statement(string Sql, IReadOnlyList<KeyValuePair<string, object?>> Parameters)
 {
-    /// <summary>The statement's table and row, for putting row locks in one order.</summary>
-    public string SortKey => string.Join('\u001f', Parameters.Select(p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture)).Prepend(Sql));
+    private string? _sortKey;
+
+    /// <summary>The statement's table and row, for putting row locks in one order; made once, as it is asked for
+    /// several times per mark.</summary>
+    public string SortKey => _sortKey ??= string.Join('\u001f', Parameters.Select(p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture)).Prepend(Sql));
 }
 
 /// <summary>
