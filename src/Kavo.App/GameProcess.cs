@@ -47,6 +47,9 @@ internal static class GameProcess
             host.Clock = new FrameClock(DateTime.UtcNow, host.Time);
         }
 
+        // The services first: the launch reaches the platform services and the sound bank before the game boots.
+        GameServices.Compose(host, GameWiring.Desktop());
+
         return host;
     }
 
@@ -84,6 +87,7 @@ internal static class GameProcess
                 Clock = new SystemClock(),
             });
             rehearsal.Screen.SetSize(540, 960);
+            GameServices.Compose(rehearsal, GameWiring.Desktop());
             LocationSceneBuilder.Install(rehearsal, catalogue);
             GameBoot.Install(rehearsal, new GameSettings(), null);
             for (var frame = 0; frame < RehearsalFrames && UIPreloaderController.Instance is not { CanStart: true }; frame++)

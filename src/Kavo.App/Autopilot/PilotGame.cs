@@ -47,6 +47,7 @@ internal static class PilotGame
             host.Clock = new FrameClock(StartUtc, host.Time);
             // The window's default shape: the camera and what counts as in view are the player's.
             host.Screen.SetSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+            GameServices.Compose(host, GameWiring.Desktop());
             LocationSceneBuilder.Install(host, catalogue);
             var settings = GameSettings.Load(host.Paths);
             GameBoot.Install(host, settings, GameBoot.CreateRemoteSettingsService(host, settings));

@@ -26,7 +26,7 @@ public sealed class RemoteConfigController
 
     private IRemoteSettingsService? _subscribed;
 
-    public static RemoteConfigController Instance => GameContext.Current.Service(static () => new RemoteConfigController());
+    public static RemoteConfigController Instance => GameContext.Current.Installed<RemoteConfigController>();
 
     /// <summary>The remote settings service; set once at boot. Absent, fetches are skipped and the defaults stay.</summary>
     public IRemoteSettingsService? Service { get; set; }

@@ -4,15 +4,15 @@ namespace Kavo.Core;
 
 /// <summary>
 /// The desktop's stand-ins for the phone services that reach outside the game: the echo probe, the desktop's
-/// notification service and the opener of web pages. A window run registers the real ones
-/// (<see cref="InstallDesktop"/>); tests set fakes. A service left absent is simply not used: no connectivity
+/// notification service and the opener of web pages. The composition root puts the executable's in place
+/// (<see cref="GameWiring"/>); a window run registers the real ones (<see cref="InstallDesktop"/>); tests set fakes. A service left absent is simply not used: no connectivity
 /// checks, reminders shown in the game instead, store pages not opened (and logged).
 /// </summary>
 public sealed class PlatformServices
 {
-    public static PlatformServices Current => GameContext.Current.Service(static () => new PlatformServices());
+    public static PlatformServices Current => GameContext.Current.Installed<PlatformServices>();
 
-    public static PlatformServices For(Kavo.Engine.EngineHost host) => GameContext.For(host).Service(static () => new PlatformServices());
+    public static PlatformServices For(Kavo.Engine.EngineHost host) => GameContext.For(host).Installed<PlatformServices>();
 
     public IPinger? Pinger { get; set; }
 
@@ -22,9 +22,6 @@ public sealed class PlatformServices
     public IDesktopNotifier? Notifier { get; set; }
 
     public IWebPageOpener? WebOpener { get; set; }
-
-    /// <summary>The store's review service; absent: the desktop's, which always sends the player to the store page.</summary>
-    public IStoreReview? StoreReview { get; set; }
 
     /// <summary>The real services of this desktop, for a run that a player plays.</summary>
     public void InstallDesktop()

@@ -31,12 +31,12 @@ internal static class GameSoundScenarios
                 return WaveProbeScenarios.NoDevice;
             }
 
-            using var host = new EngineHost(new EngineOptions
+            using var host = GameServices.Compose(new EngineHost(new EngineOptions
             {
                 Paths = new AppPaths(data.FullName, AppPaths.DefaultContentFolder()),
                 Preferences = new MemoryPreferenceStore(),
                 Clock = new SystemClock(),
-            });
+            }), GameWiring.Desktop()).Host;
             host.Audio.UseBackend(backend);
             host.Screen.SetSize(540, 960);
             GameSoundBank.For(host).StartRendering(Path.Combine(data.FullName, GameSoundBank.CacheFolderName)).Wait();

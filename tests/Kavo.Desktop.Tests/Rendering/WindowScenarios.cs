@@ -1,3 +1,4 @@
+using Kavo.Game;
 using Kavo.Engine;
 using Kavo.Engine.Desktop;
 
@@ -46,7 +47,7 @@ internal static class WindowScenarios
 
     private static int RunShowcase(string location, int width, int height, string file)
     {
-        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) });
+        using var host = GameServices.Compose(new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) }), GameWiring.Desktop()).Host;
         ShowcaseScene.Build(host, location, width, height);
         var code = DesktopRunner.Run(host, new DesktopOptions { WindowWidth = width, WindowHeight = height, ScreenshotFile = file, ScreenshotFrames = 10 });
         Console.Out.WriteLine(WindowProcess.ResultPrefix + code);
@@ -56,7 +57,7 @@ internal static class WindowScenarios
     private static int RunRender(string text, string sprite, string file)
     {
         var calls = 0;
-        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) });
+        using var host = GameServices.Compose(new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) }), GameWiring.Desktop()).Host;
         WindowRenderScene.Build(host, text, sprite);
         var code = DesktopRunner.Run(host, new DesktopOptions
         {
@@ -76,7 +77,7 @@ internal static class WindowScenarios
     /// </summary>
     private static int RunResize(int width, int height, string file)
     {
-        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) });
+        using var host = GameServices.Compose(new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) }), GameWiring.Desktop()).Host;
         WindowRenderScene.Build(host, "Starlift", "starship1");
         var code = DesktopRunner.Run(host, new DesktopOptions
         {
@@ -108,7 +109,7 @@ internal static class WindowScenarios
     /// </summary>
     private static int RunLanguage(Kavo.Core.Localization.GameLanguage language, string file)
     {
-        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) });
+        using var host = GameServices.Compose(new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) }), GameWiring.Desktop()).Host;
         var labels = LanguageRenderScene.Build(host, language);
         var fitting = -1;
         var code = DesktopRunner.Run(host, new DesktopOptions
@@ -136,7 +137,7 @@ internal static class WindowScenarios
     /// </summary>
     private static int RunLanguageMenu(Kavo.Core.Localization.GameLanguage language, string file)
     {
-        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) });
+        using var host = GameServices.Compose(new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetDirectoryName(file)!, TestFolders.Content()) }), GameWiring.Desktop()).Host;
         host.Prefs.SetInt(Kavo.Core.Localization.LocalizationProvider.LanguageKey, (int)language);
         Kavo.Game.LoadingScreen.Show(host);
         var player = Kavo.Game.Simulation.ScriptedPlayer.Start(host, []);
@@ -163,7 +164,7 @@ internal static class WindowScenarios
     /// </summary>
     private static int RunInput(string stopFile, string folder)
     {
-        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(folder, TestFolders.Content()) });
+        using var host = GameServices.Compose(new EngineHost(new EngineOptions { Paths = new AppPaths(folder, TestFolders.Content()) }), GameWiring.Desktop()).Host;
         var counts = Kavo.Desktop.Tests.Input.InputCountScene.Build(host);
         var frames = 0;
         var code = DesktopRunner.Run(host, new DesktopOptions

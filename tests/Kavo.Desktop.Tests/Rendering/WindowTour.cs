@@ -27,12 +27,12 @@ internal sealed class WindowTour : IDisposable
     private WindowTour(GameLanguage language, FontLibrary fonts)
     {
         _folder = TestFolders.NewTemp($"tour-{language}");
-        Host = new EngineHost(new EngineOptions
+        Host = GameServices.Compose(new EngineHost(new EngineOptions
         {
             Paths = new AppPaths(_folder, TestFolders.Content()),
             Clock = new ManualClock(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc)),
             Preferences = new MemoryPreferenceStore(),
-        });
+        }), GameWiring.Desktop()).Host;
         Host.Screen.SetSize(540, 960);
         Host.Prefs.SetInt(LocalizationProvider.LanguageKey, (int)language);
         Host.UI.TextMeasurer = new FontTextMeasurer(fonts);

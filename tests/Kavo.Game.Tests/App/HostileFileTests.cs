@@ -1,3 +1,4 @@
+using Kavo.Game.Tests.Support;
 using System.Diagnostics;
 using Kavo.App;
 using Kavo.Core;
@@ -113,7 +114,7 @@ public sealed class HostileFileTests : IDisposable
         Put(DataFile(GameData.SAVE_FILE_NAME), what);
 
         using var log = new LogCapture();
-        using var host = new EngineHost(new EngineOptions { Preferences = new JsonFilePreferenceStore(prefsPath), Paths = new AppPaths(_data, _data) });
+        using var host = TestWiring.Composed(new EngineHost(new EngineOptions { Preferences = new JsonFilePreferenceStore(prefsPath), Paths = new AppPaths(_data, _data) }));
         Within(() =>
         {
             GameData.Load();
@@ -214,7 +215,7 @@ public sealed class HostileFileTests : IDisposable
         try
         {
             Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Error });
-            using var host = new EngineHost(new EngineOptions { Preferences = new MemoryPreferenceStore(), Paths = new AppPaths(_data, _data) });
+            using var host = TestWiring.Composed(new EngineHost(new EngineOptions { Preferences = new MemoryPreferenceStore(), Paths = new AppPaths(_data, _data) }));
             GameData.Load();
         }
         finally
@@ -237,7 +238,7 @@ public sealed class HostileFileTests : IDisposable
 
         using var log = new LogCapture();
         var prefs = new JsonFilePreferenceStore(path);
-        using var host = new EngineHost(new EngineOptions { Preferences = prefs, Paths = new AppPaths(_data, _data) });
+        using var host = TestWiring.Composed(new EngineHost(new EngineOptions { Preferences = prefs, Paths = new AppPaths(_data, _data) }));
         GameData.Load();
 
         Assert.Single(log.Errors, e => e.Contains("the preferences is damaged (it is 12345, not a save text)", StringComparison.Ordinal));
@@ -252,7 +253,7 @@ public sealed class HostileFileTests : IDisposable
         File.WriteAllText(target, Properties.SaveTexts.Good);
         File.CreateSymbolicLink(DataFile(GameData.SAVE_FILE_NAME), "synced/progress.dat");
 
-        using var host = new EngineHost(new EngineOptions { Preferences = new MemoryPreferenceStore(), Paths = new AppPaths(_data, _data) });
+        using var host = TestWiring.Composed(new EngineHost(new EngineOptions { Preferences = new MemoryPreferenceStore(), Paths = new AppPaths(_data, _data) }));
         GameData.Load();
         GameData.Instance.AddCoin(66, committed: true);
 

@@ -1,3 +1,4 @@
+using Kavo.Game.Tests.Support;
 using Kavo.App;
 using Kavo.Engine;
 using Kavo.Game;
@@ -14,7 +15,7 @@ public sealed class ReadAheadTests : IDisposable
     [Fact]
     public async Task The_rehearsal_reads_the_content_and_leaves_the_players_engine_and_folder_untouched()
     {
-        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(_data, AppPaths.DefaultContentFolder()) });
+        using var host = TestWiring.Composed(new EngineHost(new EngineOptions { Paths = new AppPaths(_data, AppPaths.DefaultContentFolder()) }));
 
         var catalogue = await GameProcess.ReadAhead(host);
 

@@ -1,3 +1,4 @@
+using Kavo.Game.Tests.Support;
 using Kavo.Core;
 using Kavo.Engine;
 
@@ -18,7 +19,7 @@ public sealed class BundleAssetManagerTests : IDisposable
     public BundleAssetManagerTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "content", "bundles"));
-        _host = new EngineHost(new EngineOptions { Paths = new AppPaths(Path.Combine(_root, "data"), Path.Combine(_root, "content")) });
+        _host = TestWiring.Composed(new EngineHost(new EngineOptions { Paths = new AppPaths(Path.Combine(_root, "data"), Path.Combine(_root, "content")) }));
         _manager = new GameObject("bundles").AddComponent<BundleAssetManager>();
     }
 

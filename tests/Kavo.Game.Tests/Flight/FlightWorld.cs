@@ -1,3 +1,4 @@
+using Kavo.Game.Tests.Support;
 using System.Numerics;
 using Kavo.Core;
 using Kavo.Engine;
@@ -17,11 +18,11 @@ public sealed class FlightWorld : IDisposable
     {
         // Not under a shared parent, which another user's run (as root, say) would own.
         _dataFolder = Directory.CreateTempSubdirectory("starlift-flight-tests-").FullName;
-        Host = new EngineHost(new EngineOptions
+        Host = TestWiring.Composed(new EngineHost(new EngineOptions
         {
             Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
             Paths = new AppPaths(_dataFolder, AppPaths.DefaultContentFolder()),
-        });
+        }));
         Host.Screen.SetSize(540, 960);
         ProgressReporting.Attach(GameContext.For(Host));
         Data = GameData.Instance;

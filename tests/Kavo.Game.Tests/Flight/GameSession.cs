@@ -1,3 +1,4 @@
+using Kavo.Game.Tests.Support;
 using Kavo.Core;
 using Kavo.Engine;
 using Kavo.Game;
@@ -19,12 +20,12 @@ public sealed class GameSession : IDisposable
     {
         // Not under a shared parent, which another user's run (as root, say) would own.
         _dataFolder = Directory.CreateTempSubdirectory("starlift-flight-session-").FullName;
-        Host = new EngineHost(new EngineOptions
+        Host = TestWiring.Composed(new EngineHost(new EngineOptions
         {
             Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
             Paths = new AppPaths(_dataFolder, contentFolder ?? AppPaths.DefaultContentFolder()),
             RandomSeed = randomSeed,
-        });
+        }));
         Host.Screen.SetSize(540, 960);
 
         // Texts are asserted in English whatever language the machine running the tests is set to.

@@ -1,3 +1,4 @@
+using Kavo.Game.Tests.Support;
 using Kavo.Core;
 using Kavo.Core.Localization;
 using Kavo.Engine;
@@ -35,7 +36,7 @@ public sealed class GameContextTests
             Assert.True(LocalizationProvider.IsInitialized);
         }
 
-        using var second = new EngineHost(new EngineOptions { Clock = new ManualClock(new DateTime(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc)) });
+        using var second = TestWiring.Composed(new EngineHost(new EngineOptions { Clock = new ManualClock(new DateTime(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc)) }));
 
         Assert.False(GameData.IsLoaded);
         Assert.Null(GameManager.Instance);
@@ -55,13 +56,13 @@ public sealed class GameContextTests
     [Fact]
     public void Two_engines_alive_at_once_each_keep_their_own_game()
     {
-        using var a = new EngineHost();
+        using var a = TestWiring.Composed(new EngineHost());
         var aData = new GameData();
         GameContext.For(a).Progress = aData;
         GameContext.For(a).Views.Sound = new NoSound();
         var aTimers = new GameObject(a, "Scripts").AddComponent<TimerController>();
 
-        using var b = new EngineHost();
+        using var b = TestWiring.Composed(new EngineHost());
 
         Assert.Same(b, EngineHost.Current);
         Assert.Null(TimerController.Instance);
@@ -80,7 +81,7 @@ public sealed class GameContextTests
     [Fact]
     public void A_save_is_written_where_its_target_says_with_its_time_and_stars()
     {
-        using var host = new EngineHost();
+        using var host = TestWiring.Composed(new EngineHost());
         var data = new GameData();
         data.InitDefault(openThroughRules: false);
         var folder = Directory.CreateTempSubdirectory("starlift-save-target-").FullName;

@@ -87,19 +87,25 @@ public sealed class InPlayDisplayTests : IDisposable
         var panel = _play.Display.PickUpPanel;
         Assert.False(panel.IsShown);
 
-        PlayViews.PickUpPanel!.Open(PickUpObjectType.Alien2, 3);
+        var goal = new RescueGoal(PickUpObjectType.Alien2, 3);
+        PlayViews.PickUpPanel!.Open(goal);
         Assert.Equal((true, "0/3", HudSprites.PickUpIcon(PickUpObjectType.Alien2)), (panel.IsShown, panel.Text, panel.icon!.SpriteId));
 
         var reports = new List<bool>();
         foreach (var kind in new[] { PickUpObjectType.Alien2, PickUpObjectType.Alien1, PickUpObjectType.Alien2, PickUpObjectType.Alien2 })
         {
-            panel.ShowProgress(kind, out var complete);
+            if (goal.Deliver(kind, out var complete))
+            {
+                panel.ShowProgress();
+            }
+
             reports.Add(complete);
         }
 
         Assert.Equal([false, false, false, true], reports);
         Assert.Equal(("3/3", 1f), (panel.Text, panel.progress!.FillAmount));
 
+        goal.Restart();
         panel.ResetView();
         Assert.Equal(("0/3", 0f), (panel.Text, panel.progress.FillAmount));
         PlayViews.PickUpPanel.Close();

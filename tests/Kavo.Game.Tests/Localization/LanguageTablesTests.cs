@@ -1,3 +1,4 @@
+using Kavo.Game.Tests.Support;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Kavo.Core.Localization;
@@ -79,7 +80,7 @@ public sealed partial class LanguageTablesTests
     public void Each_language_loads_from_the_content_and_formats_every_text(GameLanguage language)
     {
         using var log = new LogCapture();
-        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetTempPath(), Content) });
+        using var host = TestWiring.Composed(new EngineHost(new EngineOptions { Paths = new AppPaths(Path.GetTempPath(), Content) }));
         var provider = LocalizationProvider.Instance;
         provider.DeviceLanguage = new FixedDeviceLanguage(language);
 

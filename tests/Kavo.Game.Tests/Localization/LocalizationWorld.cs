@@ -1,3 +1,4 @@
+using Kavo.Game.Tests.Support;
 using Kavo.Core.Localization;
 using Kavo.Engine;
 
@@ -10,7 +11,7 @@ public sealed class LocalizationWorld : IDisposable
 
     public LocalizationWorld(GameLanguage device = GameLanguage.English)
     {
-        Host = new EngineHost(new EngineOptions { Preferences = Prefs, Resources = Resources });
+        Host = TestWiring.Composed(new EngineHost(new EngineOptions { Preferences = Prefs, Resources = Resources }));
         Provider = LocalizationProvider.Instance;
         Provider.DeviceLanguage = new FixedDeviceLanguage(device);
     }

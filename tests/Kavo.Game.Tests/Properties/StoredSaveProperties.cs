@@ -1,3 +1,4 @@
+using Kavo.Game.Tests.Support;
 using CsCheck;
 using Kavo.Core;
 using Kavo.Engine;
@@ -67,12 +68,12 @@ public sealed class StoredSaveProperties : IDisposable
             PutCopies(fileDamaged ? damaged : SaveTexts.Good, fileDamaged ? SaveTexts.Good : damaged);
             var goodBefore = GoodCopy(fileDamaged);
 
-            using (var host = new EngineHost(new EngineOptions
+            using (var host = TestWiring.Composed(new EngineHost(new EngineOptions
             {
                 Clock = new ManualClock(new DateTime(2026, 3, 2, 0, 0, 0, DateTimeKind.Utc)),
                 Preferences = new JsonFilePreferenceStore(PrefsPath),
                 Paths = new AppPaths(_scratch.Path, _scratch.Path),
-            }))
+            })))
             {
                 GameData.Load();
                 Assert.True(GameData.Instance.ValidateSave());

@@ -10,7 +10,7 @@ public sealed class ServerOutboxTests : GameTestBase
 {
     private string OutboxPath => Path.Combine(DataFolder, ServerOutbox.FileName);
 
-    private EngineHost NextStart() => new(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = new AppPaths(DataFolder, ContentFolder) });
+    private EngineHost NextStart() => TestWiring.Composed(new EngineHost(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = new AppPaths(DataFolder, ContentFolder) }));
 
     private static void SendEvents(params string[] levels)
     {

@@ -1,3 +1,4 @@
+using Kavo.Game.Tests.Support;
 using System.Diagnostics;
 using System.Globalization;
 using Kavo.Core;
@@ -47,7 +48,7 @@ internal static class ServerProcess
     {
         var parts = spec.Split('\u001f');
         var (scenario, folder) = (parts[0], parts[1]);
-        using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(folder, folder), Preferences = new MemoryPreferenceStore(), Clock = new SystemClock() });
+        using var host = TestWiring.Composed(new EngineHost(new EngineOptions { Paths = new AppPaths(folder, folder), Preferences = new MemoryPreferenceStore(), Clock = new SystemClock() }));
         using var scope = host.Enter();
         GameContext.For(host).Settings = GameSettings.Load(host.Paths);
         var api = ServerApi.Instance;

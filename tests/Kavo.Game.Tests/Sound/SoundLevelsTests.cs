@@ -1,3 +1,4 @@
+using Kavo.Game.Tests.Support;
 using Kavo.Core;
 using Kavo.Engine;
 using Kavo.Engine.Audio;
@@ -79,7 +80,7 @@ public sealed class SoundLevelsTests : SoundStage
         Levels.Music = 35;
         Levels.Effects = 0;
 
-        using var restarted = new EngineHost(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = Host.Paths });
+        using var restarted = TestWiring.Composed(new EngineHost(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = Host.Paths }));
         var again = SoundLevels.For(restarted);
         Assert.Equal((35, 0), (again.Music, again.Effects));
     }
@@ -100,7 +101,7 @@ public sealed class SoundLevelsTests : SoundStage
         damage(prefs);
         prefs.SetInt(SoundLevels.EffectsKey, 20);
 
-        using var host = new EngineHost(new EngineOptions { Clock = Clock, Preferences = prefs, Paths = Host.Paths });
+        using var host = TestWiring.Composed(new EngineHost(new EngineOptions { Clock = Clock, Preferences = prefs, Paths = Host.Paths }));
         var levels = SoundLevels.For(host);
 
         Assert.Equal((SoundLevels.DefaultLevel, 20), (levels.Music, levels.Effects));

@@ -24,7 +24,7 @@ public abstract class GameTestBase : IDisposable
         Directory.CreateDirectory(ContentFolder);
         Clock = new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc));
         Prefs = new MemoryPreferenceStore();
-        Host = new EngineHost(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = new AppPaths(DataFolder, ContentFolder) });
+        Host = TestWiring.Composed(new EngineHost(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = new AppPaths(DataFolder, ContentFolder) }));
 
         // As the game is put together: what the progress record raises is reported.
         if (reportProgress)

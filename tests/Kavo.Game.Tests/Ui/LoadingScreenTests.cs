@@ -1,3 +1,4 @@
+using Kavo.Game.Tests.Support;
 using Kavo.Engine;
 using Kavo.Game;
 using Kavo.Game.Tests.Flight;
@@ -9,7 +10,7 @@ public sealed class LoadingScreenTests
     [Fact]
     public void The_bar_and_label_follow_the_preloader_and_the_start_waits_for_exactly_100_percent()
     {
-        using var host = new EngineHost();
+        using var host = TestWiring.Composed(new EngineHost());
         var screen = LoadingScreen.Show(host);
         host.Tick(1f / 60f);
         Assert.Equal("0%", Label(screen, "TextSlider").Text);
@@ -79,7 +80,7 @@ public sealed class LoadingScreenTests
     [InlineData(360, 1000)]
     public void The_first_frame_draws_no_art_and_then_the_sky_covers_the_screen_at_its_own_shape(int width, int height)
     {
-        using var host = new EngineHost();
+        using var host = TestWiring.Composed(new EngineHost());
         host.Screen.SetSize(width, height);
         var screen = LoadingScreen.Show(host);
         host.Tick(1f / 60f);

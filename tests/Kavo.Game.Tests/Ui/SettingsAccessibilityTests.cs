@@ -1,3 +1,4 @@
+using Kavo.Game.Tests.Support;
 using System.Numerics;
 using Kavo.Core;
 using Kavo.Engine;
@@ -141,7 +142,7 @@ public sealed class SettingsAccessibilityTests : IDisposable
         Host.Prefs.SetString(AccessibilitySettings.HoldToThrustKey, "yes");
 
         using var log = new LogCapture();
-        using var restarted = new EngineHost(new EngineOptions { Preferences = Host.Prefs, Paths = Host.Paths });
+        using var restarted = TestWiring.Composed(new EngineHost(new EngineOptions { Preferences = Host.Prefs, Paths = Host.Paths }));
         var again = AccessibilitySettings.For(restarted);
 
         Assert.Equal((true, 150, 100, false), (again.ReducedMotion, again.TextSize, again.GameSpeed, again.HoldToThrust));

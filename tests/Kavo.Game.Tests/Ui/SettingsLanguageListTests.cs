@@ -11,7 +11,7 @@ public sealed class SettingsLanguageListTests : GameTestBase
     [Fact]
     public void The_shipped_content_offers_every_listed_language_with_a_table_in_the_index_order()
     {
-        using var host = new EngineHost(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = new AppPaths(DataFolder, ContentTestFolders.Real) });
+        using var host = TestWiring.Composed(new EngineHost(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = new AppPaths(DataFolder, ContentTestFolders.Real) }));
         var offered = OfferedLanguages.Read(host);
 
         var index = LocalizationProvider.ParseStrings(File.ReadAllText(Path.Combine(ContentTestFolders.Real, "Languages", "Info.json")), "Info");

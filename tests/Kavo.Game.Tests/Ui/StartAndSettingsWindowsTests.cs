@@ -160,7 +160,7 @@ public sealed class StartAndSettingsWindowsTests : GameTestBase
         Settings.toggleMusic!.IsOn = false;
         Settings.toggleVibration!.IsOn = false;
 
-        using var restarted = new EngineHost(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = Host.Paths });
+        using var restarted = TestWiring.Composed(new EngineHost(new EngineOptions { Clock = Clock, Preferences = Prefs, Paths = Host.Paths }));
         using (restarted.Enter())
         {
             GameData.Load();

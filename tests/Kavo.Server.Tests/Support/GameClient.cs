@@ -28,7 +28,7 @@ public sealed class GameClient : IDisposable
 
         File.WriteAllText(Path.Combine(_folder, "settings.json"),
             $"{{\"serverUrl\": \"{main ?? server.Address.AbsoluteUri}\", \"serverUrlReserve\": \"{reserve ?? server.Address.AbsoluteUri}\"}}");
-        _host = new EngineHost(new EngineOptions { Paths = new AppPaths(_folder, _folder), Preferences = new MemoryPreferenceStore(), Clock = new SystemClock() });
+        _host = GameServices.Compose(new EngineHost(new EngineOptions { Paths = new AppPaths(_folder, _folder), Preferences = new MemoryPreferenceStore(), Clock = new SystemClock() }), GameWiring.Desktop()).Host;
         _scope = _host.Enter();
         GameContext.For(_host).Settings = GameSettings.Load(_host.Paths);
         GameContext.For(_host).ReplaceService<IServerTransport>(new HttpsServerTransport(server.TrustingHandler()));

@@ -7,7 +7,7 @@ namespace Kavo.Core.Ads;
 /// The first advertising network. It is switched off on the device API levels the remote list
 /// <c>AdmobAndroidRestrict</c> names. Two failed loads in a row reload at once; from the third on, each waits 3 s.
 /// </summary>
-public sealed class AdMobController : AdvertController, IAdNetworkListener
+public sealed class AdMobController : AdvertController
 {
     public const int MAX_ADVERT_FAILED_LOAD = 3;
     public const string ADMOB_ANDROID_RESTRICT_STR_DEFAULT = "NOT_INITIALIZED";
@@ -17,19 +17,25 @@ public sealed class AdMobController : AdvertController, IAdNetworkListener
     private bool _isInitProcess;
     private bool _hasRewardedAd;
     private bool _hasInterstitialAd;
-    private int _failedLoadCounterRewarded;
-    private int _failedLoadCounterInterstitial;
-
-    public Kavo.Core.Timer? timerRewarded;
-    public Kavo.Core.Timer? timerInterstitial;
     public string admobAndroidRestrictStr = ADMOB_ANDROID_RESTRICT_STR_DEFAULT;
     public bool isAdmobRestrictedAndroidVersion;
 
     public static AdMobController? Instance => CoreUtils.LookupSingleton<AdMobController>();
 
-    public int FailedLoadCounterRewarded => _failedLoadCounterRewarded;
+    public int FailedLoadCounterRewarded => FailedLoadsRewarded;
 
-    public int FailedLoadCounterInterstitial => _failedLoadCounterInterstitial;
+    public int FailedLoadCounterInterstitial => FailedLoadsInterstitial;
+
+    protected override string NetworkName => "AdMob";
+
+    protected override string RewardedAdId() => AdUnitIdRewarded();
+
+    protected override string InterstitialAdId() => AdUnitIdInterstitial();
+
+    // The first and second failure in a row reload at once; every later one waits.
+    protected override int ImmediateReloads => MAX_ADVERT_FAILED_LOAD - 1;
+
+    protected override double ReloadDelaySeconds => RELOAD_DELAY_SECONDS;
 
     public static string AdUnitIdRewarded()
         => CoreUtils.IsDebugBuild ? GameSettings.Current.AdmobTestRewardedUnitId : GameSettings.Current.AdmobRewardedUnitId;
@@ -121,38 +127,10 @@ public sealed class AdMobController : AdvertController, IAdNetworkListener
     }
 
     public override void LoadRewardedAdvert()
-    {
-        if (!IsInitialized() || !_hasRewardedAd)
-        {
-            Initialize();
-            return;
-        }
-
-        if (_isRewardedAdvertRquested)
-        {
-            return;
-        }
-
-        _isRewardedAdvertRquested = true;
-        Sdk.Load(AdUnitIdRewarded(), AdvertKind.Rewarded, this);
-    }
+        => RequestLoad(IsInitialized() && _hasRewardedAd, ref _isRewardedAdvertRquested, AdUnitIdRewarded(), AdvertKind.Rewarded);
 
     public override void LoadInterstitialAdvert()
-    {
-        if (!IsInitialized() || !_hasInterstitialAd)
-        {
-            Initialize();
-            return;
-        }
-
-        if (_isInterstitialAdvertRquested)
-        {
-            return;
-        }
-
-        _isInterstitialAdvertRquested = true;
-        Sdk.Load(AdUnitIdInterstitial(), AdvertKind.Interstitial, this);
-    }
+        => RequestLoad(IsInitialized() && _hasInterstitialAd, ref _isInterstitialAdvertRquested, AdUnitIdInterstitial(), AdvertKind.Interstitial);
 
     public override bool IsRewaededAdvertReady()
     {
@@ -190,42 +168,7 @@ public sealed class AdMobController : AdvertController, IAdNetworkListener
         }
     }
 
-    void IAdNetworkListener.OnAdLoaded(string adId)
-    {
-        if (adId == AdUnitIdRewarded())
-        {
-            _failedLoadCounterRewarded = 0;
-            _isRewardedAdvertRquested = false;
-        }
-        else if (adId == AdUnitIdInterstitial())
-        {
-            _failedLoadCounterInterstitial = 0;
-            _isInterstitialAdvertRquested = false;
-        }
-    }
-
-    void IAdNetworkListener.OnAdFailedToLoad(string adId, string error)
-    {
-        Log.Warning("AdMob advert did not load: " + error);
-        if (adId == AdUnitIdRewarded())
-        {
-            _isRewardedAdvertRquested = false;
-            _failedLoadCounterRewarded++;
-            timerRewarded = Reload(_failedLoadCounterRewarded, timerRewarded, LoadRewardedAdvert);
-        }
-        else if (adId == AdUnitIdInterstitial())
-        {
-            _isInterstitialAdvertRquested = false;
-            _failedLoadCounterInterstitial++;
-            timerInterstitial = Reload(_failedLoadCounterInterstitial, timerInterstitial, LoadInterstitialAdvert);
-        }
-    }
-
-    // The first and second failure in a row reload at once; every later one waits.
-    private static Kavo.Core.Timer? Reload(int failures, Kavo.Core.Timer? pending, Action load)
-        => ReloadAfterFailure(failures, MAX_ADVERT_FAILED_LOAD - 1, RELOAD_DELAY_SECONDS, pending, load);
-
-    void IAdNetworkListener.OnAdOpening(string adId)
+    protected override void OnAdOpening(string adId)
     {
         if (adId == AdUnitIdInterstitial())
         {
@@ -234,29 +177,14 @@ public sealed class AdMobController : AdvertController, IAdNetworkListener
         }
     }
 
-    void IAdNetworkListener.OnRewardEarned(string adId) => SetOnFinishRewardedAdvertData(false, true);
+    protected override void OnRewardEarned(string adId) => SetOnFinishRewardedAdvertData(false, true);
 
-    void IAdNetworkListener.OnAdClosed(string adId, bool completed)
+    protected override void OnAdClosed(string adId, bool completed)
     {
         if (adId == AdUnitIdRewarded())
         {
             SetOnFinishRewardedAdvertData(true, onFinishRewardedAdvertData.Result);
             AdvertServiceRewarded.Instance?.SetLastViewDateTime();
-        }
-        else if (adId == AdUnitIdInterstitial())
-        {
-            AdvertMute(false);
-            LoadInterstitialAdvert();
-        }
-    }
-
-    void IAdNetworkListener.OnAdShowFailed(string adId, string error)
-    {
-        Log.Warning("AdMob advert did not show: " + error);
-        if (adId == AdUnitIdRewarded())
-        {
-            // Like a close without the reward: the caller hears false in the next frame.
-            SetOnFinishRewardedAdvertData(true, false);
         }
         else if (adId == AdUnitIdInterstitial())
         {

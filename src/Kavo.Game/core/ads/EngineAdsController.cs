@@ -7,7 +7,7 @@ namespace Kavo.Core.Ads;
 /// The engine maker's advertising network. Its placements tell the advert kinds apart; three failed loads in a
 /// row reload at once, every later failure waits 3 s. A failed initialization is tried again up to three times.
 /// </summary>
-public sealed class EngineAdsController : AdvertController, IAdNetworkListener
+public sealed class EngineAdsController : AdvertController
 {
     public const int RETRY_INIT_MAX = 3;
     public const int RETRY_LOAD_MAX = 3;
@@ -23,18 +23,24 @@ public sealed class EngineAdsController : AdvertController, IAdNetworkListener
 
     private bool _isInitProcess;
     private int _retryInitCounter;
-    private int _retryLoadCounterRewarded;
-    private int _retryLoadCounterInterstitial;
     private bool _isInited;
-
-    public Kavo.Core.Timer? timerRewarded;
-    public Kavo.Core.Timer? timerInterstitial;
 
     public static EngineAdsController? Instance => CoreUtils.LookupSingleton<EngineAdsController>();
 
-    public int RetryLoadCounterRewarded => _retryLoadCounterRewarded;
+    public int RetryLoadCounterRewarded => FailedLoadsRewarded;
 
-    public int RetryLoadCounterInterstitial => _retryLoadCounterInterstitial;
+    public int RetryLoadCounterInterstitial => FailedLoadsInterstitial;
+
+    protected override string NetworkName => "Engine Ads";
+
+    protected override string RewardedAdId() => PlacementIdRewarded();
+
+    protected override string InterstitialAdId() => PlacementIdInterstitial();
+
+    // The first three failures in a row reload at once; every later one waits.
+    protected override int ImmediateReloads => RETRY_LOAD_MAX;
+
+    protected override double ReloadDelaySeconds => RELOAD_DELAY_SECONDS;
 
     public static bool IsIOS() => OperatingSystem.IsIOS();
 
@@ -82,26 +88,9 @@ public sealed class EngineAdsController : AdvertController, IAdNetworkListener
             });
     }
 
-    public override void LoadRewardedAdvert() => Load(AdvertKind.Rewarded, ref _isRewardedAdvertRquested, PlacementIdRewarded());
+    public override void LoadRewardedAdvert() => RequestLoad(IsInitialized(), ref _isRewardedAdvertRquested, PlacementIdRewarded(), AdvertKind.Rewarded);
 
-    public override void LoadInterstitialAdvert() => Load(AdvertKind.Interstitial, ref _isInterstitialAdvertRquested, PlacementIdInterstitial());
-
-    private void Load(AdvertKind kind, ref bool requested, string placement)
-    {
-        if (!IsInitialized())
-        {
-            Initialize();
-            return;
-        }
-
-        if (requested)
-        {
-            return;
-        }
-
-        requested = true;
-        Sdk.Load(placement, kind, this);
-    }
+    public override void LoadInterstitialAdvert() => RequestLoad(IsInitialized(), ref _isInterstitialAdvertRquested, PlacementIdInterstitial(), AdvertKind.Interstitial);
 
     public override bool IsRewaededAdvertReady()
     {
@@ -137,52 +126,17 @@ public sealed class EngineAdsController : AdvertController, IAdNetworkListener
         Sdk.Show(PlacementIdInterstitial(), this);
     }
 
-    void IAdNetworkListener.OnAdLoaded(string adId)
-    {
-        if (adId == PlacementIdRewarded())
-        {
-            _retryLoadCounterRewarded = 0;
-            _isRewardedAdvertRquested = false;
-        }
-        else if (adId == PlacementIdInterstitial())
-        {
-            _retryLoadCounterInterstitial = 0;
-            _isInterstitialAdvertRquested = false;
-        }
-    }
-
-    void IAdNetworkListener.OnAdFailedToLoad(string adId, string error)
-    {
-        Log.Warning("Engine Ads advert did not load: " + error);
-        if (adId == PlacementIdRewarded())
-        {
-            _isRewardedAdvertRquested = false;
-            _retryLoadCounterRewarded++;
-            timerRewarded = Reload(_retryLoadCounterRewarded, timerRewarded, LoadRewardedAdvert);
-        }
-        else if (adId == PlacementIdInterstitial())
-        {
-            _isInterstitialAdvertRquested = false;
-            _retryLoadCounterInterstitial++;
-            timerInterstitial = Reload(_retryLoadCounterInterstitial, timerInterstitial, LoadInterstitialAdvert);
-        }
-    }
-
-    // The first three failures in a row reload at once; every later one waits.
-    private static Kavo.Core.Timer? Reload(int failures, Kavo.Core.Timer? pending, Action load)
-        => ReloadAfterFailure(failures, RETRY_LOAD_MAX, RELOAD_DELAY_SECONDS, pending, load);
-
-    void IAdNetworkListener.OnAdOpening(string adId)
+    protected override void OnAdOpening(string adId)
     {
         // Show started: nothing to do; the game was muted when the show was asked for.
     }
 
-    void IAdNetworkListener.OnRewardEarned(string adId)
+    protected override void OnRewardEarned(string adId)
     {
         // This network tells the outcome only when the advert ends.
     }
 
-    void IAdNetworkListener.OnAdClosed(string adId, bool completed)
+    protected override void OnAdClosed(string adId, bool completed)
     {
         if (adId == PlacementIdRewarded())
         {
@@ -196,20 +150,5 @@ public sealed class EngineAdsController : AdvertController, IAdNetworkListener
         }
 
         AdvertMute(false);
-    }
-
-    void IAdNetworkListener.OnAdShowFailed(string adId, string error)
-    {
-        Log.Warning("Engine Ads advert did not show: " + error);
-        if (adId == PlacementIdRewarded())
-        {
-            SetOnFinishRewardedAdvertData(true, false);
-        }
-        else if (adId == PlacementIdInterstitial())
-        {
-            // Give the sound back and load the next one, rather than leaving the game silent and empty-handed.
-            AdvertMute(false);
-            LoadInterstitialAdvert();
-        }
     }
 }

@@ -11,7 +11,7 @@ public interface IAdvertAnalytics
 /// <summary>The advert analytics of the current game.</summary>
 public static class AdvertAnalytics
 {
-    public static IAdvertAnalytics Current => GameContext.Current.Service<IAdvertAnalytics>(static () => new EngineAdvertAnalytics());
+    public static IAdvertAnalytics Current => GameContext.Current.Installed<IAdvertAnalytics>();
 
     /// <summary>Puts another reporter in place (the analytics controller's, or a test's).</summary>
     public static void Register(IAdvertAnalytics analytics) => GameContext.Current.ReplaceService(analytics);

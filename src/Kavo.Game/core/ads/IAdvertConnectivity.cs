@@ -17,7 +17,7 @@ public interface IAdvertConnectivity
 public static class AdvertConnectivity
 {
     /// <summary>The game's check; until one registers, the platform's reachability stands in for the last ping.</summary>
-    public static IAdvertConnectivity Current => GameContext.Current.Service<IAdvertConnectivity>(static () => new ReachabilityConnectivity());
+    public static IAdvertConnectivity Current => GameContext.Current.Installed<IAdvertConnectivity>();
 
     /// <summary>Registers the connectivity check of the current game.</summary>
     public static void Register(IAdvertConnectivity connectivity) => GameContext.Current.ReplaceService(connectivity);

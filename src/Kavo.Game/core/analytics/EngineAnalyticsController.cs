@@ -7,7 +7,7 @@ namespace Kavo.Core;
 /// <summary>Engine analytics events; on a desktop each event is appended to analytics.jsonl and logged.</summary>
 public sealed class EngineAnalyticsController
 {
-    public static EngineAnalyticsController Instance => GameContext.Current.Service(static () => new EngineAnalyticsController());
+    public static EngineAnalyticsController Instance => GameContext.Current.Installed<EngineAnalyticsController>();
 
     /// <summary>A level done, with the game speed it was played at (percent of normal).</summary>
     public void LogEventLevelUp(int level, int gameSpeed = 100) => LogEvent("LevelUp", new Dictionary<string, object> { ["Level"] = level, ["GameSpeed"] = gameSpeed });

@@ -15,7 +15,7 @@ public sealed class KavoAnalytics
         Crash = 2,
     }
 
-    public static KavoAnalytics Instance => GameContext.Current.Service(static () => new KavoAnalytics());
+    public static KavoAnalytics Instance => GameContext.Current.Installed<KavoAnalytics>();
 
     public void SendLevelEvent(string levelName, LevelEventType levelEventType, int crashCount)
         => SendIfAllowed(() => ServerApi.Instance.KavoAnalyticsLevel(CreateAnalyticsLevelsEventData(levelName, levelEventType, crashCount), null));

@@ -24,7 +24,7 @@ public sealed class LocalizationProvider
     private Dictionary<string, string>? _english;
     private GameLanguage _selectedLanguage = GameLanguage.English;
 
-    private LocalizationProvider(EngineHost host)
+    internal LocalizationProvider(EngineHost host)
     {
         _host = host;
         LocalizationSetter = new LocalizationSetter(this);
@@ -34,7 +34,7 @@ public sealed class LocalizationProvider
 
     /// <summary>The provider of the game on <paramref name="host"/>.</summary>
     public static LocalizationProvider For(EngineHost host)
-        => host.Services.Get<LocalizationProvider>() ?? GameContext.For(host).Service(() => new LocalizationProvider(host));
+        => GameContext.For(host).Installed<LocalizationProvider>();
 
     /// <summary>Whether the current game has initialised its texts.</summary>
     public static bool IsInitialized => GameContext.CurrentOrNull?.LocalizationInitialized ?? false;

@@ -5,9 +5,8 @@ namespace Kavo.Core;
 /// <summary>The store review: asks for a review ticket early, launches the review when the player likes the game.</summary>
 public class AppReview
 {
-    /// <summary>The review of the current game: the desktop store's, on the review service the platform offers.</summary>
-    public static AppReview Instance => GameContext.Current.Service<AppReview>(static () => new AppReviewDesktop(
-        PlatformServices.Current.StoreReview ?? new DesktopStoreReview(GameContext.Current.Host)));
+    /// <summary>The review of the current game, on the store review service the executable passed in.</summary>
+    public static AppReview Instance => GameContext.Current.Installed<AppReview>();
 
     public virtual void LaunchReviewFlow()
     {

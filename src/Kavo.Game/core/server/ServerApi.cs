@@ -40,14 +40,14 @@ public sealed class ServerApi
     private readonly ConcurrentDictionary<string, Task> _inFlight = new();
     private bool _keptSent;
 
-    private ServerApi(EngineHost host)
+    internal ServerApi(EngineHost host, IServerTransport transport)
     {
         _host = host;
-        _transport = GameContext.For(host).Service<IServerTransport>(static () => new HttpsServerTransport());
+        _transport = transport;
         _outbox = new ServerOutbox(host.Paths.DataFile(ServerOutbox.FileName));
     }
 
-    public static ServerApi Instance => GameContext.Current.Service(static () => new ServerApi(EngineHost.Current));
+    public static ServerApi Instance => GameContext.Current.Installed<ServerApi>();
 
     /// <summary>Main server base address from the settings; empty when there is no server.</summary>
     public static string URL_SERVER => GameSettings.Current.ServerUrl;

@@ -24,7 +24,7 @@ public sealed class GameSoundBank
     private bool _faultReported;
     private bool _readyReported;
 
-    public static GameSoundBank For(EngineHost host) => GameContext.For(host).Service(static () => new GameSoundBank());
+    public static GameSoundBank For(EngineHost host) => GameContext.For(host).Installed<GameSoundBank>();
 
     /// <summary>The clip tables once rendered; null while rendering, when it failed, or when it was never started.</summary>
     public SoundSettings? Ready

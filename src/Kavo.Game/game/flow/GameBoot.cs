@@ -13,8 +13,9 @@ public static class GameBoot
     public static IEnumerable<LocationId> Locations => GameManager.DefaultLocationOrder;
 
     /// <summary>
-    /// Installs the game on <paramref name="host"/>: its game state (<see cref="GameContext"/>) with these settings,
-    /// the progress record's reporting (<see cref="ProgressReporting"/>), the remote settings service and the scenes,
+    /// Installs the game on <paramref name="host"/>, whose services the composition root has put in place
+    /// (<see cref="GameServices.Compose"/>): its game state (<see cref="GameContext"/>) with these settings, the
+    /// progress record's reporting (<see cref="ProgressReporting"/>), the remote settings service and the scenes,
     /// and loads "Start". The game manager on the start scene's holder then loads the progress and the current
     /// location. Everything installed is dropped with the host.
     /// </summary>
@@ -24,6 +25,11 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(settings);
         using var scope = host.Enter();
         var context = GameContext.For(host);
+        if (!context.IsComposed)
+        {
+            throw new InvalidOperationException("not installed: the game's services (compose the host with GameServices.Compose before installing the game)");
+        }
+
         context.Settings = settings;
         ProgressReporting.Attach(context);
         RemoteConfigController.Reset(remote);

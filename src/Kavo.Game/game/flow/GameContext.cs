@@ -14,13 +14,14 @@ namespace Kavo.Game;
 /// </para>
 /// <para>
 /// A new game-wide singleton goes here too: a scene component claims its slot with
-/// <see cref="ClaimSingleton{T}"/> and is found with <see cref="FindSingleton{T}"/>; a plain service object is made
-/// on first access with <see cref="Service{T}"/>.
+/// <see cref="ClaimSingleton{T}"/> and is found with <see cref="FindSingleton{T}"/>; a plain service object is provided by the
+/// composition root (<see cref="GameServices"/>) and reached with <see cref="Installed{T}"/>.
 /// </para>
 /// </summary>
 public sealed class GameContext
 {
     private readonly Dictionary<Type, Component> _singletons = new();
+    private readonly Dictionary<Type, Func<object>> _providers = new();
 
     private GameContext(EngineHost host) => Host = host;
 
@@ -112,10 +113,41 @@ public sealed class GameContext
             ProgressLoaded);
     }
 
-    /// <summary>The plain service object of type <typeparamref name="T"/>, made on first access.</summary>
-    public T Service<T>(Func<T> create)
+    /// <summary>Whether the composition root has put this game's services in place (<see cref="GameServices.Compose"/>).</summary>
+    public bool IsComposed { get; internal set; }
+
+    /// <summary>
+    /// Says how the service of type <typeparamref name="T"/> is made; it is made on its first use, once. Only the
+    /// composition root (<see cref="GameServices"/>) provides services.
+    /// </summary>
+    internal void Provide<T>(Func<T> create)
         where T : class
-        => Host.Services.GetOrAdd(create);
+    {
+        lock (_providers)
+        {
+            _providers[typeof(T)] = create;
+        }
+    }
+
+    /// <summary>The service of type <typeparamref name="T"/> the composition root put in place; an error naming it when none was.</summary>
+    public T Installed<T>()
+        where T : class
+    {
+        if (Host.Services.Get<T>() is { } made)
+        {
+            return made;
+        }
+
+        Func<object>? create;
+        lock (_providers)
+        {
+            _providers.TryGetValue(typeof(T), out create);
+        }
+
+        return create is null
+            ? throw new InvalidOperationException($"not installed: {typeof(T).Name} (the game's services are put in place by GameServices.Compose)")
+            : Host.Services.GetOrAdd(() => (T)create());
+    }
 
     /// <summary>Puts a fresh service object in place (a new run bound to other collaborators).</summary>
     public void ReplaceService<T>(T service)

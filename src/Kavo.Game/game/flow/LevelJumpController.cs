@@ -22,6 +22,9 @@ public sealed class LevelJumpController : Component
 
     public int pickUpObjectQty;
 
+    /// <summary>The rescue count of this level while it is current (<see cref="StartRescue"/>); null before.</summary>
+    public RescueGoal? Rescue { get; private set; }
+
     public int hpDefault;
 
     /// <summary>The pack and index (from 0) this level was placed from in its location; null for a finish piece.</summary>
@@ -34,6 +37,9 @@ public sealed class LevelJumpController : Component
     public readonly List<Bird> birds = new();
 
     public float LevelCompletePosOffsetY = DEFAULT_LEVEL_COMPLETE_POS_OFFSET_Y;
+
+    /// <summary>Starts this level's rescue count from nothing, as making the level current does.</summary>
+    public RescueGoal StartRescue() => Rescue = new RescueGoal(pickUpObjectType, pickUpObjectQty);
 
     protected override void OnCreate()
     {
@@ -70,6 +76,7 @@ public sealed class LevelJumpController : Component
 
         if (pickUpObjectQty > 0)
         {
+            Rescue?.Restart();
             UIManager.Instance?.pickUpPanelController?.ResetView();
         }
 

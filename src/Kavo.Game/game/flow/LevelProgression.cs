@@ -138,7 +138,7 @@ internal sealed class LevelProgression
         }
         else
         {
-            UIManager.Instance?.pickUpPanelController?.Open(level.pickUpObjectType, level.pickUpObjectQty);
+            UIManager.Instance?.pickUpPanelController?.Open(level.StartRescue());
             arrow?.SetActive(true);
         }
 

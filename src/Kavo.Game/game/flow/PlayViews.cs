@@ -22,14 +22,16 @@ public interface IStarsPanelView
 /// <summary>The panel that shows what must be rescued in the current level.</summary>
 public interface IPickUpPanelView
 {
-    void Open(PickUpObjectType objectType, int objectQty);
+    /// <summary>Shows the level's goal; the level counts it, the panel only shows it.</summary>
+    void Open(RescueGoal goal);
 
     void Close();
 
+    /// <summary>Shows the goal's count again, as after a level restart.</summary>
     void ResetView();
 
-    /// <summary>Counts one delivered object; <paramref name="complete"/> once the level's target is reached.</summary>
-    void ShowProgress(PickUpObjectType objectType, out bool complete);
+    /// <summary>Shows a delivery the goal has just counted.</summary>
+    void ShowProgress();
 }
 
 /// <summary>The button that offers to skip a level after repeated crashes.</summary>

@@ -4,7 +4,7 @@ using Kavo.Engine;
 
 namespace Kavo.Game;
 
-/// <summary>The rescue task of the level: the kind of object, how many are delivered of how many, and a bar.</summary>
+/// <summary>Shows the level's rescue goal (<see cref="RescueGoal"/>): the kind of object, how many are delivered of how many, and a bar.</summary>
 public sealed class UIPickUpPanelController : Component, IPickUpPanelView
 {
     public const float PLATE_WIDTH = 330f;
@@ -27,11 +27,8 @@ public sealed class UIPickUpPanelController : Component, IPickUpPanelView
     public string alien4 = HudSprites.PickUpIcon(PickUpObjectType.Alien4);
     public string alien5 = HudSprites.PickUpIcon(PickUpObjectType.Alien5);
 
-    public PickUpObjectType type;
-
-    public int needQty;
-
-    public int currentQty;
+    /// <summary>The goal on show; the level owns and counts it.</summary>
+    public RescueGoal? Goal { get; private set; }
 
     public bool IsShown => GameObject.ActiveSelf;
 
@@ -57,12 +54,10 @@ public sealed class UIPickUpPanelController : Component, IPickUpPanelView
         return panel;
     }
 
-    public void Open(PickUpObjectType objectType, int objectQty)
+    public void Open(RescueGoal goal)
     {
-        type = objectType;
-        needQty = objectQty;
-        currentQty = 0;
-        var sprite = objectType switch
+        Goal = goal;
+        var sprite = goal.Kind switch
         {
             PickUpObjectType.Alien1 => alien1,
             PickUpObjectType.Alien2 => alien2,
@@ -82,31 +77,25 @@ public sealed class UIPickUpPanelController : Component, IPickUpPanelView
 
     public void Close() => GameObject.SetActive(false);
 
-    public void ResetView() => Open(type, needQty);
+    public void ResetView() => ShowCount();
 
-    /// <summary>Counts one delivered object of the panel's kind; <paramref name="complete"/> once the target is reached.</summary>
-    public void ShowProgress(PickUpObjectType objectType, out bool complete)
+    /// <summary>Shows a delivery the goal counted: the new count and a pulse of the icon.</summary>
+    public void ShowProgress()
     {
-        complete = false;
-        if (objectType != type)
-        {
-            return;
-        }
-
-        currentQty++;
         ShowCount();
         icon?.Transform.Pulsating(1, null);
-        complete = currentQty >= needQty;
     }
 
     private void ShowCount()
     {
+        var delivered = Goal?.Delivered ?? 0;
+        var needed = Goal?.Needed ?? 0;
         if (textValue is not null)
         {
-            textValue.Text = currentQty.ToString(CultureInfo.InvariantCulture) + "/" + needQty.ToString(CultureInfo.InvariantCulture);
+            textValue.Text = delivered.ToString(CultureInfo.InvariantCulture) + "/" + needed.ToString(CultureInfo.InvariantCulture);
         }
 
-        var share = needQty > 0 ? (float)currentQty / needQty : 0f;
+        var share = Goal?.Share ?? 0f;
         if (slider is not null)
         {
             slider.SetValueWithoutNotify(share);

@@ -5,7 +5,7 @@ public sealed class HazardHits
 {
     public static HazardHits Instance => For(GameContext.Current);
 
-    public static HazardHits For(GameContext context) => context.Service(static () => new HazardHits());
+    public static HazardHits For(GameContext context) => context.Installed<HazardHits>();
 
     public int Count { get; private set; }
 

@@ -6,7 +6,7 @@ namespace Kavo.Game;
 /// </summary>
 public sealed class PickUpTally
 {
-    public static PickUpTally Instance => GameContext.Current.Service(static () => new PickUpTally());
+    public static PickUpTally Instance => GameContext.Current.Installed<PickUpTally>();
 
     public int Rescued { get; private set; }
 

@@ -5,8 +5,13 @@ namespace Kavo.Game;
 /// <summary>The UTC clock of the game, read from the engine's injectable clock.</summary>
 public sealed class TimeProvider
 {
-    /// <summary>The clock of the current game; with no engine running (tools) a clock of the system.</summary>
-    public static TimeProvider Instance => GameContext.CurrentOrNull?.Service(static () => new TimeProvider()) ?? new TimeProvider();
+    private static readonly TimeProvider Standalone = new();
+
+    /// <summary>
+    /// The clock of the current game, as the composition root installed it. With no engine at all (the
+    /// command-line tools that read a save) there is no game to wire, and the system's clock is the one there is.
+    /// </summary>
+    public static TimeProvider Instance => GameContext.CurrentOrNull is { } game ? game.Installed<TimeProvider>() : Standalone;
 
     public DateTime GetUtcTime()
     {

@@ -149,11 +149,14 @@ public sealed class MagnetRay : Component
         if (obj.GetComponent<RayPickUpObject>() is { } pickUp)
         {
             PickUpTally.Instance.CountRescued();
-            var complete = false;
-            UIManager.Instance?.pickUpPanelController?.ShowProgress(pickUp.pickUpType, out complete);
-            if (complete)
+            var runner = SceneJumpController.Current;
+            if (runner?.curLevelController?.Rescue is { } goal && goal.Deliver(pickUp.pickUpType, out var complete))
             {
-                SceneJumpController.Current?.OpenFloorNextLevel();
+                UIManager.Instance?.pickUpPanelController?.ShowProgress();
+                if (complete)
+                {
+                    runner.OpenFloorNextLevel();
+                }
             }
         }
 

@@ -422,26 +422,21 @@ public sealed class UIShopController : UIView
         }
 
         var data = GameData.Instance;
-        var starship = currentCategory == ShopItemType.Starship;
-        var price = starship ? catalogue.GetStarshipPrice(currentStarshipType) : catalogue.GetAlienPrice(currentAlienType);
-        if (!data.DebitCoin(price, out var notEnough))
+        var result = currentCategory == ShopItemType.Starship
+            ? data.BuyStarship(catalogue, currentStarshipType)
+            : data.BuyAlien(catalogue, currentAlienType);
+        if (result.Outcome == PurchaseOutcome.NotEnoughCoins)
         {
-            UIManager.Instance?.dialogController?.OpenKeyed(WindowText.NotEnoughCoins, true, null, null, notEnough);
+            UIManager.Instance?.dialogController?.OpenKeyed(WindowText.NotEnoughCoins, true, null, null, result.Missing);
             return;
-        }
-
-        if (starship && !data.PurchasedStarshipList.Contains(currentStarshipType))
-        {
-            data.PurchasedStarshipList.Add(currentStarshipType);
-        }
-        else if (!starship && !data.PurchasedAlienList.Contains(currentAlienType))
-        {
-            data.PurchasedAlienList.Add(currentAlienType);
         }
 
         // A bought item is put in use at once (which also saves the purchase).
         ButtonSelectClick();
-        ShowPurchased();
+        if (result.Outcome == PurchaseOutcome.Bought)
+        {
+            ShowPurchased();
+        }
     }
 
     /// <summary>The player sees and hears that the coins bought something: a word over the model and the coin sound.</summary>

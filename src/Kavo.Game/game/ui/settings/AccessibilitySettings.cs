@@ -32,7 +32,7 @@ public sealed class AccessibilitySettings
     private int _gameSpeed;
     private bool _holdToThrust;
 
-    private AccessibilitySettings(EngineHost host)
+    internal AccessibilitySettings(EngineHost host)
     {
         _host = host;
         _reducedMotion = ReadSwitch(ReducedMotionKey);
@@ -43,7 +43,7 @@ public sealed class AccessibilitySettings
         Apply();
     }
 
-    public static AccessibilitySettings For(EngineHost host) => GameContext.For(host).Service(() => new AccessibilitySettings(host));
+    public static AccessibilitySettings For(EngineHost host) => GameContext.For(host).Installed<AccessibilitySettings>();
 
     /// <summary>Fired after any choice changes.</summary>
     public event Action? Changed;

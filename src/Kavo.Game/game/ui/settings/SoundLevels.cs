@@ -17,14 +17,14 @@ public sealed class SoundLevels
     private int _music;
     private int _effects;
 
-    private SoundLevels(EngineHost host)
+    internal SoundLevels(EngineHost host)
     {
         _host = host;
         _music = Read(MusicKey);
         _effects = Read(EffectsKey);
     }
 
-    public static SoundLevels For(EngineHost host) => GameContext.For(host).Service(() => new SoundLevels(host));
+    public static SoundLevels For(EngineHost host) => GameContext.For(host).Installed<SoundLevels>();
 
     /// <summary>Fired after either level changes.</summary>
     public event Action? Changed;
