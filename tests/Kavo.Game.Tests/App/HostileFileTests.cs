@@ -1,4 +1,3 @@
-using Kavo.Game.Tests.Support;
 using System.Diagnostics;
 using Kavo.App;
 using Kavo.Core;
