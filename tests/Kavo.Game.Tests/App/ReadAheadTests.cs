@@ -4,7 +4,7 @@ using Kavo.Game;
 
 namespace Kavo.Game.Tests.App;
 
-/// <summary>The window's head start: the content read and the start-up rehearsed on an engine of its own.</summary>
+/// <summary>The window's head start: the content read on a worker while the first frame is drawn.</summary>
 public sealed class ReadAheadTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("starlift-read-ahead-").FullName;
@@ -12,7 +12,7 @@ public sealed class ReadAheadTests : IDisposable
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     [Fact]
-    public async Task The_rehearsal_reads_the_content_and_leaves_the_players_engine_and_folder_untouched()
+    public async Task The_read_ahead_reads_the_content_and_leaves_the_players_engine_and_folder_untouched()
     {
         using var host = new EngineHost(new EngineOptions { Paths = new AppPaths(_data, AppPaths.DefaultContentFolder()) });
 
@@ -20,7 +20,6 @@ public sealed class ReadAheadTests : IDisposable
 
         Assert.Empty(catalogue.Errors);
         Assert.NotNull(catalogue.GetLocation(LocationId.GrandCanyon));
-        // The rehearsal played a first start (which saves) on its own engine and folder.
         Assert.Empty(Directory.EnumerateFileSystemEntries(_data));
         Assert.Equal(0, host.ObjectCount);
         Assert.False(GameContext.For(host).ProgressLoaded);
