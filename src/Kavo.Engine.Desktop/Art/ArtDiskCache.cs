@@ -40,6 +40,9 @@ public sealed class ArtDiskCache
     /// <summary>Disk space the cache keeps before it drops its oldest entries.</summary>
     public long MaxBytes { get; }
 
+    /// <summary>Whether nothing is stored yet (a first start, or a cache folder the player cleared).</summary>
+    public bool IsEmpty => !Directory.Exists(Folder) || !Directory.EnumerateFileSystemEntries(Folder).Any();
+
     /// <summary>Hex SHA-256 of a file's bytes: the part of every key that changes when the art does.</summary>
     public static string HashOf(byte[] content) => Convert.ToHexStringLower(SHA256.HashData(content));
 
