@@ -80,6 +80,7 @@ internal static class Launch
                 // controller takes them when they are done.
                 Kavo.Core.GameSoundBank.For(host).StartRendering(paths.CacheFile(Kavo.Core.GameSoundBank.CacheFolderName));
                 GameProcess.Boot(host, stderr, content.GetAwaiter().GetResult());
+                memory.Booted();
             },
             FrameDrawn = (_, _) => memory.Frame(loadingJustFinished: timing.Frame()),
         };
