@@ -9,6 +9,9 @@ internal static class GameProcess
 {
     public const string LogFileName = "starlift.log";
 
+    // Enough frames for a location scene to load and build its levels; the rehearsal stops at 100 % before that.
+    private const int RehearsalFrames = 60;
+
     /// <summary>
     /// Stops a command before it reads content from a folder that is not there: the command line prints the
     /// message of the <see cref="IOException"/> and exits with a failure.
@@ -54,11 +57,63 @@ internal static class GameProcess
     public static void Boot(EngineHost host, TextWriter stderr) => Boot(host, stderr, ContentCatalogue.Load(host.Paths.ContentFolder));
 
     /// <summary>
-    /// Starts reading the content on a worker, for a window run to boot with once its first frame is up. Only the
-    /// content: a rehearsal of the boot on a throwaway engine here once readied the code ahead of the real boot,
-    /// but the compiled-ahead build gains little from it and the main thread waited for it after the first frame.
+    /// Starts reading the content on a worker, for a window run to boot with once its first frame is up; with
+    /// <paramref name="rehearse"/> it then rehearses the start-up there on a throwaway engine, so the code the real
+    /// boot runs is ready when it runs. Measured on the packaged build, the rehearsal brings loading at 100 % of a
+    /// first start 15 % sooner, but on a later start the main thread only waited for it after the first frame
+    /// (start, one frame and quit 7 % slower, 7 MB more at the peak).
     /// </summary>
-    public static Task<ContentCatalogue> ReadAhead(EngineHost host) => Task.Run(() => ContentCatalogue.Load(host.Paths.ContentFolder));
+    public static Task<ContentCatalogue> ReadAhead(EngineHost host, bool rehearse) => Task.Run(() =>
+    {
+        var catalogue = ContentCatalogue.Load(host.Paths.ContentFolder);
+        if (rehearse)
+        {
+            Rehearse(catalogue, host.Paths.ContentFolder);
+        }
+
+        return catalogue;
+    });
+
+    /// <summary>
+    /// Boots the game on an engine of its own (a temporary data folder, preferences in memory, no log output) and
+    /// runs it until its loading screen reaches 100 %. Nothing it does reaches the player's game or files.
+    /// </summary>
+    private static void Rehearse(ContentCatalogue catalogue, string contentFolder)
+    {
+        var folder = Directory.CreateTempSubdirectory("starlift-rehearsal-");
+        try
+        {
+            using var quiet = Log.MuteProcessSinks();
+            using var rehearsal = new EngineHost(new EngineOptions
+            {
+                Paths = new AppPaths(folder.FullName, contentFolder),
+                Preferences = new MemoryPreferenceStore(),
+                Clock = new SystemClock(),
+            });
+            rehearsal.Screen.SetSize(540, 960);
+            LocationSceneBuilder.Install(rehearsal, catalogue);
+            GameBoot.Install(rehearsal, new GameSettings(), null);
+            for (var frame = 0; frame < RehearsalFrames && UIPreloaderController.Instance is not { CanStart: true }; frame++)
+            {
+                rehearsal.Tick(1f / 60f);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a head start is lost: the real boot does the same work without it.
+        }
+        finally
+        {
+            try
+            {
+                folder.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder is harmless.
+            }
+        }
+    }
 
     /// <summary>As <see cref="Boot(EngineHost, TextWriter)"/> with content already read.</summary>
     public static void Boot(EngineHost host, TextWriter stderr, ContentCatalogue catalogue)
