@@ -49,7 +49,8 @@ internal static class Launch
         // The loading screen needs no content, so the window shows it at once; the game boots right after
         // that first frame and the screen follows its progress.
         LoadingScreen.Show(host);
-        var content = GameProcess.ReadAhead(host);
+        // A first start (nothing in the art cache yet) gains from rehearsing the boot; a later one does not.
+        var content = GameProcess.ReadAhead(host, rehearse: Kavo.Engine.Desktop.Art.ArtDiskCache.ForCache(paths).IsEmpty);
         // A window to open needs play started, so a player taps the start for it (with no pedal taps of its own).
         var player = options.Taps is not null || options.OpenWindow is not null ? ScriptedPlayer.Start(host, options.Taps ?? []) : null;
         // The pilot plans the levels from the content read ahead, which is done by the time play starts.
@@ -80,6 +81,7 @@ internal static class Launch
                 // controller takes them when they are done.
                 Kavo.Core.GameSoundBank.For(host).StartRendering(paths.CacheFile(Kavo.Core.GameSoundBank.CacheFolderName));
                 GameProcess.Boot(host, stderr, content.GetAwaiter().GetResult());
+                memory.Booted();
             },
             FrameDrawn = (_, _) => memory.Frame(loadingJustFinished: timing.Frame()),
         };

@@ -7,8 +7,9 @@ namespace Kavo.App;
 /// Gives back the memory that loading and play leave behind. Loading leaves tens of megabytes of garbage (decoded
 /// art, rendered sounds, read files, the levels' building), and play's allocation bursts grow the collector's
 /// heap, which it then keeps committed: in ten minutes of play the process grew pack after pack to several times
-/// its live heap. One full compacting collection, with the C library's free pages handed back too, runs when
-/// loading reaches 100 %, when each pack's levels have been built (frames that are a pause anyway), and whenever a
+/// its live heap. One full compacting collection, with the C library's free pages handed back too, runs once the
+/// game has booted (what reading the content left, before loading piles its own garbage on it), when loading
+/// reaches 100 %, when each pack's levels have been built (frames that are a pause anyway), and whenever a
 /// periodic look finds the committed heap far above what is alive. Called after drawn frames.
 /// </summary>
 internal sealed class MemoryRelease
@@ -21,6 +22,12 @@ internal sealed class MemoryRelease
 
     private bool _packLoaded = true;
     private long _frames;
+
+    /// <summary>
+    /// Collects once the boot has run, in the frame it already holds up: the content read on a worker left its
+    /// files and parse in the older generations, where they stayed through loading (8 MB of the start's peak).
+    /// </summary>
+    public void Booted() => Collect();
 
     /// <summary>Notes a drawn frame: collects when loading has just reached 100 %, a pack's levels have just been built, or the heap holds far more than is alive.</summary>
     public void Frame(bool loadingJustFinished)

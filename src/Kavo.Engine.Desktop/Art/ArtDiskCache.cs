@@ -40,6 +40,9 @@ public sealed class ArtDiskCache
     /// <summary>Disk space the cache keeps before it drops its oldest entries.</summary>
     public long MaxBytes { get; }
 
+    /// <summary>Whether nothing is stored yet (a first start, or a cache folder the player cleared).</summary>
+    public bool IsEmpty => !Directory.Exists(Folder) || !Directory.EnumerateFileSystemEntries(Folder).Any();
+
     /// <summary>Hex SHA-256 of a file's bytes: the part of every key that changes when the art does.</summary>
     public static string HashOf(byte[] content) => Convert.ToHexStringLower(SHA256.HashData(content));
 
@@ -47,12 +50,12 @@ public sealed class ArtDiskCache
     public RasterImage? TryLoad(string contentHash, int width, int height)
     {
         var path = PixelPath(contentHash, width, height);
-        if (ReadOrNull(path) is not { } bytes)
+        if (ReadEntryOrNull(path, width * height * 4) is not { } entry)
         {
             return null;
         }
 
-        var image = Decode(bytes, width, height);
+        var image = Decode(entry.Header, entry.Pixels, width, height);
         if (image is null)
         {
             Log.Warning($"Art cache entry '{path}' is damaged; it is deleted and the art is drawn again from its SVG file.");
@@ -118,24 +121,65 @@ public sealed class ArtDiskCache
         }
     }
 
+    /// <summary>
+    /// A pixel entry read straight into its two parts, or null when there is none (or it cannot be read); pixels
+    /// are null when the file is not as long as an entry of that size. A sheet is megabytes: reading it whole and
+    /// copying the pixels out left three to four times its size of garbage while the start loads its art.
+    /// </summary>
+    private static (byte[] Header, byte[]? Pixels)? ReadEntryOrNull(string path, int pixelBytes)
+    {
+        try
+        {
+            if (!File.Exists(path) || BoundedFile.NotRegularFile(path) is not null)
+            {
+                return null;
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            if (stream.Length > BoundedFile.CacheEntryBytes)
+            {
+                return null;
+            }
+
+            var header = new byte[HeaderBytes];
+            if (stream.Length != HeaderBytes + (long)pixelBytes)
+            {
+                return (header, null);
+            }
+
+            stream.ReadExactly(header);
+            var pixels = GC.AllocateUninitializedArray<byte>(pixelBytes);
+            stream.ReadExactly(pixels);
+            return (header, pixels);
+        }
+        catch (EndOfStreamException)
+        {
+            // Cut short while it was read: as damaged as a short file.
+            return ([], null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private string PixelPath(string contentHash, int width, int height) =>
         Path.Combine(Folder, $"{contentHash}-{width}x{height}{PixelExtension}");
 
-    private static RasterImage? Decode(byte[] bytes, int width, int height)
+    private static RasterImage? Decode(byte[] header, byte[]? pixels, int width, int height)
     {
-        if (bytes.Length != HeaderBytes + (width * height * 4)
-            || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic
-            || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != Version
-            || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8)) != width
-            || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12)) != height)
+        if (pixels is null
+            || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
+            || BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(4)) != Version
+            || BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(8)) != width
+            || BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(12)) != height)
         {
             return null;
         }
 
-        var pixels = bytes.AsSpan(HeaderBytes).ToArray();
         Span<byte> hash = stackalloc byte[32];
         SHA256.HashData(pixels, hash);
-        return hash.SequenceEqual(bytes.AsSpan(16, 32)) ? new RasterImage(width, height, pixels) : null;
+        return hash.SequenceEqual(header.AsSpan(16, 32)) ? new RasterImage(width, height, pixels) : null;
     }
 
     /// <summary>Writes beside the target and renames over it, so readers see the old entry or the whole new one.</summary>

@@ -25,7 +25,19 @@ public sealed class IconImage
             throw new ArgumentOutOfRangeException(nameof(size), size, "An icon is 1 to 1024 pixels square.");
         }
 
-        var premultiplied = art.Rasterize(size, size).Pixels;
+        return FromPremultiplied(art.Rasterize(size, size));
+    }
+
+    /// <summary>The icon of a square picture already drawn (premultiplied, as the art cache keeps it).</summary>
+    public static IconImage FromPremultiplied(RasterImage image)
+    {
+        if (image.Width != image.Height)
+        {
+            throw new ArgumentException($"An icon is square, not {image.Width}x{image.Height}.", nameof(image));
+        }
+
+        var size = image.Width;
+        var premultiplied = image.Pixels;
         var rgba = new byte[premultiplied.Length];
         for (var i = 0; i < rgba.Length; i += 4)
         {

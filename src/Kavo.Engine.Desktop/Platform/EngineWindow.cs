@@ -133,7 +133,9 @@ internal sealed class EngineWindow : Game
 
         _art.DiskCache = ArtDiskCache.ForCache(_host.Paths);
         _artToMeasure = _art.AvailableNames();
-        _artWarmUp = WarmUpSvg(_art);
+        // A start after the first takes its art from the disk cache and parses no SVG: warming the parser up then
+        // would only load it (the XML, networking and drawing libraries it pulls in cost some 15 MB) for nothing.
+        _artWarmUp = _art.DiskCache.IsEmpty ? WarmUpSvg(_art) : null;
         _art.PendingWarmUp = _artWarmUp;
         _host.Rendering.SpriteSizes = new ArtSpriteSizes(_art);
         _textures = new SpriteTextureCache(GraphicsDevice, _art);

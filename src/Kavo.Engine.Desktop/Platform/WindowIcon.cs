@@ -10,7 +10,7 @@ namespace Kavo.Engine.Desktop.Platform;
 internal sealed class WindowIcon
 {
     // Window systems scale the one picture they are given; this size stays sharp in task bars and switchers.
-    private const int PixelSize = 128;
+    internal const int PixelSize = 128;
 
     private readonly string? _svgFile;
     private Task<IconImage?>? _render;
@@ -53,7 +53,7 @@ internal sealed class WindowIcon
         }
     }
 
-    private static IconImage? Render(ArtLibrary library, string file)
+    internal static IconImage? Render(ArtLibrary library, string file)
     {
         if (!File.Exists(file))
         {
@@ -63,8 +63,22 @@ internal sealed class WindowIcon
 
         try
         {
+            // Kept in the art cache like a sprite, so a start after the first parses no SVG for its icon either.
+            var cache = library.DiskCache;
+            var hash = cache is null ? null : ArtDiskCache.HashOf(File.ReadAllBytes(file));
+            if (hash is not null && cache!.TryLoad(hash, PixelSize, PixelSize) is { } cached)
+            {
+                return IconImage.FromPremultiplied(cached);
+            }
+
             using var art = library.ParseOther(file);
-            return IconImage.Render(art, PixelSize);
+            var pixels = art.Rasterize(PixelSize, PixelSize);
+            if (hash is not null)
+            {
+                cache!.Store(hash, pixels);
+            }
+
+            return IconImage.FromPremultiplied(pixels);
         }
         catch (InvalidDataException e)
         {
