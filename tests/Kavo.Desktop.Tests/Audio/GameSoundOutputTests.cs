@@ -24,12 +24,13 @@ public sealed class GameSoundOutputTests(GameSoundOutputTests.Recording recordin
         var result = recording.Result;
         Assert.True(result.ExitCode == 0, result.Log);
         var start = GameSoundScenarios.MarkIn(result.Log, "start");
+        var (earliest, latest) = GameSoundScenarios.MarkSpanIn(result.Log, "start");
 
         // Before the start tap only silence; the music sets in with the tap, and from the end of the two-second
         // fade the loop plays at full volume.
         var firstSound = Array.FindIndex(result.Samples, x => MathF.Abs(x) > 1e-4f) / (double)SamplesPerSecond;
         var playing = Window(result, start + 2.2, start + 2.9);
-        Assert.InRange(firstSound, start - ClockSlack, start + ClockSlack);
+        Assert.InRange(firstSound, earliest - ClockSlack, latest + ClockSlack);
         Assert.True(Rms(playing) > 0.02, $"music rms {Rms(playing)}\n{result.Log}");
         Assert.True(result.Peak < 1f, $"an output sample reached {result.Peak}");
     }

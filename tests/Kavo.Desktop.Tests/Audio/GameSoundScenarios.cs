@@ -106,17 +106,49 @@ internal static class GameSoundScenarios
     }
 
     /// <summary>The seconds printed by the child for <paramref name="name"/>.</summary>
-    public static double MarkIn(string log, string name)
+    public static double MarkIn(string log, string name) => Printed(log, $"probe: mark {name}=");
+
+    private static double Printed(string log, string key)
     {
-        var at = log.IndexOf($"probe: mark {name}=", StringComparison.Ordinal);
-        Assert.True(at >= 0, $"no mark '{name}' in\n{log}");
-        var start = at + $"probe: mark {name}=".Length;
+        var at = log.IndexOf(key, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"no '{key}' in\n{log}");
+        var start = at + key.Length;
         var end = log.IndexOf('\n', start);
         return double.Parse(log[start..end].Trim(), CultureInfo.InvariantCulture);
     }
 
     private static void Mark(string name, Stopwatch output)
-        => Console.WriteLine(FormattableString.Invariant($"probe: mark {name}={output.Elapsed.TotalSeconds:0.000}"));
+    {
+        Console.WriteLine(FormattableString.Invariant($"probe: mark {name}={output.Elapsed.TotalSeconds:0.000}"));
+        // The wave writer keeps its own clock: on a busy machine it falls behind the wall clock and catches up
+        // later, so the file's length now says where this moment lands in the file.
+        if (Environment.GetEnvironmentVariable(WaveProbe.WaveFileVariable) is not { } wave)
+        {
+            return;
+        }
+
+        try
+        {
+            var seconds = WaveFile.ReadFloatSamples(wave).Length / 2 / 48000.0;
+            Console.WriteLine(FormattableString.Invariant($"probe: mark-in-file {name}={seconds:0.000}"));
+        }
+        catch (IOException)
+        {
+            // The writer holds the file at this instant: the wall clock's reading stands alone.
+        }
+    }
+
+    /// <summary>
+    /// Where the moment <paramref name="name"/> can lie in the wave file: between the wall clock's reading and the
+    /// file's length at that moment, whichever way the writer's clock had drifted.
+    /// </summary>
+    public static (double Earliest, double Latest) MarkSpanIn(string log, string name)
+    {
+        var wall = MarkIn(log, name);
+        var key = $"probe: mark-in-file {name}=";
+        var file = log.Contains(key, StringComparison.Ordinal) ? Printed(log, key) : wall;
+        return (Math.Min(wall, file), Math.Max(wall, file));
+    }
 
     /// <summary>Runs frames in real time, as the window would, for <paramref name="seconds"/>.</summary>
     internal static double Drive(EngineHost host, Stopwatch output, double last, double seconds)
