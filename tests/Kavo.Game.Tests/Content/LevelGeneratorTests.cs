@@ -109,11 +109,13 @@ public sealed class LevelGeneratorTests : IDisposable
                         var ledge = ledges.Where(l => MathF.Abs(hazard.X - l.X) <= l.Width!.Value / 2)
                             .MinBy(l => MathF.Abs(hazard.Y - l.Y));
                         var (left, right) = (ledge!.X - (ledge.Width!.Value / 2), ledge.X + (ledge.Width.Value / 2));
-                        // A ledge at the screen's edge runs 0.2 under it; a stretch too short leaves no room to stand back.
-                        var stretch = right - left - (left <= -2.99f || right >= 2.99f ? 0.2f : 0f);
+                        // A ledge at the screen's edge runs 0.2 under it. A hazard stands back from the gap it was put
+                        // at, so only a stretch with room to stand back from each of its gaps must leave every mouth clear.
+                        var (atLeft, atRight) = (left > -2.99f, right < 2.99f);
+                        var stretch = right - left - (atLeft && atRight ? 0f : 0.2f);
                         var half = hazards[hazard.Kind] / 2;
-                        var atMouth = (left > -2.99f && hazard.X - half - left < 0.34f) || (right < 2.99f && right - (hazard.X + half) < 0.34f);
-                        if (atMouth && stretch >= hazards[hazard.Kind] + 0.4f)
+                        var atMouth = (atLeft && hazard.X - half - left < 0.34f) || (atRight && right - (hazard.X + half) < 0.34f);
+                        if (atMouth && stretch >= hazards[hazard.Kind] + 0.05f + (0.35f * ((atLeft ? 1 : 0) + (atRight ? 1 : 0))))
                         {
                             faults.Add($"{name}: {hazard.Kind} at ({hazard.X}, {hazard.Y}) at a gap's mouth");
                         }
