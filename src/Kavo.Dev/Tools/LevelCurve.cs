@@ -46,8 +46,11 @@ internal readonly record struct LevelCurve(int Location, int Stage, int Level)
     /// <summary>Whether the level asks for a rescue: two levels of each stage from the canyon's second stage on.</summary>
     public bool HasRescue => (Location > 0 || Stage > 0) && Level is 5 or 9;
 
-    /// <summary>Aliens the rescue asks for: one, two once the load is heavy.</summary>
-    public int RescueQty => Load >= 0.5f ? 2 : 1;
+    /// <summary>
+    /// Aliens the rescue asks for: one, two once the load is heavy (from the forest's third stage): two aliens
+    /// on different ledges under five rows is a stage's test, not a first stage's.
+    /// </summary>
+    public int RescueQty => Load >= 0.7f ? 2 : 1;
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 

@@ -20,6 +20,7 @@ internal sealed class LevelLayout
     private const float LedgeEnd = 3.0f;
     private const float GuillotineSpacing = 3.0f;
     private const float BearHeadroom = 1.4f;
+    private const float MouthRoom = 0.35f;
 
     private readonly LevelTheme _theme;
     private readonly LevelCurve _curve;
@@ -86,7 +87,9 @@ internal sealed class LevelLayout
     public void Build()
     {
         var bear = _curve.Load >= _theme.BearsFrom && !_curve.IsBreather && !_curve.HasRescue && Chance(0.45f + (0.4f * _curve.Load));
-        var guillotineAt = _curve.Load >= _theme.GuillotinesFrom && !_curve.IsBreather && !_curve.HasRescue && Chance(0.4f + (0.4f * _curve.Load))
+        // One moving hazard a level: a bear's throws and a guillotine's strikes on one climb leave a window that
+        // only the pilot's perfect timing meets, which a player reads as a wall.
+        var guillotineAt = !bear && _curve.Load >= _theme.GuillotinesFrom && !_curve.IsBreather && !_curve.HasRescue && Chance(0.4f + (0.4f * _curve.Load))
             ? 1 + _random.Next(_curve.Rows - 2)
             : -1;
         PlanRows(guillotineAt, bear);
@@ -321,8 +324,11 @@ internal sealed class LevelLayout
                 continue;
             }
 
-            candidates.Add(min + (kind.Width / 2));
-            candidates.Add(max - (kind.Width / 2));
+            // At a gap's edge a hazard stands back from the mouth, where the ship turns toward the next gap on
+            // its way out (or lines up on its way in); at the wall it stands at the end.
+            var back = max - min >= kind.Width + MouthRoom + 0.05f ? MouthRoom : 0f;
+            candidates.Add(min + (kind.Width / 2) + (min > -Edge ? back : 0f));
+            candidates.Add(max - (kind.Width / 2) - (max < Edge ? back : 0f));
         }
 
         foreach (var x in candidates.OrderBy(_ => _random.Next()))

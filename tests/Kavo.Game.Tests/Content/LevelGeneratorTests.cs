@@ -81,6 +81,52 @@ public sealed class LevelGeneratorTests : IDisposable
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults.Distinct().Take(20)));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(97)]
+    public void A_generated_level_has_one_moving_hazard_and_its_hazards_stand_back_from_the_mouths_of_its_gaps(int seed)
+    {
+        var faults = new List<string>();
+        foreach (var (theme, location) in LevelTheme.All.Select((t, i) => (t, i)))
+        {
+            var hazards = theme.Standing.Concat(theme.Hanging).ToDictionary(k => k.Kind, k => k.Width);
+            for (var stage = 0; stage < LevelCurve.Stages; stage++)
+            {
+                for (var index = 0; index < LevelCurve.LevelsPerStage; index++)
+                {
+                    var layout = new LevelLayout(theme, new LevelCurve(location, stage, index), seed + (stage * 31) + index);
+                    layout.Build();
+                    var name = $"{theme.LocationId} {stage + 1}-{index + 1}";
+                    if (layout.Objects.Count(o => o.Kind is "bear" or "guillotine") > 1)
+                    {
+                        faults.Add($"{name}: a bear and a guillotine");
+                    }
+
+                    var ledges = layout.Objects.Where(o => o.Kind == "ledge").ToList();
+                    foreach (var hazard in layout.Objects.Where(o => hazards.ContainsKey(o.Kind)))
+                    {
+                        // The ledge it stands on or hangs under, and that ledge's ends at a gap (not at the screen's edge).
+                        var ledge = ledges.Where(l => MathF.Abs(hazard.X - l.X) <= l.Width!.Value / 2)
+                            .MinBy(l => MathF.Abs(hazard.Y - l.Y));
+                        var (left, right) = (ledge!.X - (ledge.Width!.Value / 2), ledge.X + (ledge.Width.Value / 2));
+                        // A ledge at the screen's edge runs 0.2 under it. A hazard stands back from the gap it was put
+                        // at, so only a stretch with room to stand back from each of its gaps must leave every mouth clear.
+                        var (atLeft, atRight) = (left > -2.99f, right < 2.99f);
+                        var stretch = right - left - (atLeft && atRight ? 0f : 0.2f);
+                        var half = hazards[hazard.Kind] / 2;
+                        var atMouth = (atLeft && hazard.X - half - left < 0.34f) || (atRight && right - (hazard.X + half) < 0.34f);
+                        if (atMouth && stretch >= hazards[hazard.Kind] + 0.05f + (0.35f * ((atLeft ? 1 : 0) + (atRight ? 1 : 0))))
+                        {
+                            faults.Add($"{name}: {hazard.Kind} at ({hazard.X}, {hazard.Y}) at a gap's mouth");
+                        }
+                    }
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults.Take(20)));
+    }
+
     private static void Generate(ContentCopy copy, int seed)
     {
         var (stdout, stderr) = (new StringWriter(), new StringWriter());

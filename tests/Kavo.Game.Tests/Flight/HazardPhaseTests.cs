@@ -1,6 +1,7 @@
 using Kavo.Engine;
 using Kavo.Game;
 using Kavo.Game.Simulation;
+using Kavo.Game.Tests.Content;
 
 namespace Kavo.Game.Tests.Flight;
 
@@ -10,8 +11,8 @@ public sealed class HazardPhaseTests
     [Fact]
     public void A_bear_in_sight_throws_first_that_share_of_its_interval_later()
     {
-        // Canyon 3-5's bear stands on the first row, in sight while the level is entered; it throws the moment it is
-        // first seen, so the offsets show as delays against a flight with none.
+        // Canyon 3-1 with its bear moved down onto the first row, in sight while the level is entered; it throws the
+        // moment it is first seen, so the offsets show as delays against a flight with none.
         var (atOnce, interval) = FirstThrow(0f);
         foreach (var fraction in new[] { 0.2f, 0.6f })
         {
@@ -28,10 +29,13 @@ public sealed class HazardPhaseTests
 
     private static (float Seconds, float Interval) FirstThrow(float fraction)
     {
-        using var session = new GameSession(adverts: false);
+        using var copy = new ContentCopy();
+        const string Level = "levels/GrandCanyon/pack2/level0.json";
+        copy.Write(Level, File.ReadAllText(copy.PathOf(Level)).Replace("\"position\": [2.35, 6.75]", "\"position\": [2.35, 3.75]", StringComparison.Ordinal));
+        using var session = new GameSession(contentFolder: copy.Folder, adverts: false);
         var phase = new HazardPhase(fraction);
         var start = session.Host.Clock.Now;
-        Assert.True(new PlayStart(LocationId.GrandCanyon, 2, 4).Enter(session.Host, session.Catalogue, phase));
+        Assert.True(new PlayStart(LocationId.GrandCanyon, 2, 0).Enter(session.Host, session.Catalogue, phase));
         var bear = SceneJumpController.Current!.curLevelController!.GameObject.GetComponentsInChildren<BearController>().Single();
         var run = new SimulationRun(session.Host);
         for (var frame = 0; frame < 5 * 60 && !bear.hasAnimation; frame++)
