@@ -7,7 +7,7 @@ namespace Kavo.App.Autopilot;
 internal sealed record DifficultyRow(string Level, string Location, int Pack, bool Proven, double Seconds, int Taps, int Hits);
 
 /// <summary>
-/// <c>starlift plot-difficulty</c>: draws the level proof's per-level figures as a PNG, one panel each for the
+/// <c>starlift-dev plot-difficulty</c>: draws the level proof's per-level figures as a PNG, one panel each for the
 /// game seconds, taps and hits of every level in play order, with each location's start marked by a solid line
 /// and its name and each stage's start by a dotted one. Levels not proven are marked red in every panel.
 /// </summary>

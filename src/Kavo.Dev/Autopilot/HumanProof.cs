@@ -9,7 +9,7 @@ namespace Kavo.App.Autopilot;
 internal sealed record HumanLevel(string Level, LocationId Location, int Pack, int Index, int Runs, double FirstTryRate, double CompletedRate, double MeanSeconds, double MeanTaps, double MeanCrashes);
 
 /// <summary>
-/// <c>starlift prove-levels --pilot human</c>: flies every shipped level <c>--runs</c> times with a person's hands
+/// <c>starlift-dev prove-levels --pilot human</c>: flies every shipped level <c>--runs</c> times with a person's hands
 /// (<see cref="HumanControls"/>: a reaction delay drawn per run, jitter on every tap, sight of a screen above the ship),
 /// each run meeting the hazards at a phase of their cycles drawn for it, and writes per level the share of runs
 /// completed without a crash (<c>firstTryRate</c>), the mean game seconds and the mean taps. The draws come from

@@ -5,7 +5,7 @@ using Kavo.Game.Simulation;
 namespace Kavo.App.Autopilot;
 
 /// <summary>
-/// <c>starlift prove-levels</c>: the autopilot flies every shipped level the ways a player meets it (<see cref="ProofModes"/>):
+/// <c>starlift-dev prove-levels</c>: the autopilot flies every shipped level the ways a player meets it (<see cref="ProofModes"/>):
 /// each on its own from its start, at five points of its hazards' cycles, entered from the level below, every stage
 /// through and every location through, each flight on a fresh game, on <c>--jobs</c> threads at once (one engine per
 /// thread; an engine is current per flow of work). A level is proven when the pilot completes it without a crash
